@@ -1,0 +1,387 @@
+using System.Numerics;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Routines;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.Scenes;
+using Deadlane.Engine.Timing;
+
+namespace Deadlane.Engine.Core;
+
+/// <summary>
+/// Runs one game: the clocks, the random source, the active scene and the frame. A frame is one list of
+/// named stages, in this order: "Input" (input systems advance), "FixedSteps" (per fixed step: the
+/// components' fixed-step hooks, the physics world step, then trigger callbacks), "Start" (before-first-frame
+/// hooks of components activated since the last start stage), "Update" (frame updates of active
+/// components), "Routines" (timed routines, then delayed calls), "Late" (tweens, animation, particles, in
+/// registration order), "Deferred" (destruction, then a requested scene load) and "Draw".
+/// Contract: a stage walks a snapshot of its list: a component deactivated during the stage is skipped if
+/// not yet reached; one activated during it joins at the next frame. Creation, activation and
+/// deactivation hooks run at once when their cause happens. Steady-state frames allocate nothing.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> fixedList = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<(SceneObject target, double at)> timedDestroys = new();
+    private readonly Dictionary<Type, object> services = new();
+    private long activationSerial;
+    private bool updateListDirty, fixedListDirty;
+
+    public GameRuntime(ulong seed = 0, ISceneSource? sceneSource = null)
+    {
+        Random = new RandomSource(seed);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneManager(this, sceneSource);
+        Stages = new[]
+        {
+            new FrameStage("Input", RunInput),
+            new FrameStage("FixedSteps", RunFixedSteps),
+            new FrameStage("Start", RunStarts),
+            new FrameStage("Update", RunUpdates),
+            new FrameStage("Routines", RunRoutines),
+            new FrameStage("Late", RunLateSystems),
+            new FrameStage("Deferred", RunDeferred),
+            new FrameStage("Draw", RunDraw),
+        };
+        Current = this;
+    }
+
+    /// <summary>The runtime created last; static game state that needs a clock or a device reaches it here.</summary>
+    public static GameRuntime? Current { get; private set; }
+
+    public GameTime Time { get; } = new();
+    public RandomSource Random { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public SceneManager Scenes { get; }
+    public IReadOnlyList<FrameStage> Stages { get; }
+
+    /// <summary>Systems advanced in the input stage (device polling, then actions).</summary>
+    public List<IFrameSystem> InputSystems { get; } = new();
+
+    /// <summary>Systems advanced in the late stage: tweens first, then animation and particles.</summary>
+    public List<IFrameSystem> LateSystems { get; } = new();
+
+    public IPhysicsStepper? Physics { get; set; }
+    public IFrameRenderer? Renderer { get; set; }
+
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Registers a service of type T (one per type; a second registration replaces the first).</summary>
+    public void Register<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds through every stage.</summary>
+    public void Step(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        foreach (var stage in Stages) stage.Run();
+    }
+
+    // ----- stages -----
+
+    private void RunInput()
+    {
+        foreach (var s in InputSystems) s.Advance(Time);
+    }
+
+    private void RunFixedSteps()
+    {
+        double step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (Time.FixedAccumulator + 1e-9 >= step && steps < GameTime.MaxFixedStepsPerFrame)
+        {
+            Time.FixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            long serial = activationSerial;
+            int count = fixedList.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = fixedList[i];
+                if (c.IsActive && c.IsStarted && c.ActivationSerial <= serial) c.OnFixedStep();
+            }
+            if (Physics is not null)
+            {
+                Physics.StepWorld(Time.FixedDeltaTime);
+                Physics.DispatchTriggers();
+            }
+            Time.InFixedStep = false;
+            Compact(fixedList, ref fixedListDirty, static c => c.InFixedList = false);
+        }
+        // Drop a backlog that the step cap could not catch up, so a long stall does not replay later.
+        if (Time.FixedAccumulator >= step) Time.FixedAccumulator %= step;
+    }
+
+    private void RunStarts()
+    {
+        int count = startQueue.Count;
+        if (count == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var c = startQueue[i];
+            if (!c.IsActive || c.IsStarted) continue;
+            c.IsStarted = true;
+            c.OnStart();
+        }
+        // Keep the ones that joined during the stage, and the inactive ones that are still waiting to start.
+        int kept = 0;
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            if (i >= count || (!c.IsStarted && c.IsActive)) startQueue[kept++] = c;
+            else c.StartQueued = false;
+        }
+        startQueue.RemoveRange(kept, startQueue.Count - kept);
+    }
+
+    private void RunUpdates()
+    {
+        long serial = activationSerial;
+        int count = updateList.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = updateList[i];
+            if (c.IsActive && c.IsStarted && c.ActivationSerial <= serial) c.OnUpdate();
+        }
+        Compact(updateList, ref updateListDirty, static c => c.InUpdateList = false);
+    }
+
+    private void RunRoutines()
+    {
+        Routines.Resume();
+        DelayedCalls.Fire();
+    }
+
+    private void RunLateSystems()
+    {
+        foreach (var s in LateSystems) s.Advance(Time);
+    }
+
+    private void RunDeferred()
+    {
+        if (timedDestroys.Count > 0)
+        {
+            for (int i = timedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (timedDestroys[i].at > Time.Time + 1e-6) continue;
+                var target = timedDestroys[i].target;
+                timedDestroys.RemoveAt(i);
+                if (!target.IsDestroyed) Destroy(target);
+            }
+        }
+        while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var c = componentDestroyQueue[0];
+                componentDestroyQueue.RemoveAt(0);
+                DestroyComponentNow(c);
+                continue;
+            }
+            var obj = destroyQueue[0];
+            destroyQueue.RemoveAt(0);
+            DestroyNow(obj);
+        }
+        Scenes.ActiveScene?.Compact();
+        Scenes.RunPendingLoad();
+    }
+
+    private void RunDraw() => Renderer?.Draw(this);
+
+    private static void Compact(List<Component> list, ref bool dirty, Action<Component> onRemoved)
+    {
+        if (!dirty) return;
+        dirty = false;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsActive) list[kept++] = c;
+            else onRemoved(c);
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // ----- activation -----
+
+    internal void Activate(Component c)
+    {
+        if (c.IsActive || c.IsDestroyed) return;
+        c.IsActive = true;
+        c.ActivationSerial = ++activationSerial;
+        if (c.TypeInfo.HasUpdate && !c.InUpdateList) { c.InUpdateList = true; updateList.Add(c); }
+        if (c.TypeInfo.HasFixedStep && !c.InFixedList) { c.InFixedList = true; fixedList.Add(c); }
+        if (!c.IsStarted && !c.StartQueued) { c.StartQueued = true; startQueue.Add(c); }
+        c.OnEnable();
+    }
+
+    internal void Deactivate(Component c)
+    {
+        if (!c.IsActive) return;
+        c.IsActive = false;
+        if (c.InUpdateList) updateListDirty = true;
+        if (c.InFixedList) fixedListDirty = true;
+        c.OnDisable();
+    }
+
+    internal void StopTimedWork(SceneObject obj)
+    {
+        Routines.StopAllOn(obj);
+        DelayedCalls.CancelAllOn(obj);
+    }
+
+    // ----- templates and destruction -----
+
+    /// <summary>Copies a template (or any object) into the active scene at a pose; its hooks run now.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = SceneObjectCloner.Clone(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        return Place(copy, parent, keepWorld: true);
+    }
+
+    /// <summary>Copies a template keeping its own local pose, under <paramref name="parent"/> when given.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var copy = SceneObjectCloner.Clone(template);
+        return Place(copy, parent, keepWorld: false);
+    }
+
+    private SceneObject Place(SceneObject copy, Transform? parent, bool keepWorld)
+    {
+        var scene = Scenes.ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+        if (parent is null)
+        {
+            scene.Add(copy);
+        }
+        else
+        {
+            // Attach to the scene first (hooks wait until the object is placed), then run them once.
+            copy.Transform.SetParent(parent, keepWorld);
+        }
+        return copy;
+    }
+
+    /// <summary>Destroys an object and its children at the end of this frame, or after a scaled delay.</summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed || target.DestroyPending) return;
+        if (delay > 0f)
+        {
+            timedDestroys.Add((target, Time.Time + delay));
+            return;
+        }
+        target.DestroyPending = true;
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component target)
+    {
+        if (target.IsDestroyed || componentDestroyQueue.Contains(target)) return;
+        componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys an object and its children now: deactivation hooks, then destruction hooks, children first.</summary>
+    public void DestroyNow(SceneObject target)
+    {
+        if (target.IsDestroyed) return;
+        target.SetActive(false);
+        DestroySubtree(target);
+        target.Transform.SetParent(null, keepWorld: false);
+    }
+
+    private void DestroySubtree(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children.ToArray()) DestroySubtree(child.SceneObject);
+        StopTimedWork(obj);
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (c.IsActive) Deactivate(c);
+            c.IsDestroyed = true;
+            if (c.IsCreated) SafeHook(c, static x => x.OnDestroy());
+        }
+        obj.Scene?.MarkDestroyed();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsActive) Deactivate(c);
+        Routines.StopAll(c);
+        DelayedCalls.Cancel(c, null);
+        c.IsDestroyed = true;
+        if (c.IsCreated) SafeHook(c, static x => x.OnDestroy());
+        c.SceneObject.RemoveComponent(c);
+        c.SceneObject.Scene?.MarkDestroyed();
+    }
+
+    private static void SafeHook(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { DebugLog.Error($"{c} failed in a hook: {e}"); }
+    }
+
+    // ----- scene replacement -----
+
+    /// <summary>Tears a scene down as a whole: every active component is deactivated first, then all are destroyed.</summary>
+    internal void Unload(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+            if (root.ActiveInHierarchy) root.SetActive(false);
+        // Components of objects that were already inactive have no hooks left but their destruction.
+        foreach (var root in scene.Roots.ToArray()) DestroySubtree(root);
+        scene.MarkUnloaded();
+        Routines.StopEverything();
+        DelayedCalls.Clear();
+        destroyQueue.Clear();
+        componentDestroyQueue.Clear();
+        timedDestroys.Clear();
+        startQueue.Clear();
+        updateList.Clear();
+        fixedList.Clear();
+        updateListDirty = fixedListDirty = false;
+        foreach (var system in LateSystems)
+            if (system is ISceneScoped scoped) scoped.OnSceneUnloaded(scene);
+    }
+
+    // ----- application -----
+
+    /// <summary>The application lost or regained focus: every active component hears it.</summary>
+    public void Pause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        var scene = Scenes.ActiveScene;
+        if (scene is null) return;
+        foreach (var c in scene.AllComponents.ToArray())
+            if (c.IsActive) SafeHook(c, x => x.OnPause(paused));
+    }
+
+    /// <summary>Ends the application: active components hear it once; the host loop stops after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        var scene = Scenes.ActiveScene;
+        if (scene is null) return;
+        foreach (var c in scene.AllComponents.ToArray())
+            if (c.IsActive) SafeHook(c, static x => x.OnQuit());
+    }
+}
+
+/// <summary>A frame system that holds per-scene state and drops it when the scene is unloaded.</summary>
+public interface ISceneScoped
+{
+    void OnSceneUnloaded(Scene scene);
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+
+namespace Deadlane.Engine.Scenes;
+
+/// <summary>One scene of the build: its name, build index and level file.</summary>
+public sealed record BuildEntry(string Name, int Index, string Path);
+
+/// <summary>
+/// The scenes of the build in index order, read from a JSON array such as
+/// <c>[{"name": "Menu", "index": 0, "path": "levels/Menu.json"}]</c> (paths relative to the file).
+/// Contract: names and indices are unique and indices run 0..n-1; anything else is a
+/// <see cref="ContentException"/> naming the file and the entry.
+/// </summary>
+public sealed class BuildList
+{
+    private readonly List<BuildEntry> entries;
+
+    public BuildList(IEnumerable<BuildEntry> entries)
+    {
+        this.entries = entries.OrderBy(e => e.Index).ToList();
+    }
+
+    public IReadOnlyList<BuildEntry> Entries => entries;
+
+    public BuildEntry? ByName(string name) => entries.FirstOrDefault(e => e.Name == name);
+    public BuildEntry? ByIndex(int index) => index >= 0 && index < entries.Count ? entries[index] : null;
+
+    public static BuildList Load(string file)
+    {
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, null, null, $"cannot be read: {e.Message}");
+        }
+        return Parse(text, file);
+    }
+
+    public static BuildList Parse(string json, string file)
+    {
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file)) ?? ".";
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new ContentException(file, null, null, $"is not valid JSON: {e.Message}"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("scenes", out var scenes)) root = scenes;
+            if (root.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, null, "must be an array of scenes (or an object with \"scenes\")");
+            var list = new List<BuildEntry>();
+            int position = 0;
+            foreach (var e in root.EnumerateArray())
+            {
+                string where = $"scenes[{position}]";
+                if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, null, "must be an object");
+                string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new ContentException(file, where, "name", "is missing or not a string");
+                int index = e.TryGetProperty("index", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv) ? iv : throw new ContentException(file, where, "index", "is missing or not an integer");
+                string path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : $"levels/{name}.json";
+                if (list.Any(x => x.Name == name)) throw new ContentException(file, where, "name", $"'{name}' is listed twice");
+                if (list.Any(x => x.Index == index)) throw new ContentException(file, where, "index", $"{index} is used twice");
+                list.Add(new BuildEntry(name, index, System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, path))));
+                position++;
+            }
+            var ordered = list.OrderBy(x => x.Index).ToList();
+            for (int k = 0; k < ordered.Count; k++)
+                if (ordered[k].Index != k) throw new ContentException(file, $"scene '{ordered[k].Name}'", "index", $"indices must run 0..{ordered.Count - 1} without gaps; {k} is missing");
+            return new BuildList(ordered);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.SceneModel;
+
+namespace Deadlane.Engine.Scenes;
+
+/// <summary>Builds a scene (objects and components, no hooks run) from a build entry or a file.</summary>
+public interface ISceneSource
+{
+    Scene Build(BuildEntry entry);
+    Scene BuildFromFile(string path);
+}
+
+/// <summary>
+/// Scene loading by name, by build index or by file, and the active scene.
+/// Contract: a load requested during a frame happens at that frame's deferred point and replaces the
+/// scene as a whole: the new scene is built first; if it fails, one error line names the file, object
+/// and field and the old scene keeps running. Otherwise every component of the old scene is deactivated,
+/// then everything of it is destroyed, and only then does the new scene go live. A second request in the
+/// same frame replaces the first. Each load is recorded in the run trace.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameRuntime runtime;
+    private Func<Scene>? pending;
+    private string? pendingDescription;
+
+    internal SceneManager(GameRuntime runtime, ISceneSource? source)
+    {
+        this.runtime = runtime;
+        Source = source;
+    }
+
+    public ISceneSource? Source { get; set; }
+    public BuildList BuildList { get; set; } = new(Array.Empty<BuildEntry>());
+    public Scene? ActiveScene { get; private set; }
+    public string ActiveSceneName => ActiveScene?.Name ?? "";
+    public int ActiveSceneIndex => ActiveScene?.BuildIndex ?? -1;
+    public int LoadCount { get; private set; }
+
+    /// <summary>The last load failure, for hosts that report it (null when the last load worked).</summary>
+    public string? LastError { get; private set; }
+
+    public event Action<Scene>? Loaded;
+
+    public void LoadScene(string name)
+    {
+        var entry = BuildList.ByName(name);
+        if (entry is null)
+        {
+            Fail($"scene '{name}' is not in the build list");
+            return;
+        }
+        Request(() => RequireSource().Build(entry), name);
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        var entry = BuildList.ByIndex(buildIndex);
+        if (entry is null)
+        {
+            Fail($"no scene has build index {buildIndex}");
+            return;
+        }
+        Request(() => RequireSource().Build(entry), entry.Name);
+    }
+
+    public void LoadSceneFile(string path) => Request(() => RequireSource().BuildFromFile(path), path);
+
+    /// <summary>Replaces the active scene with an already built one at the next deferred point.</summary>
+    public void LoadBuilt(Scene scene) => Request(() => scene, scene.Name);
+
+    /// <summary>Loads now, outside the frame (start-up and tests). Returns false when building failed.</summary>
+    public bool LoadNow(string nameOrFile)
+    {
+        if (BuildList.ByName(nameOrFile) is null && !File.Exists(nameOrFile) && !nameOrFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            Fail($"scene '{nameOrFile}' is not in the build list and is not a file");
+            return false;
+        }
+        if (BuildList.ByName(nameOrFile) is { } entry) Request(() => RequireSource().Build(entry), nameOrFile);
+        else Request(() => RequireSource().BuildFromFile(nameOrFile), nameOrFile);
+        return RunPendingLoad();
+    }
+
+    public bool LoadNow(Scene scene)
+    {
+        Request(() => scene, scene.Name);
+        return RunPendingLoad();
+    }
+
+    private void Request(Func<Scene> build, string description)
+    {
+        pending = build;
+        pendingDescription = description;
+    }
+
+    private ISceneSource RequireSource() => Source ?? throw new InvalidOperationException("no scene source is set");
+
+    private void Fail(string message)
+    {
+        LastError = message;
+        DebugLog.Error(message);
+    }
+
+    /// <summary>The deferred point of the frame: carries out a requested load. False when it failed.</summary>
+    internal bool RunPendingLoad()
+    {
+        if (pending is null) return true;
+        var build = pending;
+        string what = pendingDescription ?? "";
+        pending = null;
+        pendingDescription = null;
+        Scene next;
+        try
+        {
+            next = build();
+        }
+        catch (ContentException e)
+        {
+            Fail(e.Message);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail($"{what}: cannot be read: {e.Message}");
+            return false;
+        }
+        LastError = null;
+        if (ActiveScene is { } old) runtime.Unload(old);
+        ActiveScene = next;
+        LoadCount++;
+        next.SetRuntime(runtime);
+        RunTrace.SceneLoaded(next.Name, next.BuildIndex);
+        next.GoLive(runtime);
+        Loaded?.Invoke(next);
+        return true;
+    }
+}

@@ -1,0 +1,1 @@
+namespace Deadlane.Game.Core; public static class Placeholder {}
