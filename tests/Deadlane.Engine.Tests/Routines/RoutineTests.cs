@@ -1,0 +1,183 @@
+using System.Collections;
+using Deadlane.Engine.Routines;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.Tests.Support;
+
+namespace Deadlane.Engine.Tests.Routines;
+
+public class RoutineTests
+{
+    internal sealed class Runner : Component
+    {
+        public readonly List<string> Log = new();
+        private readonly WaitForSeconds half = new(0.5f);
+        private readonly WaitForSecondsRealtime realHalf = new(0.5f);
+
+        public IEnumerator Scaled()
+        {
+            Log.Add("begin");
+            yield return half;
+            Log.Add("after scaled");
+            yield return half; // the same wait object, reused
+            Log.Add("after second");
+        }
+
+        public IEnumerator Real()
+        {
+            yield return realHalf;
+            Log.Add("after real");
+        }
+
+        public IEnumerator Frames()
+        {
+            Log.Add("f0");
+            yield return null;
+            Log.Add("f1");
+            yield return null;
+            Log.Add("f2");
+        }
+
+        public void Ping() => Log.Add("ping");
+    }
+
+    internal static (TestWorld, Runner) Make()
+    {
+        var world = new TestWorld();
+        var runner = world.Add("runner").AddComponent<Runner>();
+        world.Start();
+        return (world, runner);
+    }
+
+    [Fact]
+    public void FirstStepRunsAtOnceThenOneStepPerFrame()
+    {
+        var (world, r) = Make();
+        r.StartCoroutine(r.Frames());
+        Assert.Equal(new[] { "f0" }, r.Log);
+        world.Step();
+        Assert.Equal(new[] { "f0", "f1" }, r.Log);
+        world.Step();
+        world.Step();
+        Assert.Equal(new[] { "f0", "f1", "f2" }, r.Log);
+        Assert.Equal(0, world.Runtime.Routines.Count);
+    }
+
+    [Fact]
+    public void ScaledWaitStopsAtTimeScaleZeroWhileRealWaitGoesOn()
+    {
+        var (world, r) = Make();
+        world.Runtime.Time.TimeScale = 0f;
+        r.StartCoroutine(r.Scaled());
+        r.StartCoroutine(r.Real());
+        world.StepSeconds(1f);
+        Assert.Equal(new[] { "begin", "after real" }, r.Log);
+        world.Runtime.Time.TimeScale = 1f;
+        world.StepSeconds(0.5f);
+        Assert.Equal("after scaled", r.Log[^1]);
+        world.StepSeconds(0.5f);
+        Assert.Equal("after second", r.Log[^1]);
+    }
+
+    [Fact]
+    public void HalfSecondWaitEndsOnTheThirtiethFrame()
+    {
+        var (world, r) = Make();
+        r.StartCoroutine(r.Scaled());
+        world.Step(29);
+        Assert.DoesNotContain("after scaled", r.Log);
+        world.Step();
+        Assert.Contains("after scaled", r.Log);
+    }
+
+    [Fact]
+    public void DisablingTheComponentKeepsRoutinesAndDelayedCallsButDeactivatingTheObjectStopsThem()
+    {
+        var (world, r) = Make();
+        r.StartCoroutine(r.Scaled());
+        r.Invoke(nameof(Runner.Ping), 0.2f);
+        r.Enabled = false;
+        world.StepSeconds(0.6f);
+        Assert.Equal(new[] { "begin", "ping", "after scaled" }, r.Log);
+
+        r.Enabled = true;
+        r.Log.Clear();
+        r.StartCoroutine(r.Scaled());
+        r.Invoke(nameof(Runner.Ping), 0.2f);
+        r.SceneObject.SetActive(false);
+        r.SceneObject.SetActive(true);
+        world.StepSeconds(1.5f);
+        Assert.Equal(new[] { "begin" }, r.Log);
+        Assert.False(r.IsInvoking(nameof(Runner.Ping)));
+    }
+
+    [Fact]
+    public void DelayedCallsFireInDueOrderAndStopUnderTimeScaleZero()
+    {
+        var (world, r) = Make();
+        r.Invoke(nameof(Runner.Ping), 1f);
+        Assert.True(r.IsInvoking(nameof(Runner.Ping)));
+        world.Runtime.Time.TimeScale = 0f;
+        world.StepSeconds(3f);
+        Assert.Empty(r.Log);
+        world.Runtime.Time.TimeScale = 1f;
+        world.StepSeconds(0.9f);
+        Assert.Empty(r.Log);
+        world.StepSeconds(0.1f);
+        Assert.Equal(new[] { "ping" }, r.Log);
+        Assert.False(r.IsInvoking(nameof(Runner.Ping)));
+    }
+
+    [Fact]
+    public void CancelledDelayedCallDoesNothing()
+    {
+        var (world, r) = Make();
+        r.Invoke(nameof(Runner.Ping), 0.1f);
+        r.CancelInvoke(nameof(Runner.Ping));
+        world.StepSeconds(0.5f);
+        Assert.Empty(r.Log);
+    }
+
+    [Fact]
+    public void StoppedRoutineNeverResumesAndAwaitedRoutineResumesTheWaiter()
+    {
+        var (world, r) = Make();
+        var scaled = r.StartCoroutine(r.Scaled());
+        r.StopCoroutine(scaled);
+        world.StepSeconds(2f);
+        Assert.Equal(new[] { "begin" }, r.Log);
+        Assert.True(scaled.IsDone);
+
+        r.Log.Clear();
+        IEnumerator Waiter()
+        {
+            yield return r.StartCoroutine(r.Frames());
+            r.Log.Add("waiter done");
+        }
+        r.StartCoroutine(Waiter());
+        world.Step(4);
+        Assert.Equal(new[] { "f0", "f1", "f2", "waiter done" }, r.Log);
+    }
+}
+
+[Collection("Static state")]
+public class DelayedCallErrorTests
+{
+    [Fact]
+    public void UnknownOperationNameIsOneErrorLineAndNoCall()
+    {
+        var (world, r) = RoutineTests.Make();
+        var lines = new List<string>();
+        Action<Deadlane.Engine.Diagnostics.LogLevel, string> sink = (_, m) => lines.Add(m);
+        Deadlane.Engine.Diagnostics.DebugLog.AddSink(sink);
+        try
+        {
+            r.Invoke("NoSuchOperation", 0.1f);
+            world.StepSeconds(0.5f);
+        }
+        finally { Deadlane.Engine.Diagnostics.DebugLog.RemoveSink(sink); }
+        var line = Assert.Single(lines);
+        Assert.Contains("Runner", line);
+        Assert.Contains("NoSuchOperation", line);
+        Assert.Empty(r.Log);
+    }
+}
