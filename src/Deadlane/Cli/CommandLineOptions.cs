@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Deadlane.Cli;
+
+/// <summary>A command-line fault: one line for stderr, exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
+/// The program's options. Every option takes at most one value; an unknown option, a missing or
+/// malformed value or a file that does not exist is a <see cref="UsageException"/> with one line.
+/// </summary>
+public sealed record CommandLineOptions
+{
+    public const string Usage =
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR]";
+
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public double? Seconds { get; init; }
+    public ulong Seed { get; init; }
+    public string? InputFile { get; init; }
+    public string? TraceFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? AssetsFolder { get; init; }
+    public bool Help { get; init; }
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{arg} needs a value");
+                return args[++i];
+            }
+            o = arg switch
+            {
+                "--headless" => o with { Headless = true },
+                "--scene" => o with { Scene = Value() },
+                "--seconds" => o with { Seconds = ParseSeconds(arg, Value()) },
+                "--seed" => o with { Seed = ParseSeed(arg, Value()) },
+                "--input" => o with { InputFile = ExistingFile(arg, Value()) },
+                "--trace" => o with { TraceFile = WritableFile(arg, Value()) },
+                "--screenshot" => o with { ScreenshotFile = WritableFile(arg, Value()) },
+                "--assets" => o with { AssetsFolder = ExistingFolder(arg, Value()) },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
+            };
+        }
+        if (o.ScreenshotFile is not null && o.Headless)
+            throw new UsageException("--screenshot needs the window; it cannot be combined with --headless");
+        return o;
+    }
+
+    private static double ParseSeconds(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s) || s > 86400)
+            throw new UsageException($"{option} takes a number of seconds from 0 to 86400, not '{text}'");
+        return s;
+    }
+
+    private static ulong ParseSeed(string option, string text)
+    {
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) return seed;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed)) return unchecked((ulong)signed);
+        throw new UsageException($"{option} takes a whole number, not '{text}'");
+    }
+
+    private static string ExistingFile(string option, string path)
+    {
+        if (!File.Exists(path)) throw new UsageException($"{option}: file '{path}' does not exist");
+        return path;
+    }
+
+    private static string ExistingFolder(string option, string path)
+    {
+        if (!Directory.Exists(path)) throw new UsageException($"{option}: folder '{path}' does not exist");
+        return path;
+    }
+
+    private static string WritableFile(string option, string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is null || !Directory.Exists(folder)) throw new UsageException($"{option}: folder of '{path}' does not exist");
+        return path;
+    }
+}
