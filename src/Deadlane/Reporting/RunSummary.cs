@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Deadlane.Engine.Core;
+using Deadlane.Game.Core;
+
+namespace Deadlane.Reporting;
+
+/// <summary>
+/// The one JSON object a run prints last on stdout: the active scene, frame and time, the shared
+/// equipment flags and what the game has at the end of the run. Numbers are culture-invariant and
+/// rounded to millimetres and milliseconds so equal runs print equal lines.
+/// </summary>
+public static class RunSummary
+{
+    /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
+    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WritePlayer };
+
+    public static string Write(GameRuntime runtime)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", runtime.Scenes.ActiveSceneName);
+            w.WriteNumber("index", runtime.Scenes.ActiveSceneIndex);
+            w.WriteNumber("frame", runtime.Time.FrameCount);
+            w.WritePropertyName("time");
+            w.WriteRawValue(Fixed(runtime.Time.Time));
+            w.WritePropertyName("gameBools");
+            w.WriteStartObject();
+            w.WriteBoolean(nameof(GameBools.gameLoaded), GameBools.gameLoaded);
+            w.WriteBoolean(nameof(GameBools.pistolActive), GameBools.pistolActive);
+            w.WriteBoolean(nameof(GameBools.knifeActive), GameBools.knifeActive);
+            w.WriteBoolean(nameof(GameBools.grenadeActive), GameBools.grenadeActive);
+            w.WriteBoolean(nameof(GameBools.shieldActive), GameBools.shieldActive);
+            w.WriteEndObject();
+            foreach (var section in Sections) section(runtime, w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WritePlayer(GameRuntime runtime, Utf8JsonWriter w)
+    {
+        var player = runtime.Scenes.ActiveScene?.FindWithTag(GameTags.Player);
+        if (player is null) return;
+        w.WritePropertyName("player");
+        w.WriteStartObject();
+        w.WritePropertyName("position");
+        var p = player.Transform.Position;
+        w.WriteRawValue($"[{Fixed(p.X)},{Fixed(p.Y)},{Fixed(p.Z)}]");
+        w.WriteEndObject();
+    }
+
+    /// <summary>A number with three decimals, invariant culture, no negative zero.</summary>
+    public static string Fixed(double value)
+    {
+        string s = value.ToString("0.000", CultureInfo.InvariantCulture);
+        return s == "-0.000" ? "0.000" : s;
+    }
+}
