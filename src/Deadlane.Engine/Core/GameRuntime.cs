@@ -27,6 +27,7 @@ public sealed class GameRuntime
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(SceneObject target, double at)> timedDestroys = new();
     private readonly Dictionary<Type, object> services = new();
+    private readonly FrameStage[] stages;
     private long activationSerial;
     private bool updateListDirty, fixedListDirty;
 
@@ -36,7 +37,7 @@ public sealed class GameRuntime
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this, sceneSource);
-        Stages = new[]
+        stages = new[]
         {
             new FrameStage("Input", RunInput),
             new FrameStage("FixedSteps", RunFixedSteps),
@@ -47,6 +48,7 @@ public sealed class GameRuntime
             new FrameStage("Deferred", RunDeferred),
             new FrameStage("Draw", RunDraw),
         };
+        Stages = stages;
         Current = this;
     }
 
@@ -81,7 +83,7 @@ public sealed class GameRuntime
     public void Step(float realDelta)
     {
         Time.BeginFrame(realDelta);
-        foreach (var stage in Stages) stage.Run();
+        for (int i = 0; i < stages.Length; i++) stages[i].Run();
     }
 
     // ----- stages -----
