@@ -105,7 +105,10 @@ public abstract class Tween
         return this;
     }
 
-    /// <summary>Plays <paramref name="count"/> loops (-1: without end) of the given type. 0 is taken as 1.</summary>
+    /// <summary>
+    /// Plays <paramref name="count"/> loops (-1: without end) of the given type; 0 is taken as 1. A loop is one pass
+    /// of the duration: with Yoyo, 1 loop only goes out, 2 go out and come back, 5 end at the end value.
+    /// </summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
         if (count < -1) throw new ArgumentOutOfRangeException(nameof(count), count, "a loop count is -1 (without end) or at least 1");
