@@ -64,6 +64,7 @@ public sealed class GameRuntime
 
     /// <summary>The tweens of the running game; the first of the <see cref="LateSystems"/>.</summary>
     public TweenEngine Tweens { get; }
+
     public IReadOnlyList<FrameStage> Stages { get; }
 
     /// <summary>Systems advanced in the input stage (device polling, then actions).</summary>
