@@ -4,6 +4,7 @@ using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Timing;
+using Deadlane.Engine.Tweens;
 
 namespace Deadlane.Engine.Core;
 
@@ -37,6 +38,8 @@ public sealed class GameRuntime
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this, sceneSource);
+        Tweens = new TweenEngine(Time);
+        LateSystems.Add(Tweens);
         stages = new[]
         {
             new FrameStage("Input", RunInput),
@@ -60,6 +63,10 @@ public sealed class GameRuntime
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The tweens of the running game; the first of the <see cref="LateSystems"/>.</summary>
+    public TweenEngine Tweens { get; }
+
     public IReadOnlyList<FrameStage> Stages { get; }
 
     /// <summary>Systems advanced in the input stage (device polling, then actions).</summary>
