@@ -34,6 +34,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     [InlineData("garbage bytes")]
     [InlineData("empty file of another program")]
     [InlineData("database of another program")]
+    [InlineData("other tables under this store's header")]
     [InlineData("other layout version")]
     [InlineData("damaged page")]
     [InlineData("kind and value disagree")]
@@ -200,6 +201,10 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
                 break;
             case "database of another program":
                 Raw(file, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('name', 3)");
+                break;
+            case "other tables under this store's header":
+                Raw(file, $"CREATE TABLE entries (key TEXT PRIMARY KEY, value); PRAGMA application_id = {SqliteKeyValueStore.ApplicationId}; " +
+                          $"PRAGMA user_version = {SqliteKeyValueStore.SchemaVersion}");
                 break;
             case "other layout version":
                 WriteGoodStore(file);
