@@ -1,0 +1,25 @@
+namespace Deadlane.Engine.Storage;
+
+/// <summary>
+/// The game's saved data: string keys mapped to one 32-bit integer, float or string each.
+/// Contract: a key holds one value of one type; a Set of another type replaces it. A getter returns
+/// the fallback when the key is absent or holds a value of another type. HasKey is true for a value of
+/// any type. DeleteKey of an absent key does nothing; DeleteAll removes every key. A null key or value is
+/// an <see cref="ArgumentNullException"/>; text with an unpaired surrogate (which would not come back
+/// unchanged from a file) is an <see cref="ArgumentException"/>. Reads never touch the disk. Used from the
+/// main thread only.
+/// </summary>
+public interface IKeyValueStore
+{
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+
+    int GetInt(string key, int fallback = 0);
+    float GetFloat(string key, float fallback = 0f);
+    string GetString(string key, string fallback = "");
+
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+}

@@ -1,0 +1,97 @@
+namespace Deadlane.Engine.Storage;
+
+/// <summary>The type tag of a stored value; the numbers are what the store file holds.</summary>
+internal enum ValueKind : byte
+{
+    Int = 1,
+    Float = 2,
+    String = 3,
+}
+
+/// <summary>One value of one type, as both stores keep it in memory.</summary>
+internal readonly struct StoredValue
+{
+    public readonly ValueKind Kind;
+    public readonly int Int;
+    public readonly float Float;
+    public readonly string? Text;
+
+    private StoredValue(ValueKind kind, int intValue, float floatValue, string? text)
+    {
+        Kind = kind;
+        Int = intValue;
+        Float = floatValue;
+        Text = text;
+    }
+
+    public static StoredValue OfInt(int value) => new(ValueKind.Int, value, 0f, null);
+    public static StoredValue OfFloat(float value) => new(ValueKind.Float, 0, value, null);
+    public static StoredValue OfString(string value) => new(ValueKind.String, 0, 0f, value);
+
+    /// <summary>Floats compare by their bits, so 0 and -0 differ and NaN equals itself.</summary>
+    public bool SameAs(in StoredValue other) => Kind == other.Kind && Kind switch
+    {
+        ValueKind.Int => Int == other.Int,
+        ValueKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+        _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
+    };
+}
+
+/// <summary>The in-memory map behind both stores; reads allocate nothing.</summary>
+internal sealed class ValueCache
+{
+    private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+
+    public int Count => values.Count;
+
+    public bool TryGet(string key, out StoredValue value) => values.TryGetValue(key, out value);
+
+    public int GetInt(string key, int fallback) =>
+        values.TryGetValue(key, out var v) && v.Kind == ValueKind.Int ? v.Int : fallback;
+
+    public float GetFloat(string key, float fallback) =>
+        values.TryGetValue(key, out var v) && v.Kind == ValueKind.Float ? v.Float : fallback;
+
+    public string GetString(string key, string fallback) =>
+        values.TryGetValue(key, out var v) && v.Kind == ValueKind.String ? v.Text! : fallback;
+
+    public bool Contains(string key) => values.ContainsKey(key);
+
+    public void Set(string key, in StoredValue value) => values[key] = value;
+
+    public bool Remove(string key) => values.Remove(key);
+
+    public void Clear() => values.Clear();
+}
+
+/// <summary>The argument rules every store shares, so a test double behaves like the file.</summary>
+internal static class StoreArguments
+{
+    public static void CheckKeyForWrite(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        CheckWellFormed(key, nameof(key));
+    }
+
+    public static void CheckText(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        CheckWellFormed(value, nameof(value));
+    }
+
+    // The file keeps text as UTF-8, which cannot hold a lone surrogate: it would come back as U+FFFD
+    // after a restart while the running game still saw the original. Refuse it up front instead.
+    private static void CheckWellFormed(string text, string parameter)
+    {
+        ReadOnlySpan<char> span = text;
+        int i = span.IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (i < 0) return;
+        for (; i < span.Length; i++)
+        {
+            char c = span[i];
+            if (char.IsHighSurrogate(c) && i + 1 < span.Length && char.IsLowSurrogate(span[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c))
+                throw new ArgumentException($"Saved data cannot hold text with an unpaired surrogate (at index {i}).", parameter);
+        }
+    }
+}

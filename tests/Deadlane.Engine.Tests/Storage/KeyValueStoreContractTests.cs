@@ -1,0 +1,177 @@
+using Deadlane.Engine.Storage;
+
+namespace Deadlane.Engine.Tests.Storage;
+
+/// <summary>The rules every store keeps, run against the file store and its in-memory stand-in alike.</summary>
+public abstract class KeyValueStoreContractTests : IDisposable
+{
+    private readonly IKeyValueStore store;
+
+    protected KeyValueStoreContractTests() => store = CreateStore();
+
+    protected abstract IKeyValueStore CreateStore();
+
+    public virtual void Dispose() => (store as IDisposable)?.Dispose();
+
+    [Fact]
+    public void AbsentKeysGiveTheFallbackOrTheTypeDefault()
+    {
+        Assert.False(store.HasKey("X"));
+        Assert.Equal(0, store.GetInt("Exp"));
+        Assert.Equal(7, store.GetInt("Exp", 7));
+        Assert.Equal(0f, store.GetFloat("X"));
+        Assert.Equal(-2.5f, store.GetFloat("X", -2.5f));
+        Assert.Equal("", store.GetString("SceneName"));
+        Assert.Equal("none", store.GetString("SceneName", "none"));
+    }
+
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    public void AGetterOfAnotherTypeGivesItsFallback(string storedKind)
+    {
+        switch (storedKind)
+        {
+            case "int": store.SetInt("k", 42); break;
+            case "float": store.SetFloat("k", 4.2f); break;
+            default: store.SetString("k", "forty-two"); break;
+        }
+
+        Assert.True(store.HasKey("k"));
+        Assert.Equal(storedKind == "int" ? 42 : -1, store.GetInt("k", -1));
+        Assert.Equal(storedKind == "float" ? 4.2f : -1f, store.GetFloat("k", -1f));
+        Assert.Equal(storedKind == "string" ? "forty-two" : "fallback", store.GetString("k", "fallback"));
+    }
+
+    [Fact]
+    public void ASetOfAnotherTypeReplacesTheValue()
+    {
+        store.SetInt("k", 1);
+        store.SetFloat("k", 0.5f);
+        Assert.Equal(0, store.GetInt("k"));
+        Assert.Equal(0.5f, store.GetFloat("k"));
+
+        store.SetString("k", "text");
+        Assert.Equal(0f, store.GetFloat("k"));
+        Assert.Equal("text", store.GetString("k"));
+
+        store.SetInt("k", 3);
+        Assert.Equal("", store.GetString("k"));
+        Assert.Equal(3, store.GetInt("k"));
+    }
+
+    [Fact]
+    public void KeysAreCaseSensitive()
+    {
+        store.SetFloat("X", 1f);
+        store.SetFloat("x", 2f);
+        Assert.Equal(1f, store.GetFloat("X"));
+        Assert.Equal(2f, store.GetFloat("x"));
+        store.DeleteKey("x");
+        Assert.True(store.HasKey("X"));
+    }
+
+    [Fact]
+    public void DeleteKeyRemovesOnlyThatKeyAndIgnoresAbsentOnes()
+    {
+        store.SetInt("UnlockKnife", 1);
+        store.SetInt("UnlockPistol", 1);
+
+        store.DeleteKey("UnlockKnife");
+        store.DeleteKey("NeverStored");
+
+        Assert.False(store.HasKey("UnlockKnife"));
+        Assert.Equal(0, store.GetInt("UnlockKnife"));
+        Assert.Equal(1, store.GetInt("UnlockPistol"));
+    }
+
+    [Fact]
+    public void DeleteAllRemovesEveryKeyAndTheStoreStaysUsable()
+    {
+        store.SetFloat("X", 3f);
+        store.SetInt("Exp", 12);
+        store.SetString("SceneName", "Level2");
+
+        store.DeleteAll();
+
+        Assert.False(store.HasKey("X"));
+        Assert.False(store.HasKey("Exp"));
+        Assert.False(store.HasKey("SceneName"));
+        store.SetInt("Exp", 2);
+        Assert.Equal(2, store.GetInt("Exp"));
+    }
+
+    public static TheoryData<string, Action<IKeyValueStore>> NullArguments => new()
+    {
+        { "SetInt key", s => s.SetInt(null!, 1) },
+        { "SetFloat key", s => s.SetFloat(null!, 1f) },
+        { "SetString key", s => s.SetString(null!, "v") },
+        { "SetString value", s => s.SetString("k", null!) },
+        { "GetInt key", s => s.GetInt(null!) },
+        { "GetFloat key", s => s.GetFloat(null!) },
+        { "GetString key", s => s.GetString(null!) },
+        { "HasKey key", s => s.HasKey(null!) },
+        { "DeleteKey key", s => s.DeleteKey(null!) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullArguments))]
+    public void NullKeysAndValuesAreArgumentErrors(string call, Action<IKeyValueStore> act)
+    {
+        Assert.NotNull(call);
+        Assert.Throws<ArgumentNullException>(() => act(store));
+    }
+
+    // Built in code: attribute arguments are stored as UTF-8 and would lose the lone surrogates.
+    private static readonly (string key, string value)[] UnsavableText =
+    {
+        ("bad\uD800key", "v"),
+        ("k", "bad\uDC00value"),
+        ("k", "ends high\uD83E"),
+        ("k", "pair reversed \uDE00\uD83D"),
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TextThatCannotBeSavedUnchangedIsRefused(int index)
+    {
+        var (key, value) = UnsavableText[index];
+        Assert.Throws<ArgumentException>(() => store.SetString(key, value));
+        Assert.False(store.HasKey(key));
+    }
+
+    [Fact]
+    public void SurrogatePairsAreWellFormedText()
+    {
+        store.SetString("zombie \U0001F9DF", "\U0001F9DF\U0001F4A5");
+        Assert.Equal("\U0001F9DF\U0001F4A5", store.GetString("zombie \U0001F9DF"));
+    }
+}
+
+public sealed class InMemoryKeyValueStoreTests : KeyValueStoreContractTests
+{
+    protected override IKeyValueStore CreateStore() => new InMemoryKeyValueStore();
+}
+
+public sealed class SqliteKeyValueStoreContractTests : KeyValueStoreContractTests
+{
+    private TempFolder? folder;
+
+    protected override IKeyValueStore CreateStore()
+    {
+        folder = new TempFolder();
+        var store = SqliteKeyValueStore.Open(folder.File(SqliteKeyValueStore.DefaultFileName));
+        Assert.True(store.IsPersistent);
+        return store;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        folder?.Dispose();
+    }
+}
