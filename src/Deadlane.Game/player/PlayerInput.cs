@@ -1,0 +1,218 @@
+using System.Collections;
+using Deadlane.Engine.Input;
+
+namespace Deadlane.Game.Player;
+
+/// <summary>
+/// Typed access to the "Player" map of PlayerInput.inputactions and its "Move" action. Every wrapper builds
+/// its own copy of the asset, so the movement and the camera-look wrappers enable and disable independently.
+/// </summary>
+public class PlayerInput : IDisposable, IEnumerable<InputAction>
+{
+    public const string resourceName = "Deadlane.Game.Player.PlayerInput.inputactions";
+    public const string sourceName = "PlayerInput.inputactions";
+
+    public readonly InputActionAsset asset;
+    public readonly InputActionMap m_Player;
+    public readonly List<IPlayerActions> m_PlayerActionsCallbackInterfaces = new List<IPlayerActions>();
+    public readonly InputAction m_Player_Move;
+    public int m_KeyboardMouseSchemeIndex = -1;
+    public int m_GamepadSchemeIndex = -1;
+    public int m_TouchSchemeIndex = -1;
+    public int m_JoystickSchemeIndex = -1;
+    public int m_XRSchemeIndex = -1;
+
+    private static string? cachedJson;
+
+    public PlayerInput()
+    {
+        asset = InputActionAsset.FromJson(json, sourceName);
+        m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
+        m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
+    }
+
+    /// <summary>The text of the input map, read once from the assembly.</summary>
+    public static string json
+    {
+        get
+        {
+            if (cachedJson != null) return cachedJson;
+            using var stream = typeof(PlayerInput).Assembly.GetManifestResourceStream(resourceName)
+                ?? throw new InvalidOperationException($"{sourceName} is not embedded in {typeof(PlayerInput).Assembly.GetName().Name}");
+            using var reader = new StreamReader(stream);
+            cachedJson = reader.ReadToEnd();
+            return cachedJson;
+        }
+    }
+
+    public void Dispose()
+    {
+        asset.Dispose();
+    }
+
+    public InputBinding? bindingMask
+    {
+        get => asset.BindingMask;
+        set => asset.BindingMask = value;
+    }
+
+    public IReadOnlyList<InputDeviceKind>? devices
+    {
+        get => asset.Devices;
+        set => asset.Devices = value;
+    }
+
+    public IReadOnlyList<InputControlScheme> controlSchemes => asset.ControlSchemes;
+
+    public bool Contains(InputAction action)
+    {
+        return asset.Contains(action);
+    }
+
+    public IEnumerator<InputAction> GetEnumerator()
+    {
+        return asset.GetEnumerator();
+    }
+
+    IEnumerator IEnumerable.GetEnumerator()
+    {
+        return GetEnumerator();
+    }
+
+    public void Enable()
+    {
+        asset.Enable();
+    }
+
+    public void Disable()
+    {
+        asset.Disable();
+    }
+
+    public IEnumerable<InputBinding> bindings => asset.Bindings;
+
+    public InputAction? FindAction(string actionNameOrId, bool throwIfNotFound = false)
+    {
+        return asset.FindAction(actionNameOrId, throwIfNotFound);
+    }
+
+    public int FindBinding(InputBinding bindingMask, out InputAction? action)
+    {
+        return asset.FindBinding(bindingMask, out action);
+    }
+
+    public PlayerActions @Player => new PlayerActions(this);
+
+    public InputControlScheme KeyboardMouseScheme
+    {
+        get
+        {
+            if (m_KeyboardMouseSchemeIndex == -1) m_KeyboardMouseSchemeIndex = asset.FindControlSchemeIndex("Keyboard&Mouse");
+            return asset.ControlSchemes[m_KeyboardMouseSchemeIndex];
+        }
+    }
+
+    public InputControlScheme GamepadScheme
+    {
+        get
+        {
+            if (m_GamepadSchemeIndex == -1) m_GamepadSchemeIndex = asset.FindControlSchemeIndex("Gamepad");
+            return asset.ControlSchemes[m_GamepadSchemeIndex];
+        }
+    }
+
+    public InputControlScheme TouchScheme
+    {
+        get
+        {
+            if (m_TouchSchemeIndex == -1) m_TouchSchemeIndex = asset.FindControlSchemeIndex("Touch");
+            return asset.ControlSchemes[m_TouchSchemeIndex];
+        }
+    }
+
+    public InputControlScheme JoystickScheme
+    {
+        get
+        {
+            if (m_JoystickSchemeIndex == -1) m_JoystickSchemeIndex = asset.FindControlSchemeIndex("Joystick");
+            return asset.ControlSchemes[m_JoystickSchemeIndex];
+        }
+    }
+
+    public InputControlScheme XRScheme
+    {
+        get
+        {
+            if (m_XRSchemeIndex == -1) m_XRSchemeIndex = asset.FindControlSchemeIndex("XR");
+            return asset.ControlSchemes[m_XRSchemeIndex];
+        }
+    }
+}
+
+/// <summary>A view over one wrapper's "Player" map; holds nothing but the wrapper.</summary>
+public struct PlayerActions
+{
+    private PlayerInput m_Wrapper;
+
+    public PlayerActions(PlayerInput wrapper)
+    {
+        m_Wrapper = wrapper;
+    }
+
+    public InputAction @Move => m_Wrapper.m_Player_Move;
+
+    public InputActionMap Get()
+    {
+        return m_Wrapper.m_Player;
+    }
+
+    public void Enable()
+    {
+        Get().Enable();
+    }
+
+    public void Disable()
+    {
+        Get().Disable();
+    }
+
+    public bool enabled => Get().Enabled;
+
+    public static implicit operator InputActionMap(PlayerActions set)
+    {
+        return set.Get();
+    }
+
+    public void AddCallbacks(IPlayerActions instance)
+    {
+        if (instance == null || m_Wrapper.m_PlayerActionsCallbackInterfaces.Contains(instance)) return;
+        m_Wrapper.m_PlayerActionsCallbackInterfaces.Add(instance);
+        @Move.Started += instance.OnMove;
+        @Move.Performed += instance.OnMove;
+        @Move.Canceled += instance.OnMove;
+    }
+
+    public void UnregisterCallbacks(IPlayerActions instance)
+    {
+        @Move.Started -= instance.OnMove;
+        @Move.Performed -= instance.OnMove;
+        @Move.Canceled -= instance.OnMove;
+    }
+
+    public void RemoveCallbacks(IPlayerActions instance)
+    {
+        if (m_Wrapper.m_PlayerActionsCallbackInterfaces.Remove(instance)) UnregisterCallbacks(instance);
+    }
+
+    public void SetCallbacks(IPlayerActions instance)
+    {
+        foreach (var item in m_Wrapper.m_PlayerActionsCallbackInterfaces) UnregisterCallbacks(item);
+        m_Wrapper.m_PlayerActionsCallbackInterfaces.Clear();
+        AddCallbacks(instance);
+    }
+}
+
+public interface IPlayerActions
+{
+    void OnMove(InputAction.CallbackContext context);
+}
