@@ -17,7 +17,7 @@ public static class Launcher
             stdout.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
-        stderr.WriteLine("deadlane: the game host is not wired yet");
-        return 1;
+        // Until the desktop window lands every run is headless.
+        return Hosting.HeadlessRunner.Run(options, stdout, stderr);
     }
 }

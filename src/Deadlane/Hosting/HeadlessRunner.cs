@@ -1,0 +1,126 @@
+using Deadlane.Cli;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Input;
+using Deadlane.Engine.Scenes;
+using Deadlane.Engine.Storage;
+using Deadlane.Reporting;
+using Deadlane.Scripting;
+
+namespace Deadlane.Hosting;
+
+/// <summary>
+/// A run without a window: fixed 1/60 s frames as fast as the machine allows, the real-time clock advanced by
+/// the same frame, so a scene, seed and input script give the same trace byte for byte. The run lasts the asked
+/// number of real seconds or until the game quits, then the quit hooks run and the summary is printed last.
+/// Exit codes: 0 done, 2 bad input (option, file, content fault of the first scene, script action naming nothing).
+/// </summary>
+public static class HeadlessRunner
+{
+    public const double DefaultSeconds = 10;
+
+    public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null)
+    {
+        InputScript script;
+        try
+        {
+            script = options.InputFile is null ? InputScript.Empty : InputScript.Load(options.InputFile, name => KeyNames.TryParse(name, out _));
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"deadlane: {e.Message}");
+            return 2;
+        }
+
+        GameHost host;
+        try
+        {
+            host = GameHost.Create(new HostSettings { Seed = options.Seed, AssetsFolder = options.AssetsFolder, Store = store });
+        }
+        catch (Exception e) when (e is ContentException or DirectoryNotFoundException or IOException)
+        {
+            stderr.WriteLine($"deadlane: {e.Message}");
+            return 2;
+        }
+
+        using (host)
+        {
+            var runtime = host.Runtime;
+            var backend = new ScriptedInputBackend(script, runtime);
+            host.Input.Backend = backend;
+            backend.Pointer = host.ScriptPointer;
+
+            TextWriter? trace = null;
+            try
+            {
+                if (options.TraceFile is not null)
+                {
+                    trace = new StreamWriter(options.TraceFile, append: false) { NewLine = "\n" };
+                    RunTrace.Attach(trace, () => (runtime.Time.FrameCount, runtime.Time.Time));
+                }
+
+                string? error = LoadFirstScene(host, options.Scene);
+                if (error is not null)
+                {
+                    stderr.WriteLine($"deadlane: {error}");
+                    return 2;
+                }
+
+                long frames = (long)Math.Round((options.Seconds ?? DefaultSeconds) / GameHost.HeadlessFrame);
+                try
+                {
+                    for (long f = 0; f < frames && !runtime.QuitRequested; f++) runtime.Step(GameHost.HeadlessFrame);
+                }
+                catch (ScriptException e)
+                {
+                    stderr.WriteLine($"deadlane: {e.Message}");
+                    return 2;
+                }
+                runtime.Quit();
+                stdout.WriteLine(RunSummary.Write(runtime));
+                return 0;
+            }
+            finally
+            {
+                if (trace is not null)
+                {
+                    RunTrace.Detach();
+                    trace.Dispose();
+                }
+            }
+        }
+    }
+
+    /// <summary>Loads the scene the run starts with: a build-list name, a level file, or build index 0. Null when it worked.</summary>
+    internal static string? LoadFirstScene(GameHost host, string? scene)
+    {
+        var scenes = host.Runtime.Scenes;
+        try
+        {
+            _ = host.Content.BuildList;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
+        bool loaded;
+        if (scene is null)
+        {
+            var first = scenes.BuildList.ByIndex(0);
+            if (first is null) return $"{host.Content.Root.BuildListFile}: lists no scene";
+            loaded = scenes.LoadNow(first.Name);
+        }
+        else if (scenes.BuildList.ByName(scene) is not null)
+        {
+            loaded = scenes.LoadNow(scene);
+        }
+        else if (File.Exists(scene))
+        {
+            loaded = scenes.LoadNow(scene);
+        }
+        else
+        {
+            return $"--scene: '{scene}' is neither a scene of {host.Content.Root.BuildListFile} nor a level file";
+        }
+        return loaded ? null : scenes.LastError;
+    }
+}

@@ -1,0 +1,87 @@
+using Deadlane.Engine.Core;
+using Deadlane.Engine.Input;
+using Deadlane.Engine.SceneModel;
+
+namespace Deadlane.Scripting;
+
+/// <summary>An input script action that names nothing when it runs: one line on stderr, exit code 2.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>What a script's <c>press</c> and <c>drag</c> act on: the UI toolkit once it is installed.</summary>
+public interface IScriptPointer
+{
+    void Click(SceneObject target);
+    void Drag(SceneObject from, SceneObject to);
+}
+
+/// <summary>
+/// Feeds a headless run's devices from an input script. In each input stage it applies, in order, every
+/// action whose time the run's real-time clock has reached: <c>move</c> sets the gamepad's left stick until
+/// the next move, <c>hold</c>/<c>release</c> set a key, <c>key</c> presses a key for one frame, <c>press</c> and
+/// <c>drag</c> go through <see cref="Pointer"/> to the first active object of the scene with the name.
+/// A name that finds nothing throws <see cref="ScriptException"/>.
+/// </summary>
+public sealed class ScriptedInputBackend : IInputBackend
+{
+    private readonly InputScript script;
+    private readonly GameRuntime runtime;
+    private readonly List<Key> releaseNextFrame = new();
+    private int next;
+
+    public ScriptedInputBackend(InputScript script, GameRuntime runtime)
+    {
+        this.script = script;
+        this.runtime = runtime;
+    }
+
+    public IScriptPointer? Pointer { get; set; }
+
+    public void Poll(InputDeviceState state)
+    {
+        foreach (var key in releaseNextFrame) state.SetKey(key, false);
+        releaseNextFrame.Clear();
+        double now = runtime.Time.RealTime + 1e-6;
+        while (next < script.Actions.Count && script.Actions[next].At <= now)
+        {
+            Apply(script.Actions[next], state);
+            next++;
+        }
+    }
+
+    private void Apply(ScriptAction action, InputDeviceState state)
+    {
+        switch (action.Kind)
+        {
+            case ScriptActionKind.Move:
+                state.GamepadLeftStick = action.Stick;
+                break;
+            case ScriptActionKind.Hold:
+                state.SetKey(KeyOf(action), true);
+                break;
+            case ScriptActionKind.Release:
+                state.SetKey(KeyOf(action), false);
+                break;
+            case ScriptActionKind.Key:
+                var key = KeyOf(action);
+                state.SetKey(key, true);
+                releaseNextFrame.Add(key);
+                break;
+            case ScriptActionKind.Press:
+                RequirePointer(action).Click(Find(action, action.Name!));
+                break;
+            case ScriptActionKind.Drag:
+                RequirePointer(action).Drag(Find(action, action.Name!), Find(action, action.DragTo!));
+                break;
+        }
+    }
+
+    private static Key KeyOf(ScriptAction action) =>
+        KeyNames.TryParse(action.Name, out var key) ? key : throw new ScriptException($"{action.Where}: names no key: '{action.Name}'");
+
+    private IScriptPointer RequirePointer(ScriptAction action) =>
+        Pointer ?? throw new ScriptException($"{action.Where}: this run has no UI to press '{action.Name}' on");
+
+    private SceneObject Find(ScriptAction action, string name) =>
+        runtime.Scenes.ActiveScene?.FindByName(name)
+        ?? throw new ScriptException($"{action.Where}: no active object is named '{name}' in scene '{runtime.Scenes.ActiveSceneName}'");
+}
