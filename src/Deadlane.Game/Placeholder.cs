@@ -1,1 +1,0 @@
-namespace Deadlane.Game.Core; public static class Placeholder {}
