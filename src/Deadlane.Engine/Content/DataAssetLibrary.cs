@@ -29,9 +29,17 @@ public sealed class DataAssetLibrary
 
     private IReadOnlyDictionary<string, string> Files => files ??= ContentRoot.ListJson(content.Root.DataFolder);
 
+    /// <summary>Whether a file has the name; a miss reads the folder again, since files may have been added since.</summary>
+    private bool HasFile(string name)
+    {
+        if (Files.ContainsKey(name)) return true;
+        files = ContentRoot.ListJson(content.Root.DataFolder);
+        return files.ContainsKey(name);
+    }
+
     public IEnumerable<string> Names => Files.Keys.OrderBy(n => n, StringComparer.Ordinal);
 
-    public bool Contains(string name) => Files.ContainsKey(name);
+    public bool Contains(string name) => HasFile(name);
 
     /// <summary>The asset named <paramref name="name"/>; <see cref="KeyNotFoundException"/> when there is no such file.</summary>
     public DataAsset Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no data asset is named '{name}'");
@@ -47,7 +55,8 @@ public sealed class DataAssetLibrary
     public DataAsset? Find(string name)
     {
         if (loaded.TryGetValue(name, out var asset)) return asset;
-        if (!Files.TryGetValue(name, out var file)) return null;
+        if (!HasFile(name)) return null;
+        string file = Files[name];
         if (!loading.Add(name)) throw new ContentException(file, null, null, "refers to itself through other data assets");
         try
         {

@@ -23,19 +23,27 @@ public sealed class TemplateLibrary
 
     private IReadOnlyDictionary<string, string> Files => files ??= ContentRoot.ListJson(content.Root.TemplatesFolder);
 
+    /// <summary>Whether a file has the name; a miss reads the folder again, since files may have been added since.</summary>
+    private bool HasFile(string name)
+    {
+        if (Files.ContainsKey(name)) return true;
+        files = ContentRoot.ListJson(content.Root.TemplatesFolder);
+        return files.ContainsKey(name);
+    }
+
     /// <summary>Adds a template made in code; <paramref name="build"/> runs once, on first use, and must return a root that belongs to no scene.</summary>
     public void Register(string name, Func<SceneObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
         if (builders.ContainsKey(name)) throw new InvalidOperationException($"a template builder named '{name}' is already registered");
-        if (Files.ContainsKey(name)) throw new InvalidOperationException($"template '{name}' is already the file {Files[name]}");
+        if (HasFile(name)) throw new InvalidOperationException($"template '{name}' is already the file {Files[name]}");
         builders[name] = build;
     }
 
     public IEnumerable<string> Names => Files.Keys.Concat(builders.Keys).Distinct().OrderBy(n => n, StringComparer.Ordinal);
 
-    public bool Contains(string name) => builders.ContainsKey(name) || Files.ContainsKey(name);
+    public bool Contains(string name) => builders.ContainsKey(name) || HasFile(name);
 
     /// <summary>The template named <paramref name="name"/>; <see cref="KeyNotFoundException"/> when there is none.</summary>
     public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no template is named '{name}'");
@@ -45,7 +53,7 @@ public sealed class TemplateLibrary
     {
         if (built.TryGetValue(name, out var done)) return done;
         bool isBuilder = builders.TryGetValue(name, out var build);
-        if (!isBuilder && !Files.ContainsKey(name)) return null;
+        if (!isBuilder && !HasFile(name)) return null;
         string source = isBuilder ? $"template builder '{name}'" : Files[name];
         if (building.Contains(name))
             throw new ContentException(source, null, null, $"uses itself: {string.Join(" -> ", building.SkipWhile(n => n != name))} -> {name}");
