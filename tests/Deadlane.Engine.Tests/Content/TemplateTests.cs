@@ -133,6 +133,13 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(new[] { "A", "B" }, horde.Transform.Children.Select(c => c.SceneObject.Name));
         Assert.Equal(1, horde.Transform.GetChild(1).SceneObject.GetComponent<Mover>()!.lives);
 
+        // A variant is a template file whose root is a use of another template.
+        folder.Template("FastZombie", """{"template": "Zombie", "set": {"Mover": {"moveSpeed": 8}}}""");
+        var fast = folder.Content.Templates.Get("FastZombie");
+        Assert.Equal((8f, "Zombie"), (fast.GetComponent<Mover>()!.moveSpeed, fast.Name));
+        Assert.Same(fast.Transform.GetChild(0).SceneObject, fast.GetComponent<Mover>()!.target);
+        Assert.Equal(3f, folder.Content.Templates.Get("Zombie").GetComponent<Mover>()!.moveSpeed);
+
         string egg = folder.Template("Egg", """{"children": [{"template": "Hen"}]}""");
         folder.Template("Hen", """{"components": [{"type": "Mover", "prefab": {"template": "Egg"}}]}""");
         var e = Assert.Throws<ContentException>(() => folder.Content.Templates.Get("Egg"));
