@@ -1,0 +1,65 @@
+using System.Reflection;
+using Deadlane.Engine.Assets;
+using Deadlane.Engine.Core;
+using Deadlane.Engine.Scenes;
+
+namespace Deadlane.Engine.Content;
+
+/// <summary>
+/// Everything content is made of, for one assets folder: the component types it may name, the engine assets
+/// it names by string, its data assets, templates and levels, and the build list.
+/// Start-up: <c>var content = new GameContent(ContentRoot.Locate(option), gameAssembly);</c> then fill
+/// <see cref="Assets"/>, register template builders and value readers, then <see cref="Attach"/> it to the
+/// runtime and load a scene by name with <c>runtime.Scenes.LoadNow(name)</c>.
+/// Contract: libraries read their files lazily, once; <see cref="BuildList"/> is read on first use and a
+/// bad or missing build.json is one <see cref="ContentException"/> line.
+/// </summary>
+public sealed class GameContent
+{
+    private BuildList? buildList;
+
+    public GameContent(ContentRoot root, params Assembly[] assemblies)
+    {
+        Root = root;
+        Components = new ComponentRegistry();
+        Data = new DataAssetLibrary(this);
+        Templates = new TemplateLibrary(this);
+        Levels = new LevelLoader(this);
+        AddAssembly(typeof(GameContent).Assembly);
+        foreach (var a in assemblies) AddAssembly(a);
+    }
+
+    public ContentRoot Root { get; }
+    public ComponentRegistry Components { get; }
+    public AssetCatalog Assets { get; } = new();
+    public ContentValueReaders ValueReaders { get; } = new();
+    public DataAssetLibrary Data { get; }
+    public TemplateLibrary Templates { get; }
+    public LevelLoader Levels { get; }
+
+    /// <summary>The scenes of assets/build.json in index order.</summary>
+    public BuildList BuildList => buildList ??= BuildList.Load(Root.BuildListFile);
+
+    internal BuildList? TryGetBuildList() => buildList ?? (File.Exists(Root.BuildListFile) ? BuildList : null);
+
+    /// <summary>Lets content name the component and data asset types of <paramref name="assembly"/>.</summary>
+    public void AddAssembly(Assembly assembly)
+    {
+        Components.AddAssembly(assembly);
+        Data.AddAssembly(assembly);
+    }
+
+    /// <summary>
+    /// Makes the runtime load scenes from this content: its scene source becomes <see cref="Levels"/>, its
+    /// build list this content's, and the content and its libraries are registered as runtime services.
+    /// </summary>
+    public void Attach(GameRuntime runtime)
+    {
+        runtime.Scenes.BuildList = BuildList;
+        runtime.Scenes.Source = Levels;
+        runtime.Register(this);
+        runtime.Register(Assets);
+        runtime.Register(Data);
+        runtime.Register(Templates);
+    }
+}

@@ -1,0 +1,302 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Deadlane.Engine.Assets;
+using Deadlane.Engine.Mathematics;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.Scenes;
+
+namespace Deadlane.Engine.Content;
+
+/// <summary>A place in a content file: the file, the object (or entry) and the field, for one-line faults.</summary>
+internal readonly record struct Site(string File, string? Where, string? Field)
+{
+    public ContentException Fault(string problem) => new(File, Where, Field, problem);
+    public Site At(string field) => this with { Field = field };
+    public Site Element(int index) => this with { Field = $"{Field}[{index}]" };
+}
+
+/// <summary>
+/// Turns JSON values of one file into field values and sets fields by their names in code.
+/// Scene references resolve through <see cref="findObject"/> (null in data files, which cannot hold any).
+/// </summary>
+internal sealed class ValueReader
+{
+    private readonly GameContent content;
+    private readonly Func<string, SceneObject?>? findObject;
+
+    public ValueReader(GameContent content, Func<string, SceneObject?>? findObject)
+    {
+        this.content = content;
+        this.findObject = findObject;
+    }
+
+    /// <summary>
+    /// Sets every member of <paramref name="target"/> named in <paramref name="fields"/>, except the keys in
+    /// <paramref name="reserved"/>. Field sites are "Label.name" (or "name" without a label).
+    /// </summary>
+    public void BindFields(object target, JsonElement fields, Site site, string? label, IReadOnlySet<string> reserved)
+    {
+        var members = BindableMembers.Of(target.GetType());
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in fields.EnumerateObject())
+        {
+            if (reserved.Contains(property.Name)) continue;
+            var at = site.At(label is null ? property.Name : $"{label}.{property.Name}");
+            if (!seen.Add(property.Name)) throw at.Fault("is set twice");
+            if (!members.TryGetValue(property.Name, out var member))
+                throw at.Fault($"is not a field of {target.GetType().Name}");
+            object? value = Read(property.Value, member.Type, at);
+            try { member.Set(target, value); }
+            catch (TargetInvocationException e) { throw at.Fault($"was refused: {OneLine(e.InnerException?.Message ?? e.Message)}"); }
+            catch (ArgumentException e) { throw at.Fault($"was refused: {OneLine(e.Message)}"); }
+        }
+    }
+
+    /// <summary>Faults for members marked <see cref="RequiredAttribute"/> or <see cref="NotEmptyAttribute"/> that the content left unset.</summary>
+    public static void CheckRequired(object target, Site site, string? label)
+    {
+        foreach (var member in BindableMembers.Of(target.GetType()).Values)
+        {
+            if (!member.Required && !member.NotEmpty) continue;
+            var at = site.At(label is null ? member.Name : $"{label}.{member.Name}");
+            object? value = member.Get(target);
+            if (value is null) throw at.Fault(member.NotEmpty ? "must have at least one element" : "must be set");
+            if (member.NotEmpty && value is ICollection { Count: 0 }) throw at.Fault("must have at least one element");
+        }
+    }
+
+    public object? Read(JsonElement v, Type t, Site s)
+    {
+        if (content.ValueReaders.TryGet(t, out var custom)) return custom(v, new ContentValueSite(s.File, s.Where, s.Field));
+        if (Nullable.GetUnderlyingType(t) is { } inner) return v.ValueKind == JsonValueKind.Null ? null : Read(v, inner, s);
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            if (!t.IsValueType) return null;
+            throw s.Fault($"cannot be null: it holds {Describe(t)}");
+        }
+        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Expected(s, "a string", v);
+        if (t == typeof(bool))
+            return v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Expected(s, "true or false", v) };
+        if (t == typeof(int)) return (int)WholeNumber(v, s, int.MinValue, int.MaxValue);
+        if (t == typeof(long)) return WholeNumber(v, s, long.MinValue, long.MaxValue);
+        if (t == typeof(short)) return (short)WholeNumber(v, s, short.MinValue, short.MaxValue);
+        if (t == typeof(byte)) return (byte)WholeNumber(v, s, byte.MinValue, byte.MaxValue);
+        if (t == typeof(uint)) return (uint)WholeNumber(v, s, uint.MinValue, uint.MaxValue);
+        if (t == typeof(float)) return Single(v, s);
+        if (t == typeof(double))
+            return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw Expected(s, "a number", v);
+        if (t.IsEnum) return EnumValue(v, t, s);
+        if (t == typeof(Vector2)) { var a = Floats(v, 2, s); return new Vector2(a[0], a[1]); }
+        if (t == typeof(Vector3)) { var a = Floats(v, 3, s); return new Vector3(a[0], a[1], a[2]); }
+        if (t == typeof(Vector4)) { var a = Floats(v, 4, s); return new Vector4(a[0], a[1], a[2], a[3]); }
+        if (t == typeof(Quaternion)) { var a = Floats(v, 3, s); return MathX.Euler(a[0], a[1], a[2]); }
+        if (t == typeof(LayerMask)) return Mask(v, s);
+        if (t == typeof(SceneObject)) return ObjectReference(v, s);
+        if (t == typeof(Transform)) return TransformReference(v, s);
+        if (t.IsArray && t.GetArrayRank() == 1) return ArrayValue(v, t.GetElementType()!, s);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ListValue(v, t, s);
+        if (typeof(Component).IsAssignableFrom(t) || t.IsInterface) return ComponentReference(v, t, s);
+        if (typeof(DataAsset).IsAssignableFrom(t)) return DataAssetReference(v, t, s);
+        if (typeof(EngineAsset).IsAssignableFrom(t)) return EngineAssetValue(v, t, s);
+        throw s.Fault($"holds {Describe(t)}, which content cannot set");
+    }
+
+    // ----- plain values -----
+
+    private static long WholeNumber(JsonElement v, Site s, long min, long max)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n))
+        {
+            if (n < min || n > max) throw s.Fault($"{n} is out of range ({min}..{max})");
+            return n;
+        }
+        throw Expected(s, "a whole number", v);
+    }
+
+    private static float Single(JsonElement v, Site s)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d))
+        {
+            float f = (float)d;
+            if (float.IsFinite(f)) return f;
+            throw s.Fault($"{v.GetRawText()} is out of range for a float");
+        }
+        throw Expected(s, "a number", v);
+    }
+
+    private static float[] Floats(JsonElement v, int count, Site s)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
+            throw Expected(s, $"an array of {count} numbers", v);
+        var result = new float[count];
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) result[i] = Single(e, s.Element(i++));
+        return result;
+    }
+
+    private static object EnumValue(JsonElement v, Type t, Site s)
+    {
+        bool flags = t.IsDefined(typeof(FlagsAttribute), false);
+        if (v.ValueKind == JsonValueKind.String) return EnumName(v.GetString()!, t, s);
+        if (flags && v.ValueKind == JsonValueKind.Array)
+        {
+            ulong bits = 0;
+            int i = 0;
+            foreach (var e in v.EnumerateArray())
+            {
+                var at = s.Element(i++);
+                if (e.ValueKind != JsonValueKind.String) throw Expected(at, $"a name of {t.Name}", e);
+                bits |= Convert.ToUInt64(EnumName(e.GetString()!, t, at), CultureInfo.InvariantCulture);
+            }
+            return Enum.ToObject(t, bits);
+        }
+        throw Expected(s, flags ? $"a name of {t.Name} or an array of names" : $"a name of {t.Name}", v);
+    }
+
+    private static object EnumName(string name, Type t, Site s)
+    {
+        foreach (string n in Enum.GetNames(t))
+            if (n == name) return Enum.Parse(t, n);
+        throw s.Fault($"'{name}' is not one of {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
+    }
+
+    private static LayerMask Mask(JsonElement v, Site s)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return new LayerMask((int)WholeNumber(v, s, int.MinValue, int.MaxValue));
+        if (v.ValueKind != JsonValueKind.Array) throw Expected(s, "an array of layer names or a whole number", v);
+        int mask = 0, i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            var at = s.Element(i++);
+            if (e.ValueKind != JsonValueKind.String) throw Expected(at, "a layer name", e);
+            mask |= 1 << Layer(e.GetString()!, at);
+        }
+        return new LayerMask(mask);
+    }
+
+    public static int Layer(string name, Site s)
+    {
+        int index = Layers.IndexOf(name);
+        return index >= 0 ? index : throw s.Fault($"'{name}' is not a layer");
+    }
+
+    // ----- collections -----
+
+    private object ArrayValue(JsonElement v, Type elementType, Site s)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Expected(s, "an array", v);
+        var array = Array.CreateInstance(elementType, v.GetArrayLength());
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            array.SetValue(Read(e, elementType, s.Element(i)), i);
+            i++;
+        }
+        return array;
+    }
+
+    private object ListValue(JsonElement v, Type listType, Site s)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Expected(s, "an array", v);
+        var elementType = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType, v.GetArrayLength())!;
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) list.Add(Read(e, elementType, s.Element(i++)));
+        return list;
+    }
+
+    // ----- references -----
+
+    private SceneObject ObjectReference(JsonElement v, Site s)
+    {
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var name))
+        {
+            OnlyKeys(v, s, "{\"template\": name}", "template");
+            if (name.ValueKind != JsonValueKind.String) throw Expected(s, "a template name", name);
+            string n = name.GetString()!;
+            return content.Templates.Find(n) ?? throw s.Fault($"'{n}' is not a known template");
+        }
+        return Referenced(v, s, allowComponent: false, "{\"ref\": id} or {\"template\": name}");
+    }
+
+    private Transform TransformReference(JsonElement v, Site s) => Referenced(v, s, allowComponent: false, "{\"ref\": id}").Transform;
+
+    private object ComponentReference(JsonElement v, Type fieldType, Site s)
+    {
+        var target = Referenced(v, s, allowComponent: true, "{\"ref\": id} or {\"ref\": id, \"component\": type}");
+        Type wanted = fieldType;
+        if (v.TryGetProperty("component", out var componentName))
+        {
+            if (componentName.ValueKind != JsonValueKind.String) throw Expected(s, "a component type name in \"component\"", componentName);
+            string n = componentName.GetString()!;
+            wanted = content.Components.Find(n, out string? problem) ?? throw s.Fault(problem!);
+            if (!fieldType.IsAssignableFrom(wanted)) throw s.Fault($"holds {Describe(fieldType)}, and a {wanted.Name} is not one");
+        }
+        return FirstComponent(target, wanted) ?? throw s.Fault($"refers to '{v.GetProperty("ref").GetString()}', which has no {wanted.Name}");
+    }
+
+    private static Component? FirstComponent(SceneObject obj, Type type)
+    {
+        foreach (var c in obj.Components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    private SceneObject Referenced(JsonElement v, Site s, bool allowComponent, string shape)
+    {
+        if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("ref", out var id)) throw Expected(s, shape, v);
+        if (allowComponent) OnlyKeys(v, s, shape, "ref", "component");
+        else OnlyKeys(v, s, shape, "ref");
+        if (id.ValueKind != JsonValueKind.String) throw Expected(s, "an object id in \"ref\"", id);
+        if (findObject is null) throw s.Fault("refers to a scene object, which a data asset cannot hold");
+        string key = id.GetString()!;
+        return findObject(key) ?? throw s.Fault($"refers to '{key}', which no object in this file has as its id");
+    }
+
+    private DataAsset DataAssetReference(JsonElement v, Type fieldType, Site s)
+    {
+        if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("asset", out var name)) throw Expected(s, "{\"asset\": name}", v);
+        OnlyKeys(v, s, "{\"asset\": name}", "asset");
+        if (name.ValueKind != JsonValueKind.String) throw Expected(s, "a data asset name in \"asset\"", name);
+        string n = name.GetString()!;
+        var asset = content.Data.Find(n) ?? throw s.Fault($"'{n}' is not a known data asset");
+        if (!fieldType.IsInstanceOfType(asset)) throw s.Fault($"holds {Describe(fieldType)}, and '{n}' is a {asset.GetType().Name}");
+        return asset;
+    }
+
+    private EngineAsset EngineAssetValue(JsonElement v, Type t, Site s)
+    {
+        if (v.ValueKind != JsonValueKind.String) throw Expected(s, $"the name of a {t.Name}", v);
+        return content.Assets.Resolve(t, v.GetString()!, out string? problem) ?? throw s.Fault(problem!);
+    }
+
+    private static void OnlyKeys(JsonElement v, Site s, string shape, params string[] keys)
+    {
+        foreach (var p in v.EnumerateObject())
+            if (Array.IndexOf(keys, p.Name) < 0) throw s.Fault($"has '{p.Name}', but a value here is {shape}");
+    }
+
+    // ----- messages -----
+
+    public static ContentException Expected(Site s, string what, JsonElement got) => s.Fault($"expects {what}, got {DescribeJson(got)}");
+
+    public static string DescribeJson(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{Shorten(v.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => $"an array of {v.GetArrayLength()}",
+        JsonValueKind.Object => "an object",
+        _ => v.ValueKind.ToString(),
+    };
+
+    private static string Describe(Type t) => t.IsArray ? $"an array of {t.GetElementType()!.Name}" : $"a {t.Name}";
+
+    private static string Shorten(string text) => OneLine(text.Length > 40 ? text[..40] + "..." : text);
+
+    public static string OneLine(string text) => text.ReplaceLineEndings(" ");
+}
