@@ -51,7 +51,6 @@ public sealed class GameHost : IDisposable
         runtime.Register(store);
         var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder), typeof(Game.Core.GameBools).Assembly);
         content.Attach(runtime);
-        DebugLog.Log($"assets: {content.Root.AssetsFolder}");
         return new GameHost(runtime, content, input, store);
     }
 
