@@ -1,0 +1,59 @@
+using Deadlane.Cli;
+using Deadlane.Engine.Storage;
+using Deadlane.Hosting;
+
+namespace Deadlane.Game.Tests.Headless;
+
+/// <summary>Runs the program's headless mode in-process with the repository's assets and a store in memory.</summary>
+public static class HeadlessRun
+{
+    public static string AssetsFolder { get; } = FindAssets();
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, string Trace)
+    {
+        public string Summary => Stdout.TrimEnd().Split('\n')[^1];
+    }
+
+    public static Result Run(IKeyValueStore? store = null, params string[] args)
+    {
+        string traceFile = Path.Combine(Path.GetTempPath(), $"deadlane-trace-{Guid.NewGuid():N}.jsonl");
+        var all = new List<string> { "--headless", "--assets", AssetsFolder };
+        all.AddRange(args);
+        bool wantsTrace = !args.Contains("--trace");
+        if (wantsTrace) { all.Add("--trace"); all.Add(traceFile); }
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code;
+        try
+        {
+            var options = CommandLineOptions.Parse(all);
+            code = HeadlessRunner.Run(options, stdout, stderr, store ?? new InMemoryKeyValueStore());
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine(e.Message);
+            code = 2;
+        }
+        string trace = File.Exists(traceFile) ? File.ReadAllText(traceFile) : "";
+        File.Delete(traceFile);
+        return new Result(code, stdout.ToString(), stderr.ToString(), trace);
+    }
+
+    /// <summary>Writes a temporary file with the given text and returns its path.</summary>
+    public static string TempFile(string text, string extension = ".json")
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"deadlane-{Guid.NewGuid():N}{extension}");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets", "build.json");
+            if (File.Exists(candidate) && Directory.Exists(Path.Combine(dir.FullName, "src"))) return Path.Combine(dir.FullName, "assets");
+        }
+        throw new DirectoryNotFoundException("the repository's assets folder was not found above the test binaries");
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text.Json;
+using Deadlane.Cli;
+using Deadlane.Game.Core;
+
+namespace Deadlane.Game.Tests.Headless;
+
+[Collection("Static state")]
+public class HeadlessRunTests
+{
+    [Fact]
+    public void DemoRunsAndTwoRunsWithOneSeedGiveTheSameTraceAndSummary()
+    {
+        var first = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "2", "--seed", "7");
+        var second = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "2", "--seed", "7");
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(first.Trace, second.Trace);
+        Assert.Equal(first.Summary, second.Summary);
+        Assert.StartsWith("{\"frame\":0,\"t\":0.000,\"scene\":\"Demo\",\"index\":0}", first.Trace);
+
+        using var summary = JsonDocument.Parse(first.Summary);
+        var root = summary.RootElement;
+        Assert.Equal("Demo", root.GetProperty("scene").GetString());
+        Assert.Equal(0, root.GetProperty("index").GetInt32());
+        Assert.Equal(120, root.GetProperty("frame").GetInt64());
+        Assert.Equal(2.0, root.GetProperty("time").GetDouble(), 3);
+        Assert.False(root.GetProperty("gameBools").GetProperty(nameof(GameBools.pistolActive)).GetBoolean());
+        Assert.Equal(3, root.GetProperty("player").GetProperty("position").GetArrayLength());
+    }
+
+    [Fact]
+    public void SceneCanBeGivenAsALevelFile()
+    {
+        string level = HeadlessRun.TempFile("""{"name": "Tiny", "objects": [{"name": "Only", "components": [{"type": "EventManager"}]}]}""");
+        try
+        {
+            var run = HeadlessRun.Run(null, "--scene", level, "--seconds", "0.5");
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains("\"scene\":\"Tiny\"", run.Summary);
+            Assert.Contains("\"frame\":30", run.Summary);
+        }
+        finally { File.Delete(level); }
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--seconds", "--seconds needs a value")]
+    [InlineData("--seconds=3", "unknown option '--seconds=3'")]
+    [InlineData("--seconds abc", "--seconds takes a number")]
+    [InlineData("--seed 1.5", "--seed takes a whole number")]
+    [InlineData("--input /no/such/script.json", "file '/no/such/script.json' does not exist")]
+    [InlineData("--scene NoSuchScene", "'NoSuchScene' is neither a scene")]
+    public void BadCommandLineIsOneLineOnStderrAndExitCodeTwo(string args, string expected)
+    {
+        var run = HeadlessRun.Run(null, args.Split(' '));
+        Assert.Equal(2, run.ExitCode);
+        string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("""[{"at": 0.5, "hold": "NoSuchKey"}]""", "[0] (at 0.5 s): field 'hold' names no key: 'NoSuchKey'")]
+    [InlineData("""[{"at": -1, "key": "W"}]""", "[0]: field 'at' must be a number of seconds of at least 0")]
+    [InlineData("""[{"at": 1, "jump": "W"}]""", "field 'jump' is not an action")]
+    [InlineData("""[{"at": 1, "move": [2, 0]}]""", "components must lie in -1..1")]
+    [InlineData("""{"at": 1}""", "must be a JSON array")]
+    [InlineData("""[{"at": 1, "hold": "W", "release": "W"}]""", "is a second action in one entry")]
+    public void BadInputScriptNamesTheFileAndTheEntry(string script, string expected)
+    {
+        string file = HeadlessRun.TempFile(script);
+        try
+        {
+            var run = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "1", "--input", file);
+            Assert.Equal(2, run.ExitCode);
+            string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(file, line);
+            Assert.Contains(expected, line);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void ScriptActionThatNamesNoObjectStopsTheRunWithExitCodeTwo()
+    {
+        string file = HeadlessRun.TempFile("""[{"at": 0.5, "press": "NoSuchButton"}]""");
+        try
+        {
+            var run = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "1", "--input", file);
+            Assert.Equal(2, run.ExitCode);
+            string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("NoSuchButton", line);
+            Assert.Contains("(at 0.5 s)", line);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void LevelWithAFaultNamesFileObjectAndFieldAndExitsTwo()
+    {
+        string level = HeadlessRun.TempFile("""{"objects": [{"name": "Door", "components": [{"type": "EventManager", "speed": 3}]}]}""");
+        try
+        {
+            var run = HeadlessRun.Run(null, "--scene", level, "--seconds", "1");
+            Assert.Equal(2, run.ExitCode);
+            string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(level, line);
+            Assert.Contains("Door", line);
+            Assert.Contains("speed", line);
+        }
+        finally { File.Delete(level); }
+    }
+}
