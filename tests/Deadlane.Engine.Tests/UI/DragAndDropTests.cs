@@ -68,6 +68,8 @@ public class DragAndDropTests
         // The covering picture belongs to another target: its own ancestor wins over the slot below.
         { "child of another target covers the slot", "other:drop dragged" },
         { "no drop target under the pointer", null },
+        // The dragged box follows the pointer and takes drops itself: it is never its own target.
+        { "the dragged object is a drop target under the pointer", "slot:drop dragged" },
     };
 
     [Theory]
@@ -93,6 +95,12 @@ public class DragAndDropTests
                 var other = w.Box("other", canvas, 900, 300, 100, 100);
                 w.Add<DropRecorder>(other);
                 cover = w.Box("cover", other, -450, 50, 100, 100);
+                break;
+            case "the dragged object is a drop target under the pointer":
+                w.Add<DropRecorder>(dragged);
+                dragged.AddComponent<FollowPointer>();
+                cover = w.Box("cover", slot, 50, 50, 100, 100);
+                dragged.Transform.SetAsLastSibling();   // drawn over everything, like a lifted icon
                 break;
             default:
                 cover = w.Box("cover", slot, 50, 50, 100, 100);

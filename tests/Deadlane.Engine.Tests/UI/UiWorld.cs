@@ -82,6 +82,12 @@ public sealed class PointerRecorder : Recorder, IPointerDownHandler, IPointerUpH
     public void OnEndDrag(PointerEventData e) => Note("end");
 }
 
+/// <summary>Keeps its object's pivot on the pointer while dragged.</summary>
+public sealed class FollowPointer : Component, IDragHandler
+{
+    public void OnDrag(PointerEventData e) => GetComponent<UiRect>()!.ScreenPosition = e.Position;
+}
+
 /// <summary>A drop target that names what was dropped on it.</summary>
 public sealed class DropRecorder : Recorder, IDropHandler
 {
