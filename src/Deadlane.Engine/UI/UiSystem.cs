@@ -136,12 +136,14 @@ public sealed class UiSystem : IFrameSystem
 
     // ----- pointer input from backends -----
 
+    /// <summary>The pointer is now at <paramref name="screenPosition"/> (pixels, origin top-left).</summary>
     public void PointerMove(Vector2 screenPosition)
     {
         queuedPosition = screenPosition;
         pending.Add(new PointerInput(InputKind.Move, screenPosition));
     }
 
+    /// <summary>The pointer went down where it was last moved to.</summary>
     public void PointerDown() => pending.Add(new PointerInput(InputKind.Down, queuedPosition));
 
     public void PointerDown(Vector2 screenPosition)
@@ -150,6 +152,7 @@ public sealed class UiSystem : IFrameSystem
         PointerDown();
     }
 
+    /// <summary>The pointer was released where it was last moved to.</summary>
     public void PointerUp() => pending.Add(new PointerInput(InputKind.Up, queuedPosition));
 
     public void PointerUp(Vector2 screenPosition)
