@@ -57,6 +57,8 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            // Only a live component reports the change; a loader setting the flag on a scene being built does not.
+            if (IsCreated && !IsDestroyed) OnEnabledChanged();
             if (IsDestroyed || SceneObject is null || !SceneObject.ActiveInHierarchy || !IsCreated) return;
             if (value) Runtime.Activate(this);
             else if (IsActive) Runtime.Deactivate(this);
@@ -91,6 +93,9 @@ public abstract class Component
     protected internal virtual void OnPause(bool paused) { }
     protected internal virtual void OnQuit() { }
     protected internal virtual void OnDisable() { }
+
+    /// <summary>The <see cref="Enabled"/> flag of a created component changed (before any activation hook it causes).</summary>
+    protected internal virtual void OnEnabledChanged() { }
     protected internal virtual void OnDestroy() { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

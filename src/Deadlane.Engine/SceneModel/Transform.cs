@@ -96,6 +96,19 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Moves this transform to the end of its parent's children (UI draws later siblings on top).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null) return;
+        var siblings = Parent.children;
+        if (siblings[^1] == this) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
+    /// <summary>The position of this transform among its parent's children (0 for a root).</summary>
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
+
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;

@@ -1,0 +1,135 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.SceneModel;
+
+namespace Deadlane.Engine.UI;
+
+/// <summary>
+/// A tappable button. A click (press and release over it, without a drag in between) runs the calls of
+/// <see cref="OnClick"/> in list order, then the <see cref="Clicked"/> event.
+/// Contract: a button that is not <see cref="Interactable"/> ignores clicks, and still catches the
+/// pointer, so a greyed-out button never lets a tap through to what lies below it. A button is hit
+/// through the graphic on its object; one without any graphic is hit through its own rectangle.
+/// </summary>
+public sealed class Button : Component, IPointerClickHandler
+{
+    private UiRect? rect;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The operations a click calls, set like any other field of the level.</summary>
+    public List<UiCall> OnClick { get; set; } = new();
+
+    /// <summary>Raised after the <see cref="OnClick"/> calls of every click that is not ignored.</summary>
+    public event Action? Clicked;
+
+    public UiRect Rect => rect ??= GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+
+    protected internal override void OnCreate() => _ = Rect;
+
+    /// <summary>Clicks the button as a tap would, when it is active and interactable (scripted use and tests).</summary>
+    public void Press()
+    {
+        if (!IsActive || !Interactable) return;
+        for (int i = 0; i < OnClick.Count; i++) OnClick[i].Invoke(this);
+        Clicked?.Invoke();
+    }
+
+    void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Press();
+}
+
+/// <summary>
+/// One call of a button: a target component and the name of one of its public operations, with no
+/// argument or with one <see cref="Argument"/> (an int, a float, a string, a bool, a component or an
+/// asset). The operation is looked up once, at the first call, and then called without reflection.
+/// A target that lacks it is one line in the debug log and no call.
+/// </summary>
+public sealed class UiCall
+{
+    private static readonly ConcurrentDictionary<(Type type, string name, Type? arg), MethodInfo?> methods = new();
+    private static readonly MethodInfo bindOne = typeof(UiCall).GetMethod(nameof(BindOne), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private Action? resolved;
+    private Component? resolvedTarget;
+    private string? resolvedOperation;
+    private object? resolvedArgument;
+    private bool failed;
+
+    public UiCall() { }
+
+    public UiCall(Component target, string operation, object? argument = null)
+    {
+        Target = target;
+        Operation = operation;
+        Argument = argument;
+    }
+
+    public Component? Target { get; set; }
+    public string Operation { get; set; } = "";
+    public object? Argument { get; set; }
+
+    /// <summary>Looks the operation up; false, with the reason, when the target has none that fits.</summary>
+    public bool TryResolve(out string error)
+    {
+        error = "";
+        if (IsResolvedFor(Target, Operation, Argument)) return resolved is not null;
+        resolvedTarget = Target;
+        resolvedOperation = Operation;
+        resolvedArgument = Argument;
+        resolved = null;
+        failed = false;
+        if (Target is null)
+        {
+            error = $"a call of '{Operation}' has no target";
+            failed = true;
+            return false;
+        }
+        var method = Find(Target.GetType(), Operation, Argument?.GetType());
+        if (method is null)
+        {
+            error = Argument is null
+                ? $"{Target.GetType().Name} has no public operation '{Operation}' without parameters"
+                : $"{Target.GetType().Name} has no public operation '{Operation}' that takes a {Argument.GetType().Name}";
+            failed = true;
+            return false;
+        }
+        resolved = Argument is null
+            ? (Action)Delegate.CreateDelegate(typeof(Action), Target, method)
+            : (Action)bindOne.MakeGenericMethod(method.GetParameters()[0].ParameterType).Invoke(null, new[] { Target, method, Argument })!;
+        return true;
+    }
+
+    internal void Invoke(Button from)
+    {
+        if (!IsResolvedFor(Target, Operation, Argument))
+        {
+            if (!TryResolve(out string error)) DebugLog.Error($"button '{from.Name}': {error}");
+        }
+        if (resolved is null) return;
+        try { resolved(); }
+        catch (Exception e) { DebugLog.Error($"button '{from.Name}': {Target?.GetType().Name}.{Operation} failed: {e}"); }
+    }
+
+    // Resolved once per (target, operation, argument); a failure is remembered too, so it is logged once.
+    private bool IsResolvedFor(Component? target, string operation, object? argument) =>
+        (resolved is not null || failed) && ReferenceEquals(resolvedTarget, target) && resolvedOperation == operation && Equals(resolvedArgument, argument);
+
+    private static MethodInfo? Find(Type type, string name, Type? argType) => methods.GetOrAdd((type, name, argType), static key =>
+    {
+        foreach (var m in key.type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != key.name || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
+            var ps = m.GetParameters();
+            if (key.arg is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(key.arg)) return m;
+        }
+        return null;
+    });
+
+    private static Action BindOne<T>(Component target, MethodInfo method, object argument)
+    {
+        var call = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), target, method);
+        T value = (T)argument;
+        return () => call(value);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.UI;
+
+namespace Deadlane.Engine.Tests.UI;
+
+[Collection("Static state")]
+public class ButtonAndHitTests
+{
+    private static (UiWorld w, Button button, ClickTarget target) ButtonWorld(SceneObject? under = null)
+    {
+        var w = new UiWorld();
+        var canvas = w.Canvas("Hud");
+        var obj = w.Box("Play", canvas, 100, 100, 200, 80);
+        var button = obj.AddComponent<Button>();
+        var target = w.Add<ClickTarget>(w.Box("Logic", canvas, 0, 0, 0, 0, image: false));
+        button.OnClick.Add(new UiCall(target, nameof(ClickTarget.Hit)));
+        button.OnClick.Add(new UiCall(target, nameof(ClickTarget.Add), 5));
+        button.Clicked += () => w.Log.Add("Play:Clicked");
+        return (w, button, target);
+    }
+
+    [Fact]
+    public void AClickRunsTheCallsByNameInOrderThenTheEvent()
+    {
+        var (w, button, target) = ButtonWorld();
+        w.Start();
+        Assert.True(w.Ui.Click(button.SceneObject));
+        w.Step();
+        w.Ui.Click(button.SceneObject);
+        w.Step();
+        Assert.Equal(new[] { "Logic:Hit", "Logic:Add 5", "Play:Clicked", "Logic:Hit", "Logic:Add 5", "Play:Clicked" }, w.Log);
+        Assert.Equal(10, target.Total);
+    }
+
+    [Fact]
+    public void AnInteractableFalseButtonIgnoresClicksAndKeepsThemFromWhatIsBelow()
+    {
+        var (w, button, _) = ButtonWorld();
+        var below = new SceneObject("Below");
+        var belowRect = below.AddComponent<UiRect>();
+        belowRect.SetAnchors(Vector2.Zero);
+        belowRect.Pivot = Vector2.Zero;
+        belowRect.SizeDelta = new Vector2(1280, 720);
+        below.AddComponent<Image>();
+        below.AddComponent<Button>().Clicked += () => w.Log.Add("Below:Clicked");
+        // First child of the canvas, so drawn under the button.
+        var canvas = button.Transform.Parent!;
+        below.Transform.SetParent(canvas, keepWorld: false);
+        var play = button.Transform;
+        play.SetAsLastSibling();
+        w.Start();
+
+        button.Interactable = false;
+        w.Ui.Click(button.SceneObject);
+        w.Step();
+        Assert.Empty(w.Log);
+
+        button.Interactable = true;
+        w.Ui.Click(button.SceneObject);
+        w.Step();
+        Assert.Equal(new[] { "Logic:Hit", "Logic:Add 5", "Play:Clicked" }, w.Log);
+    }
+
+    [Theory]
+    [InlineData(150, 120, 250, 150, true)]   // press and release on the button
+    [InlineData(150, 120, 600, 600, false)]  // pressed on it, released off it (a drag away, nothing draggable)
+    [InlineData(600, 600, 150, 120, false)]  // pressed elsewhere, released on it
+    public void AClickNeedsThePressAndTheReleaseOverTheSameButton(float downX, float downY, float upX, float upY, bool clicks)
+    {
+        var (w, _, target) = ButtonWorld();
+        w.Start();
+        w.Ui.PointerDown(new Vector2(downX, downY));
+        w.Step();
+        w.Ui.PointerUp(new Vector2(upX, upY));
+        w.Step();
+        Assert.Equal(clicks ? 5 : 0, target.Total);
+    }
+
+    [Theory]
+    [InlineData("image that is no ray-cast target", true)]
+    [InlineData("text label", true)]
+    [InlineData("image that is a ray-cast target", false)]
+    public void AClickOverSomethingThatCatchesNoPointerGoesToWhatIsBelow(string cover, bool reachesButton)
+    {
+        var (w, button, target) = ButtonWorld();
+        var canvas = button.Transform.Parent!.SceneObject;
+        var over = w.Box("Over", canvas, 120, 110, 100, 40, image: false);
+        switch (cover)
+        {
+            case "image that is no ray-cast target": over.AddComponent<Image>().RaycastTarget = false; break;
+            case "text label": over.AddComponent<Text>().Value = "PLAY"; break;
+            default: over.AddComponent<Image>(); break;
+        }
+        w.Start();
+
+        w.Ui.Click(over);
+        w.Step();
+        Assert.Equal(reachesButton ? 5 : 0, target.Total);
+        Assert.Same(reachesButton ? button.SceneObject : over, w.Ui.Pointer.ObjectUnderPointer);
+    }
+
+    [Fact]
+    public void AnOperationTheTargetLacksIsOneLogLineAndTheOtherCallsStillRun()
+    {
+        var (w, button, target) = ButtonWorld();
+        button.OnClick.Insert(0, new UiCall(target, "Missing"));
+        var errors = new List<string>();
+        Action<LogLevel, string> sink = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        DebugLog.AddSink(sink);
+        try
+        {
+            w.Start();
+            w.Ui.Click(button.SceneObject);
+            w.Step();
+            w.Ui.Click(button.SceneObject);
+            w.Step();
+        }
+        finally { DebugLog.RemoveSink(sink); }
+        Assert.Equal(10, target.Total);
+        var line = Assert.Single(errors);
+        Assert.Contains("Play", line);
+        Assert.Contains("ClickTarget has no public operation 'Missing'", line);
+    }
+
+    [Fact]
+    public void HitsFollowTheCanvasSortOrderAndSkipDisabledCanvases()
+    {
+        var w = new UiWorld();
+        var low = w.Canvas("Low", sortOrder: 0);
+        var high = w.Canvas("High", sortOrder: 5);
+        var lowBack = w.Box("lowBack", low, 0, 0, 1280, 720);
+        var highBack = w.Box("highBack", high, 0, 0, 1280, 720);
+        var popupCanvas = new SceneObject("Popup");
+        popupCanvas.AddComponent<Canvas>().Enabled = false;
+        popupCanvas.Transform.SetParent(low.Transform, keepWorld: false);
+        var popup = w.Box("popup", popupCanvas, 600, 300, 100, 100);
+        w.Start();
+        var centre = new Vector2(640, 360);
+
+        Assert.Same(highBack, w.Ui.HitTest(centre));
+        high.GetComponent<Canvas>()!.SortOrder = -1;
+        Assert.Same(lowBack, w.Ui.HitTest(centre));
+        // A nested canvas is part of its parent's order and hides its subtree while disabled.
+        popupCanvas.GetComponent<Canvas>()!.Enabled = true;
+        Assert.Same(popup, w.Ui.HitTest(centre));
+        low.GetComponent<Canvas>()!.Enabled = false;
+        Assert.Same(highBack, w.Ui.HitTest(centre));
+        high.GetComponent<Canvas>()!.Enabled = false;
+        Assert.Null(w.Ui.HitTest(centre));
+
+        var hits = new List<SceneObject>();
+        low.GetComponent<Canvas>()!.Enabled = true;
+        high.GetComponent<Canvas>()!.Enabled = true;
+        w.Ui.RaycastAll(centre, hits);
+        Assert.Equal(new[] { popup, lowBack, highBack }, hits);
+    }
+}
