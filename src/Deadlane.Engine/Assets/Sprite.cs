@@ -6,30 +6,18 @@ namespace Deadlane.Engine.Assets;
 /// A picture that UI images show. The engine only names it; the desktop backend decides how it is drawn
 /// (icons are drawn shapes, looked up by name). Two images showing the same sprite share one instance.
 /// </summary>
-public sealed class Sprite
+public sealed partial class Sprite
 {
-    public Sprite(string name, Texture? texture = null)
-    {
-        Name = name;
-        Texture = texture;
-    }
-
-    public string Name { get; }
+    public Sprite(string name, Texture? texture) : this(name) => Texture = texture;
 
     /// <summary>The texture the sprite is cut from, when it has one.</summary>
     public Texture? Texture { get; }
-
-    public override string ToString() => Name;
 }
 
 /// <summary>A named texture; its pixels belong to the backend.</summary>
-public sealed class Texture
+public sealed class Texture : EngineAsset
 {
-    public Texture(string name) => Name = name;
-
-    public string Name { get; }
-
-    public override string ToString() => Name;
+    public Texture(string name) : base(name) { }
 }
 
 /// <summary>
