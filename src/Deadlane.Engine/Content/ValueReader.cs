@@ -101,7 +101,25 @@ internal sealed class ValueReader
         if (typeof(Component).IsAssignableFrom(t) || t.IsInterface) return ComponentReference(v, t, s);
         if (typeof(DataAsset).IsAssignableFrom(t)) return DataAssetReference(v, t, s);
         if (typeof(EngineAsset).IsAssignableFrom(t)) return EngineAssetValue(v, t, s);
+        if (IsPlainRecord(t)) return PlainRecord(v, t, s);
         throw s.Fault($"holds {Describe(t)}, which content cannot set");
+    }
+
+    // ----- plain records: small classes an editor writes inline, such as a button's calls -----
+
+    private static readonly HashSet<string> noReservedKeys = new();
+
+    private static bool IsPlainRecord(Type t) =>
+        t.IsClass && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null
+        && t != typeof(object) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t);
+
+    private object PlainRecord(JsonElement v, Type t, Site s)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw Expected(s, $"an object with the fields of {t.Name}", v);
+        object record = Activator.CreateInstance(t)!;
+        BindFields(record, v, s, s.Field, noReservedKeys);
+        CheckRequired(record, s, s.Field);
+        return record;
     }
 
     // ----- plain values -----

@@ -14,6 +14,18 @@ namespace Deadlane.Engine.SceneModel;
 internal static class SceneObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFieldCache = new();
+    private static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static FieldInfo[] RecordFieldsOf(Type type) => recordFieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(object); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                    fields.Add(f);
+        return fields.ToArray();
+    });
 
     public static SceneObject Clone(SceneObject template)
     {
@@ -63,6 +75,21 @@ internal static class SceneObjectCloner
     {
         if (value is SceneObject or Transform or Component)
             return map.TryGetValue(value, out var counterpart) ? counterpart : value;
+        if (value is ICopiedWithOwner record)
+        {
+            var copy = memberwiseClone.Invoke(record, null)!;
+            foreach (var field in RecordFieldsOf(copy.GetType()))
+            {
+                // [NotCopied] fields are caches of the original (a resolved call): the copy starts without them.
+                if (field.IsDefined(typeof(NotCopiedAttribute), false)) { field.SetValue(copy, null); continue; }
+                if (typeof(Delegate).IsAssignableFrom(field.FieldType)) continue;
+                object? inner = field.GetValue(copy);
+                if (inner is null) continue;
+                object? mapped = Remap(inner, field.FieldType, map);
+                if (!ReferenceEquals(mapped, inner)) field.SetValue(copy, mapped);
+            }
+            return copy;
+        }
         if (value is Array { Rank: 1 } source)
         {
             var copy = Array.CreateInstance(source.GetType().GetElementType()!, source.Length);

@@ -45,15 +45,16 @@ public sealed class Button : Component, IPointerClickHandler
 /// asset). The operation is looked up once, at the first call, and then called without reflection.
 /// A target that lacks it is one line in the debug log and no call.
 /// </summary>
-public sealed class UiCall
+public sealed class UiCall : ICopiedWithOwner
 {
     private static readonly ConcurrentDictionary<(Type type, string name, Type? arg), MethodInfo?> methods = new();
     private static readonly MethodInfo bindOne = typeof(UiCall).GetMethod(nameof(BindOne), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    private Action? resolved;
-    private Component? resolvedTarget;
-    private string? resolvedOperation;
-    private object? resolvedArgument;
+    // The resolved call is a cache: a template copy starts without it and resolves against its own target.
+    [NotCopied] private Action? resolved;
+    [NotCopied] private Component? resolvedTarget;
+    [NotCopied] private string? resolvedOperation;
+    [NotCopied] private object? resolvedArgument;
     private bool failed;
 
     public UiCall() { }

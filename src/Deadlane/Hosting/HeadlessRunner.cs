@@ -45,9 +45,8 @@ public static class HeadlessRunner
         using (host)
         {
             var runtime = host.Runtime;
-            var backend = new ScriptedInputBackend(script, runtime);
-            host.Input.Backend = backend;
-            backend.Pointer = host.ScriptPointer;
+            var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
+            runtime.InputSystems.Insert(0, scripted);
 
             TextWriter? trace = null;
             try

@@ -15,29 +15,33 @@ public interface IScriptPointer
 }
 
 /// <summary>
-/// Feeds a headless run's devices from an input script. In each input stage it applies, in order, every
+/// Feeds a headless run's devices from an input script. It runs first in the input stage, before the UI and
+/// the input actions, so an action at time t is seen in the frame that reaches t. Each frame it applies, in order, every
 /// action whose time the run's real-time clock has reached: <c>move</c> sets the gamepad's left stick until
 /// the next move, <c>hold</c>/<c>release</c> set a key, <c>key</c> presses a key for one frame, <c>press</c> and
 /// <c>drag</c> go through <see cref="Pointer"/> to the first active object of the scene with the name.
 /// A name that finds nothing throws <see cref="ScriptException"/>.
 /// </summary>
-public sealed class ScriptedInputBackend : IInputBackend
+public sealed class ScriptedInput : IFrameSystem
 {
     private readonly InputScript script;
     private readonly GameRuntime runtime;
+    private readonly InputDeviceState devices;
     private readonly List<Key> releaseNextFrame = new();
     private int next;
 
-    public ScriptedInputBackend(InputScript script, GameRuntime runtime)
+    public ScriptedInput(InputScript script, GameRuntime runtime, InputDeviceState devices)
     {
         this.script = script;
         this.runtime = runtime;
+        this.devices = devices;
     }
 
     public IScriptPointer? Pointer { get; set; }
 
-    public void Poll(InputDeviceState state)
+    public void Advance(Deadlane.Engine.Timing.GameTime time)
     {
+        var state = devices;
         foreach (var key in releaseNextFrame) state.SetKey(key, false);
         releaseNextFrame.Clear();
         double now = runtime.Time.RealTime + 1e-6;
