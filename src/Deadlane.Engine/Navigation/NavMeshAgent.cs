@@ -23,7 +23,8 @@ namespace Deadlane.Engine.Navigation;
 /// segments of its path, which lie on the mesh; when it starts off the mesh (within the snap distance) its
 /// first segment takes it onto the mesh. Agents do not avoid each other. Arrival reads as
 /// <c>RemainingDistance &lt;= StoppingDistance</c>; the path stays until <see cref="ResetPath"/>, a new
-/// destination or <see cref="Warp"/>. Its settings refuse negative or non-finite values. A frame allocates nothing; a new destination reuses the path storage.
+/// destination or <see cref="Warp"/>. Its settings refuse negative or non-finite values. A frame allocates
+/// nothing; a new destination reuses the path storage.
 /// </para>
 /// </summary>
 public sealed class NavMeshAgent : Component

@@ -21,10 +21,11 @@ namespace Deadlane.Engine.Navigation;
 /// <para>
 /// Contract: one world per runtime, made by <see cref="Install"/>. Surfaces and obstacles register while
 /// they are active; any change marks the mesh stale and the next query rebuilds it from the poses of that
-/// moment (a scene load therefore rebuilds once, at the first query of the new level). Moving a surface or
-/// obstacle later needs <see cref="Invalidate"/>. Queries never allocate once the mesh is built; a
-/// <see cref="NavMeshPath"/> is refilled in place. Nothing here runs in a frame stage: agents
-/// (<see cref="NavMeshAgent"/>) move in their own frame updates and ask the world for paths.
+/// moment. Hooks: right after a scene load has made the new level live the world builds its mesh, so that
+/// no frame of the level pays for it; later changes rebuild at the next query. Moving a surface or obstacle
+/// needs <see cref="Invalidate"/>. Queries never allocate once the mesh is built; a <see cref="NavMeshPath"/>
+/// is refilled in place. Nothing here runs in a frame stage: agents (<see cref="NavMeshAgent"/>) move in
+/// their own frame updates and ask the world for paths.
 /// </para>
 /// </summary>
 public sealed class NavigationWorld
@@ -48,6 +49,7 @@ public sealed class NavigationWorld
         if (existing is not null) return existing;
         var world = new NavigationWorld();
         runtime.Register(world);
+        runtime.Scenes.Loaded += _ => world.EnsureBuilt();
         return world;
     }
 

@@ -209,6 +209,7 @@ public class NavigationWorldTests
         next.Add(floor);
         Assert.True(f.Runtime.Scenes.LoadNow(next));
 
+        Assert.True(f.World.IsBuilt, "the new level's mesh is built when it loads, not in its first frame");
         Assert.False(f.World.SamplePosition(Vector3.Zero, out _, 1f, NavMesh.AllAreas));
         Assert.True(f.World.SamplePosition(new Vector3(100f, 0f, 0f), out _, 1f, NavMesh.AllAreas));
     }
