@@ -1,0 +1,52 @@
+using System.Numerics;
+using Deadlane.Engine.Core;
+
+namespace Deadlane.Engine.Navigation;
+
+/// <summary>
+/// Static access to the navigation mesh of the current runtime (<see cref="GameRuntime.Current"/>), for game
+/// code that has no component at hand, such as a static helper that picks a random point of the mesh.
+/// Contract: each call forwards to <see cref="NavigationWorld"/> of the current runtime; with no runtime the
+/// queries find nothing.
+/// </summary>
+public static class NavMesh
+{
+    /// <summary>The area mask that selects every area.</summary>
+    public const int AllAreas = -1;
+
+    /// <summary>See <see cref="NavigationWorld.SamplePosition"/>; callers must check the result.</summary>
+    public static bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
+        var runtime = GameRuntime.Current;
+        if (runtime is null)
+        {
+            hit = NavMeshHit.Miss(source);
+            return false;
+        }
+        return NavigationWorld.Install(runtime).SamplePosition(source, out hit, maxDistance, areaMask);
+    }
+
+    /// <summary>See <see cref="NavigationWorld.CalculatePath"/>.</summary>
+    public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
+    {
+        var runtime = GameRuntime.Current;
+        if (runtime is null)
+        {
+            path.Clear();
+            return false;
+        }
+        return NavigationWorld.Install(runtime).CalculatePath(sourcePosition, targetPosition, areaMask, path);
+    }
+
+    /// <summary>See <see cref="NavigationWorld.Raycast"/>.</summary>
+    public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
+    {
+        var runtime = GameRuntime.Current;
+        if (runtime is null)
+        {
+            hit = NavMeshHit.Miss(sourcePosition);
+            return true;
+        }
+        return NavigationWorld.Install(runtime).Raycast(sourcePosition, targetPosition, out hit, areaMask);
+    }
+}
