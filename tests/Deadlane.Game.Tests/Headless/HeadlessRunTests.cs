@@ -28,6 +28,24 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void ScriptedPressClicksTheNamedButtonInTheFrameThatReachesItsTime()
+    {
+        string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}, {"at": 1.0, "press": "StartButton"}]""");
+        try
+        {
+            var run = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "1.5", "--input", script);
+            Assert.Equal(0, run.ExitCode);
+            var raises = run.Trace.Split('\n').Where(l => l.Contains("\"channel\"")).ToArray();
+            Assert.Equal(new[]
+            {
+                "{\"frame\":30,\"t\":0.500,\"channel\":\"EventManager.doorOpen\"}",
+                "{\"frame\":60,\"t\":1.000,\"channel\":\"EventManager.doorOpen\"}",
+            }, raises);
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
     public void SceneCanBeGivenAsALevelFile()
     {
         string level = HeadlessRun.TempFile("""{"name": "Tiny", "objects": [{"name": "Only", "components": [{"type": "EventManager"}]}]}""");

@@ -1,0 +1,60 @@
+using Deadlane.Engine.Core;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.UI;
+
+namespace Deadlane.Engine.Tests.Content;
+
+/// <summary>A button's calls are small records written inline in a level; template copies get their own.</summary>
+public sealed class ButtonCallContentTests : IDisposable
+{
+    private readonly ContentFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    public sealed class Door : Component
+    {
+        public int opened;
+        public void Open() => opened++;
+    }
+
+    [Fact]
+    public void CallsLoadFromALevelAndAFaultInsideOneNamesTheRecordField()
+    {
+        var scene = folder.Content.Levels.Load(folder.Level("Calls", """
+            {"objects": [
+              {"id": "door", "name": "Door", "components": [{"type": "Door"}]},
+              {"name": "Button", "components": [{"type": "Button", "OnClick": [{"Target": {"ref": "door", "component": "Door"}, "Operation": "Open"}]}]}
+            ]}
+            """));
+        var call = Assert.Single(scene.FindByName("Button", activeOnly: false)!.GetComponent<Button>()!.OnClick);
+        Assert.Same(scene.FindByName("Door", activeOnly: false)!.GetComponent<Door>(), call.Target);
+        Assert.Equal("Open", call.Operation);
+
+        var fault = Assert.Throws<Deadlane.Engine.Scenes.ContentException>(() => folder.Content.Levels.Load(folder.Level("Bad", """
+            {"objects": [{"name": "Button", "components": [{"type": "Button", "OnClick": [{"Operation": "Open", "Speed": 2}]}]}]}
+            """)));
+        Assert.Contains("Bad.json", fault.Message);
+        Assert.Contains("Button", fault.Message);
+        Assert.Contains("OnClick[0].Speed", fault.Message);
+    }
+
+    [Fact]
+    public void ACopiedButtonCallsTheCopiedTargetNotTheTemplates()
+    {
+        var runtime = new GameRuntime(1);
+        runtime.Scenes.LoadNow(new Scene("T"));
+        var template = new SceneObject("Panel");
+        var door = template.AddComponent<Door>();
+        var button = template.AddComponent<Button>();
+        button.OnClick.Add(new UiCall(door, nameof(Door.Open)));
+        button.OnClick[0].Invoke(button); // the template's call is now resolved against the template's door
+        Assert.Equal(1, door.opened);
+
+        var copy = runtime.Instantiate(template);
+        Assert.Same(copy.GetComponent<Door>(), copy.GetComponent<Button>()!.OnClick[0].Target);
+        copy.GetComponent<Button>()!.Press();
+        Assert.Equal(2, copy.GetComponent<Door>()!.opened); // the copy took the count with the rest of its fields
+        Assert.Equal(1, door.opened);
+        Assert.NotSame(button.OnClick[0], copy.GetComponent<Button>()!.OnClick[0]);
+    }
+}
