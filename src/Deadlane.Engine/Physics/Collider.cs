@@ -8,7 +8,8 @@ namespace Deadlane.Engine.Physics;
 /// <summary>
 /// Base of every collider: a shape on its object's physics layer that follows the object's transform.
 /// A collider belongs to the nearest <see cref="Rigidbody"/> on its own object or an ancestor (a compound
-/// body); without one it is static. A trigger volume reports entry and exit to the components of both
+/// body) and is out of the world while that body is disabled; without one it is static. Moving a collider
+/// to another parent is not followed until it is disabled and enabled again. A trigger volume reports entry and exit to the components of both
 /// objects instead of pushing them apart (see <see cref="PhysicsWorld"/> for when and in which order).
 /// Contract: the collider is in the world while it is active (enabled, on an object active in the
 /// hierarchy); shape settings changed at run time are applied at the world's next safe point. The shape
