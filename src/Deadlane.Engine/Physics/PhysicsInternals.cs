@@ -52,7 +52,6 @@ internal sealed class BodyEntry
 
     public bool NeedsRebuild;
     public bool MovedThisStep;
-    public bool Removed;
 }
 
 /// <summary>Conversions between the engine's math types and the physics library's.</summary>

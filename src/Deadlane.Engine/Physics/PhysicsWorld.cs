@@ -4,7 +4,6 @@ using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -788,7 +787,6 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
         world.Remove(e.Body);
         e.Body = null!;
-        e.Removed = true;
     }
 
     /// <summary>Rebuilds a body's shapes from its colliders: centre of mass, shape placement, mass and inertia.</summary>
