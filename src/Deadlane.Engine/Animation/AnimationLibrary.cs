@@ -147,7 +147,7 @@ internal sealed class AnimationFileReader
                 string path = $"bones.{bone.Name}";
                 if (bone.Name.Length == 0) throw site.Fail("bones", "has an empty bone name");
                 if (bone.Value.ValueKind != JsonValueKind.Object) throw site.Fail(path, "must be an object with \"rot\" and/or \"pos\"");
-                CheckFields(bone.Value, site, path, "rot", "pos");
+                CheckFieldsAt(bone.Value, site, path, "rot", "pos");
                 if (!bone.Value.TryGetProperty("rot", out _) && !bone.Value.TryGetProperty("pos", out _))
                     throw site.Fail(path, "has neither \"rot\" nor \"pos\" keys");
                 foreach (var (t, v) in Keys(bone.Value, "rot", path, length, site)) clip.Rotate(bone.Name, t, v);
@@ -163,7 +163,7 @@ internal sealed class AnimationFileReader
             {
                 string path = $"events[{k}]";
                 if (ev.ValueKind != JsonValueKind.Object) throw site.Fail(path, "must be an object {\"time\": seconds, \"call\": \"Operation\"}");
-                CheckFields(ev, site, path, "time", "call");
+                CheckFieldsAt(ev, site, path, "time", "call");
                 float t = RequireNumber(ev, "time", site, path + ".time");
                 if (t < 0f || t > length) throw site.Fail(path + ".time", $"must lie within the clip, 0 to {length} s, not {t}");
                 string call = RequireString(ev, "call", site, path + ".call");
@@ -344,20 +344,20 @@ internal sealed class AnimationFileReader
         switch (kind)
         {
             case "trigger":
-                CheckFields(c, site, path, "trigger");
+                CheckFieldsAt(c, site, path, "trigger");
                 transition.When(name);
                 break;
             case "bool":
-                CheckFields(c, site, path, "bool", "is");
+                CheckFieldsAt(c, site, path, "bool", "is");
                 bool value = OptionalBool(c, "is", site, $"{path}.is") ?? throw site.Fail($"{path}.is", "is missing: say true or false");
                 transition.When(name, value);
                 break;
             case "float":
-                CheckFields(c, site, path, "float", "greater", "less");
+                CheckFieldsAt(c, site, path, "float", "greater", "less");
                 ReadComparison(c, transition, name, site, path, allowEquality: false);
                 break;
             default:
-                CheckFields(c, site, path, "int", "greater", "less", "equals", "notEqual");
+                CheckFieldsAt(c, site, path, "int", "greater", "less", "equals", "notEqual");
                 ReadComparison(c, transition, name, site, path, allowEquality: true);
                 break;
         }
@@ -423,9 +423,9 @@ internal sealed class AnimationFileReader
         foreach (var e in array.EnumerateArray()) yield return (e, i++);
     }
 
-    private static void CheckFields(JsonElement obj, Site site, params string[] allowed) => CheckFields(obj, site, null, allowed);
+    private static void CheckFields(JsonElement obj, Site site, params string[] allowed) => CheckFieldsAt(obj, site, null, allowed);
 
-    private static void CheckFields(JsonElement obj, Site site, string? path, params string[] allowed)
+    private static void CheckFieldsAt(JsonElement obj, Site site, string? path, params string[] allowed)
     {
         foreach (var p in obj.EnumerateObject())
             if (Array.IndexOf(allowed, p.Name) < 0)
