@@ -184,4 +184,22 @@ public class AnimationFileTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void ExampleOfTheFormatDocumentLoadsAsWritten()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Deadlane.slnx"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        string doc = File.ReadAllText(Path.Combine(dir!, "docs", "animation.md"));
+        int start = doc.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
+        string json = doc[start..doc.IndexOf("```", start, StringComparison.Ordinal)];
+
+        var library = AnimationLibrary.Parse(json, "animation.md");
+        var rig = new AnimationRig(library.FindOverride("HeroPistol")).Start();
+        rig.Step();
+        rig.Animator.SetTrigger("Kick");
+        rig.Step();
+        Assert.Equal("Kick", rig.Animator.CurrentStateName);
+    }
 }

@@ -104,7 +104,7 @@ public sealed class GameAnimationTests
         if (oneShot && !terminal) Assert.Equal(start, rig.Animator.CurrentStateName);
         if (!oneShot) Assert.Equal(state, rig.Animator.CurrentStateName);
         if (terminal) Assert.Equal("Death", rig.Animator.CurrentStateName);
-        Assert.Empty(log.Lines.Where(l => l.Contains("Animator on", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Animator on", StringComparison.Ordinal));
     }
 
     [Fact]
