@@ -55,7 +55,7 @@ public sealed class ParticleEffect : Component
     private uint rng = 1;
     private ParticleRecipe? recipe;
     private int[] emitted = Array.Empty<int>();
-    private ParticleEffect? playedBy; // this instance once it has played (a copy of a live effect has not)
+    private OwnerMark? playedBy; // this instance once it has played (a copy of a live effect has not)
     internal int WorldIndex = -1;
 
     public ParticleKind Kind { get; set; } = ParticleKind.Blood;
@@ -83,7 +83,7 @@ public sealed class ParticleEffect : Component
     protected internal override void OnEnable()
     {
         Runtime.Get<RenderWorld>()?.Add(this);
-        if (PlayOnAwake && playedBy != this) Play();
+        if (PlayOnAwake && playedBy?.Owner != this) Play();
     }
 
     protected internal override void OnDisable()
@@ -103,7 +103,7 @@ public sealed class ParticleEffect : Component
         PlayTime = 0f;
         rng = Runtime.Random.NextUInt() | 1u;
         IsPlaying = true;
-        playedBy = this;
+        if (playedBy?.Owner != this) playedBy = new OwnerMark(this);
         Emit(0f);
     }
 

@@ -27,7 +27,7 @@ public abstract class Renderer : Component
 {
     private Material? shared;
     private Material? own;
-    private Renderer? ownFor;
+    private OwnerMark? ownFor; // names the renderer the own copy was made for; a template copy sees another's
     internal readonly List<IVisibilityHandler> VisibilityHandlers = new(1);
     internal int WorldIndex = -1;
     internal long MatrixFrame = -1;
@@ -49,10 +49,10 @@ public abstract class Renderer : Component
     {
         get
         {
-            if (own is null || ownFor != this)
+            if (own is null || ownFor?.Owner != this)
             {
                 own = new Material(own ?? shared ?? new Material("Default"));
-                ownFor = this;
+                ownFor = new OwnerMark(this);
             }
             return own;
         }
@@ -60,12 +60,12 @@ public abstract class Renderer : Component
         {
             ArgumentNullException.ThrowIfNull(value);
             own = value;
-            ownFor = this;
+            ownFor = new OwnerMark(this);
         }
     }
 
     /// <summary>Whether this renderer has made or been given a material of its own.</summary>
-    public bool HasOwnMaterial => own is not null && ownFor == this;
+    public bool HasOwnMaterial => own is not null && ownFor?.Owner == this;
 
     /// <summary>Whether at least one active camera saw it in the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }
@@ -93,6 +93,15 @@ public abstract class Renderer : Component
     }
 
     protected internal override void OnDisable() => Runtime.Get<RenderWorld>()?.Remove(this);
+}
+
+/// <summary>
+/// Remembers which instance something was made for. A template copy gets its fields copied, and a reference to
+/// a component of the copied tree would be pointed at the copy; one held inside this mark is left as it is.
+/// </summary>
+internal sealed class OwnerMark(object owner)
+{
+    public object Owner { get; } = owner;
 }
 
 /// <summary>The mesh of a scene object, drawn by the <see cref="MeshRenderer"/> beside it.</summary>
