@@ -1,0 +1,280 @@
+using System.Numerics;
+using Deadlane.Engine.Core;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.Timing;
+
+namespace Deadlane.Engine.Rendering;
+
+public enum ParticleKind
+{
+    /// <summary>A spray of dark red drops that fall.</summary>
+    Blood,
+
+    /// <summary>A ball of fire with smoke that rises and spreads after it.</summary>
+    Explosion,
+
+    /// <summary>A short bright burst along the object's forward.</summary>
+    MuzzleFlash,
+
+    /// <summary>A low puff of dust that spreads and settles.</summary>
+    Dust,
+}
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize, EndSize;
+    public Vector4 StartColor, EndColor;
+    public float Gravity;
+    public float Drag;
+
+    public readonly float Progress => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+    public readonly float Size => StartSize + (EndSize - StartSize) * Progress;
+    public readonly Vector4 Color => Vector4.Lerp(StartColor, EndColor, Progress);
+}
+
+/// <summary>
+/// A burst of particles of one <see cref="Kind"/> at its object: blood, an explosion with smoke, a muzzle flash
+/// or dust. Particles live in world space, so moving the object afterwards leaves the ones already out behind.
+/// Contract: <see cref="Play"/> starts the effect from the beginning (a second Play restarts it); it emits for
+/// the kind's emission time and stops by itself once <see cref="Duration"/> scaled seconds have passed,
+/// when <see cref="IsPlaying"/> turns false and the last particles are gone. <see cref="Stop"/> ends it at once.
+/// With <see cref="PlayOnAwake"/> it plays when first activated (a template copy of an explosion plays where it
+/// is made). Deactivating it stops it. The <see cref="ParticleSystem"/> advances it in the late stage on scaled
+/// time; its random numbers come from a seed drawn from the runtime's source at each Play, so a seeded run
+/// repeats exactly. Nothing is allocated after the first Play.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    private Particle[] particles = Array.Empty<Particle>();
+    private int count;
+    private uint rng = 1;
+    private ParticleRecipe? recipe;
+    private int[] emitted = Array.Empty<int>();
+    private OwnerMark? playedBy; // this instance once it has played (a copy of a live effect has not)
+    internal int WorldIndex = -1;
+
+    public ParticleKind Kind { get; set; } = ParticleKind.Blood;
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>How long one play lasts in seconds; 0 (the default) takes the kind's own length.</summary>
+    public float Duration { get; set; }
+
+    /// <summary>Scales sizes, speeds and spread: 2 makes a bigger explosion.</summary>
+    public float Scale { get; set; } = 1f;
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Scaled seconds since the last Play.</summary>
+    public float PlayTime { get; private set; }
+
+    /// <summary>The length of one play: <see cref="Duration"/>, or the kind's when that is 0.</summary>
+    public float EffectiveDuration => Duration > 0f ? Duration : ParticleRecipe.For(Kind).Duration;
+
+    public int AliveCount => count;
+
+    /// <summary>The live particles, for drawing.</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    protected internal override void OnEnable()
+    {
+        Runtime.Get<RenderWorld>()?.Add(this);
+        if (PlayOnAwake && playedBy?.Owner != this) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Runtime.Get<RenderWorld>()?.Remove(this);
+    }
+
+    public void Play()
+    {
+        recipe = ParticleRecipe.For(Kind);
+        int capacity = recipe.Capacity;
+        if (particles.Length < capacity) particles = new Particle[capacity];
+        if (emitted.Length < recipe.Layers.Length) emitted = new int[recipe.Layers.Length];
+        Array.Clear(emitted);
+        count = 0;
+        PlayTime = 0f;
+        rng = Runtime.Random.NextUInt() | 1u;
+        IsPlaying = true;
+        if (playedBy?.Owner != this) playedBy = new OwnerMark(this);
+        Emit(0f);
+    }
+
+    /// <summary>Ends the effect now and clears its particles.</summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        count = 0;
+    }
+
+    /// <summary>Advances the effect by <paramref name="dt"/> scaled seconds: emission, motion, ageing.</summary>
+    internal void Simulate(float dt)
+    {
+        if (!IsPlaying || recipe is null) return;
+        PlayTime += dt;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) continue;
+            p.Velocity += new Vector3(0f, -p.Gravity * dt, 0f);
+            p.Velocity *= MathF.Max(0f, 1f - p.Drag * dt);
+            p.Position += p.Velocity * dt;
+            particles[kept++] = p;
+        }
+        count = kept;
+        if (PlayTime < EffectiveDuration) Emit(PlayTime);
+        else Stop();
+    }
+
+    private void Emit(float time)
+    {
+        var layers = recipe!.Layers;
+        var t = Transform;
+        Vector3 origin = t.Position;
+        Vector3 forward = t.Forward;
+        for (int l = 0; l < layers.Length; l++)
+        {
+            var layer = layers[l];
+            int due = layer.EmitOver <= 0f ? layer.Count : Math.Min(layer.Count, (int)MathF.Ceiling(layer.Count * Math.Clamp(time / layer.EmitOver, 0f, 1f)));
+            if (time == 0f && layer.EmitOver > 0f) due = Math.Max(due, 1);
+            while (emitted[l] < due && count < particles.Length)
+            {
+                particles[count++] = Spawn(layer, origin, forward);
+                emitted[l]++;
+            }
+        }
+    }
+
+    private Particle Spawn(ParticleLayer layer, Vector3 origin, Vector3 forward)
+    {
+        float s = Scale;
+        Vector3 dir = layer.Direction switch
+        {
+            ParticleDirection.Forward => Cone(forward, layer.Spread),
+            ParticleDirection.Up => Cone(Vector3.UnitY, layer.Spread),
+            _ => Sphere(),
+        };
+        return new Particle
+        {
+            Position = origin + Sphere() * layer.Radius * s,
+            Velocity = dir * Between(layer.Speed) * s,
+            Lifetime = Between(layer.Lifetime),
+            StartSize = Between(layer.StartSize) * s,
+            EndSize = Between(layer.EndSize) * s,
+            StartColor = layer.StartColor,
+            EndColor = layer.EndColor,
+            Gravity = layer.Gravity,
+            Drag = layer.Drag,
+        };
+    }
+
+    // A small private generator (xorshift32), seeded from the runtime's source at each Play.
+    private float Next()
+    {
+        uint x = rng;
+        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+        rng = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    private float Between(Vector2 range) => range.X + (range.Y - range.X) * Next();
+
+    private Vector3 Sphere()
+    {
+        for (int i = 0; i < 16; i++)
+        {
+            var p = new Vector3(Next() * 2f - 1f, Next() * 2f - 1f, Next() * 2f - 1f);
+            float l = p.LengthSquared();
+            if (l <= 1f && l > 1e-6f) return p;
+        }
+        return Vector3.UnitY;
+    }
+
+    private Vector3 Cone(Vector3 axis, float spread)
+    {
+        var d = axis + Sphere() * spread;
+        float l = d.Length();
+        return l > 1e-6f ? d / l : axis;
+    }
+}
+
+internal enum ParticleDirection { Sphere, Up, Forward }
+
+internal sealed record ParticleLayer(
+    int Count, float EmitOver, ParticleDirection Direction, float Spread, float Radius,
+    Vector2 Speed, Vector2 Lifetime, Vector2 StartSize, Vector2 EndSize,
+    Vector4 StartColor, Vector4 EndColor, float Gravity, float Drag);
+
+/// <summary>What each kind of effect emits: layers of particles and the length of one play.</summary>
+internal sealed class ParticleRecipe
+{
+    private static readonly ParticleRecipe blood = new(0.8f,
+        new ParticleLayer(28, 0f, ParticleDirection.Up, 0.9f, 0.05f, new(1.5f, 3.5f), new(0.35f, 0.7f), new(0.05f, 0.09f), new(0.02f, 0.04f),
+            new(0.55f, 0.02f, 0.02f, 1f), new(0.3f, 0f, 0f, 0.8f), 9.81f, 0.5f));
+
+    private static readonly ParticleRecipe explosion = new(2.5f,
+        new ParticleLayer(30, 0f, ParticleDirection.Sphere, 0f, 0.3f, new(3f, 7f), new(0.25f, 0.55f), new(0.4f, 0.6f), new(0.8f, 1.1f),
+            new(1f, 0.85f, 0.3f, 1f), new(0.9f, 0.25f, 0.05f, 0f), -1f, 3f),
+        new ParticleLayer(22, 0.3f, ParticleDirection.Up, 0.6f, 0.4f, new(0.8f, 2f), new(1.2f, 2.2f), new(0.6f, 0.9f), new(1.6f, 2.4f),
+            new(0.3f, 0.28f, 0.26f, 0.85f), new(0.55f, 0.55f, 0.55f, 0f), -1.2f, 1.2f));
+
+    private static readonly ParticleRecipe muzzleFlash = new(0.1f,
+        new ParticleLayer(8, 0f, ParticleDirection.Forward, 0.25f, 0.02f, new(4f, 8f), new(0.04f, 0.08f), new(0.1f, 0.16f), new(0.02f, 0.04f),
+            new(1f, 0.95f, 0.6f, 1f), new(1f, 0.6f, 0.1f, 0f), 0f, 0f));
+
+    private static readonly ParticleRecipe dust = new(1.2f,
+        new ParticleLayer(14, 0f, ParticleDirection.Up, 1.2f, 0.2f, new(0.4f, 1.2f), new(0.6f, 1.2f), new(0.2f, 0.3f), new(0.5f, 0.7f),
+            new(0.6f, 0.52f, 0.4f, 0.6f), new(0.6f, 0.55f, 0.45f, 0f), 0.3f, 2f));
+
+    private ParticleRecipe(float duration, params ParticleLayer[] layers)
+    {
+        Duration = duration;
+        Layers = layers;
+        foreach (var l in layers) Capacity += l.Count;
+    }
+
+    public float Duration { get; }
+    public ParticleLayer[] Layers { get; }
+    public int Capacity { get; }
+
+    public static ParticleRecipe For(ParticleKind kind) => kind switch
+    {
+        ParticleKind.Explosion => explosion,
+        ParticleKind.MuzzleFlash => muzzleFlash,
+        ParticleKind.Dust => dust,
+        _ => blood,
+    };
+}
+
+/// <summary>
+/// Advances every active particle effect of the <see cref="RenderWorld"/> once per frame, in the late stage,
+/// on scaled time (time scale 0 freezes them). Installed by <see cref="RenderWorld.Install"/>.
+/// </summary>
+public sealed class ParticleSystem : IFrameSystem
+{
+    private readonly RenderWorld world;
+
+    internal ParticleSystem(RenderWorld world) => this.world = world;
+
+    public void Advance(GameTime time)
+    {
+        float dt = time.DeltaTime;
+        if (dt <= 0f) return;
+        var effects = world.ParticleEffectList;
+        // Walk down: an effect that stops may not leave the list, but one removed by a hook must not be skipped.
+        for (int i = effects.Count - 1; i >= 0; i--)
+        {
+            if (i >= effects.Count) continue;
+            effects[i].Simulate(dt);
+        }
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.Timing;
+
+namespace Deadlane.Engine.Rendering;
+
+/// <summary>
+/// What the 3D view is made of: the active renderers, cameras, lights and particle effects of the running
+/// scene, kept in lists that components join when activated and leave when deactivated (nothing searches the
+/// scene per frame), the render settings, and visibility.
+/// Contract, per frame in the late stage (after tweens and animation have moved things, after the particle
+/// system): <see cref="UpdateVisibility"/> refreshes each active renderer's world matrix and box, tests the box
+/// against every active camera's view and tells the visibility handlers on the renderer's object about each
+/// change, in renderer order: visible when the box enters any camera's view, invisible when it leaves every
+/// one's. A renderer switched off while seen tells its handlers at once that it is invisible. The drawing
+/// camera is the active one with the highest depth, the one activated last among equals. A scene unload
+/// resets the settings to their defaults. Steady-state frames allocate nothing.
+/// </summary>
+public sealed class RenderWorld : IFrameSystem, ISceneScoped
+{
+    private readonly List<Renderer> renderers = new(256);
+    private readonly List<Camera> cameras = new(4);
+    private readonly List<Light> lights = new(2);
+    private readonly List<ParticleEffect> effects = new(32);
+    private Frustum[] frusta = new Frustum[4];
+    private long activationCounter;
+    private readonly GameRuntime runtime;
+
+    private RenderWorld(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        Particles = new ParticleSystem(this);
+    }
+
+    /// <summary>
+    /// Creates the render world, registers it (and its <see cref="ParticleSystem"/>) with the runtime and adds
+    /// both to the late stage, particles first. Components already active in the running scene are picked up.
+    /// A second install returns the first world.
+    /// </summary>
+    public static RenderWorld Install(GameRuntime runtime)
+    {
+        if (runtime.Get<RenderWorld>() is { } existing) return existing;
+        var world = new RenderWorld(runtime);
+        runtime.Register(world);
+        runtime.Register(world.Particles);
+        runtime.LateSystems.Add(world.Particles);
+        runtime.LateSystems.Add(world);
+        if (runtime.Scenes.ActiveScene is { } scene)
+        {
+            foreach (var r in scene.FindObjectsOfType<Renderer>()) world.Add(r);
+            foreach (var c in scene.FindObjectsOfType<Camera>()) world.Add(c);
+            foreach (var l in scene.FindObjectsOfType<Light>()) world.Add(l);
+            foreach (var e in scene.FindObjectsOfType<ParticleEffect>()) world.Add(e);
+        }
+        return world;
+    }
+
+    public ParticleSystem Particles { get; }
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>The screen the view is drawn on, in pixels; the window sets it, headless runs keep 1280 x 720.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => effects;
+    internal List<ParticleEffect> ParticleEffectList => effects;
+
+    /// <summary>The camera that draws the frame: the active one with the highest depth (the latest among equals), or null.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.ActivationOrder > best.ActivationOrder)) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The light that shines: the active one activated last, or null for the settings' sun.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? best = null;
+            for (int i = 0; i < lights.Count; i++)
+                if (best is null || lights[i].ActivationOrder > best.ActivationOrder) best = lights[i];
+            return best;
+        }
+    }
+
+    /// <summary>Where the sun shines toward (normalised) and its colour, from the active light or the settings.</summary>
+    public void GetSun(out Vector3 direction, out Vector3 color)
+    {
+        var sun = Sun;
+        if (sun is not null)
+        {
+            direction = sun.Direction;
+            color = sun.Color * sun.Intensity;
+        }
+        else
+        {
+            direction = Vector3.Normalize(Settings.SunDirection);
+            color = Settings.SunColor;
+        }
+    }
+
+    // ----- membership -----
+
+    internal void Add(Renderer r)
+    {
+        if (Holds(renderers, r.WorldIndex, r)) return;
+        r.WorldIndex = renderers.Count;
+        r.MatrixFrame = -1;
+        r.IsVisible = false;
+        renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int i = r.WorldIndex;
+        if (!Holds(renderers, i, r)) return;
+        RemoveAt(renderers, i, static (x, index) => x.WorldIndex = index);
+        r.WorldIndex = -1;
+        if (r.IsVisible)
+        {
+            r.IsVisible = false;
+            Notify(r, visible: false);
+        }
+    }
+
+    internal void Add(Camera c)
+    {
+        if (Holds(cameras, c.WorldIndex, c)) return;
+        c.ActivationOrder = ++activationCounter;
+        c.WorldIndex = cameras.Count;
+        cameras.Add(c);
+    }
+
+    internal void Remove(Camera c)
+    {
+        if (!Holds(cameras, c.WorldIndex, c)) return;
+        RemoveAt(cameras, c.WorldIndex, static (x, index) => x.WorldIndex = index);
+        c.WorldIndex = -1;
+    }
+
+    internal void Add(Light l)
+    {
+        if (lights.Contains(l)) return;
+        l.ActivationOrder = ++activationCounter;
+        lights.Add(l);
+    }
+
+    internal void Remove(Light l) => lights.Remove(l);
+
+    internal void Add(ParticleEffect e)
+    {
+        if (Holds(effects, e.WorldIndex, e)) return;
+        e.WorldIndex = effects.Count;
+        effects.Add(e);
+    }
+
+    internal void Remove(ParticleEffect e)
+    {
+        if (!Holds(effects, e.WorldIndex, e)) return;
+        RemoveAt(effects, e.WorldIndex, static (x, index) => x.WorldIndex = index);
+        e.WorldIndex = -1;
+    }
+
+    // A copy of a live object carries the original's index; only a real entry counts.
+    private static bool Holds<T>(List<T> list, int index, T item) where T : class =>
+        index >= 0 && index < list.Count && ReferenceEquals(list[index], item);
+
+    // Order-keeping removal: notification and draw order follow activation order, and lists are short enough.
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        list.RemoveAt(index);
+        for (int i = index; i < list.Count; i++) setIndex(list[i], i);
+    }
+
+    // ----- visibility -----
+
+    void IFrameSystem.Advance(GameTime time) => UpdateVisibility();
+
+    /// <summary>Refreshes every active renderer's world matrix and box for this frame (the backend calls it for late joiners).</summary>
+    public void RefreshMatrix(Renderer r)
+    {
+        long frame = runtime.Time.FrameCount;
+        if (r.MatrixFrame == frame) return;
+        r.MatrixFrame = frame;
+        var mesh = r.DrawnMesh;
+        var m = r.ComputeWorldMatrix();
+        r.WorldMatrix = m;
+        if (mesh is null || mesh.VertexCount == 0)
+        {
+            r.HasBounds = false;
+            r.WorldBounds = new Bounds(m.Translation, Vector3.Zero);
+        }
+        else
+        {
+            r.HasBounds = true;
+            r.WorldBounds = mesh.Bounds.Transformed(m);
+        }
+    }
+
+    /// <summary>The visibility pass (see the contract above); the late stage runs it once per frame.</summary>
+    public void UpdateVisibility()
+    {
+        int cameraCount = cameras.Count;
+        if (frusta.Length < cameraCount) frusta = new Frustum[Math.Max(cameraCount, frusta.Length * 2)];
+        float aspect = Camera.AspectOf(ScreenSize);
+        for (int c = 0; c < cameraCount; c++) frusta[c] = cameras[c].GetFrustum(aspect);
+
+        // Handlers may switch renderers on or off; the walk goes by index over the list as it stands.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            RefreshMatrix(r);
+            bool seen = false;
+            if (r.HasBounds)
+            {
+                var box = r.WorldBounds;
+                for (int c = 0; c < cameraCount && !seen; c++) seen = frusta[c].Intersects(box);
+            }
+            if (seen == r.IsVisible) continue;
+            r.IsVisible = seen;
+            Notify(r, seen);
+        }
+    }
+
+    private static void Notify(Renderer r, bool visible)
+    {
+        var handlers = r.VisibilityHandlers;
+        for (int h = 0; h < handlers.Count; h++)
+        {
+            var handler = handlers[h];
+            if (handler is Component { IsActive: false }) continue;
+            try
+            {
+                if (visible) handler.OnBecameVisible();
+                else handler.OnBecameInvisible();
+            }
+            catch (Exception e)
+            {
+                DebugLog.Error($"{handler} failed in a visibility handler: {e}");
+            }
+        }
+    }
+
+    void ISceneScoped.OnSceneUnloaded(Scene scene) => Settings.CopyFrom(new RenderSettings());
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Deadlane.Engine.Assets;
+using Deadlane.Engine.SceneModel;
+
+namespace Deadlane.Engine.Rendering;
+
+/// <summary>A component that hears when a renderer on its own scene object comes into or goes out of every camera's view.</summary>
+public interface IVisibilityHandler
+{
+    /// <summary>A renderer of this object entered the view of at least one active camera.</summary>
+    void OnBecameVisible();
+
+    /// <summary>A renderer of this object left the view of every active camera (or was switched off while seen).</summary>
+    void OnBecameInvisible();
+}
+
+/// <summary>
+/// Something drawn in the 3D view: a mesh at its object's pose with a material.
+/// Contract: an active renderer (enabled, on an active object) is known to the <see cref="RenderWorld"/>,
+/// drawn by the active camera and tested for visibility once per frame; a disabled one is neither drawn
+/// nor tested. <see cref="SharedMaterial"/> is the material as authored, possibly shared with other
+/// renderers; reading <see cref="Material"/> gives this renderer its own copy the first time (a template copy
+/// makes its own, too), so tinting it never changes the shared one. Visibility handlers on the renderer's
+/// object are gathered when it is activated and hear changes in the late stage, in renderer order.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material? shared;
+    private Material? own;
+    private OwnerMark? ownFor; // names the renderer the own copy was made for; a template copy sees another's
+    internal readonly List<IVisibilityHandler> VisibilityHandlers = new(1);
+    internal int WorldIndex = -1;
+    internal long MatrixFrame = -1;
+
+    /// <summary>The material drawn with: this renderer's own copy once it has one, else the shared one.</summary>
+    public Material? SharedMaterial
+    {
+        get => own is not null ? own : shared;
+        set
+        {
+            shared = value;
+            own = null;
+            ownFor = null;
+        }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one on first read; setting it makes the value its own.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (own is null || ownFor?.Owner != this)
+            {
+                own = new Material(own ?? shared ?? new Material("Default"));
+                ownFor = new OwnerMark(this);
+            }
+            return own;
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            own = value;
+            ownFor = new OwnerMark(this);
+        }
+    }
+
+    /// <summary>Whether this renderer has made or been given a material of its own.</summary>
+    public bool HasOwnMaterial => own is not null && ownFor?.Owner == this;
+
+    /// <summary>Whether at least one active camera saw it in the last visibility pass.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The mesh to draw now, or null for nothing.</summary>
+    public abstract Mesh? DrawnMesh { get; }
+
+    /// <summary>Where the mesh's space sits in the world (row-vector convention); the object's local-to-world by default.</summary>
+    public virtual Matrix4x4 ComputeWorldMatrix() => Transform.LocalToWorld;
+
+    /// <summary>The world matrix as the last visibility pass or draw found it (refreshed once per frame).</summary>
+    public Matrix4x4 WorldMatrix { get; internal set; } = Matrix4x4.Identity;
+
+    /// <summary>The world box around the drawn mesh, as the last pass found it.</summary>
+    public Bounds WorldBounds { get; internal set; }
+
+    /// <summary>Whether the last pass found something to draw.</summary>
+    public bool HasBounds { get; internal set; }
+
+    protected internal override void OnEnable()
+    {
+        VisibilityHandlers.Clear();
+        SceneObject.GetComponents(VisibilityHandlers);
+        Runtime.Get<RenderWorld>()?.Add(this);
+    }
+
+    protected internal override void OnDisable() => Runtime.Get<RenderWorld>()?.Remove(this);
+}
+
+/// <summary>
+/// Remembers which instance something was made for. A template copy gets its fields copied, and a reference to
+/// a component of the copied tree would be pointed at the copy; one held inside this mark is left as it is.
+/// </summary>
+internal sealed class OwnerMark(object owner)
+{
+    public object Owner { get; } = owner;
+}
+
+/// <summary>The mesh of a scene object, drawn by the <see cref="MeshRenderer"/> beside it.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}
+
+/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its own object.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? filter;
+
+    public override Mesh? DrawnMesh
+    {
+        get
+        {
+            if (filter is null || filter.IsDestroyed || filter.SceneObject != SceneObject) filter = GetComponent<MeshFilter>();
+            return filter?.Mesh;
+        }
+    }
+}
+
+/// <summary>
+/// A renderer that carries its own mesh and follows its object (a character's body part on its bone). Its
+/// mesh is moved rigidly by the bone it sits on; the bone's pose is the skin.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    public Mesh? SharedMesh { get; set; }
+
+    public override Mesh? DrawnMesh => SharedMesh;
+}
+
+/// <summary>
+/// A flat mark in the world: a rectangle of <see cref="Size"/> in its object's local X-Y plane, facing -Z
+/// (lay the object down with a pitch of 90 to put it on the ground), coloured by its material.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    private static readonly Mesh quad = BuildQuad();
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Width and height in world units.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public override Mesh? DrawnMesh => quad;
+
+    public override Matrix4x4 ComputeWorldMatrix() => Matrix4x4.CreateScale(Size.X, Size.Y, 1f) * Transform.LocalToWorld;
+
+    private static Mesh BuildQuad()
+    {
+        // A plane faces +Y; pitching it by -90 degrees turns its face toward -Z.
+        var b = new MeshBuilder { Transform = Matrix4x4.CreateRotationX(-MathF.PI / 2f) };
+        return b.Plane(Vector3.Zero, Vector2.One).ToMesh("SpriteQuad");
+    }
+}
