@@ -1,3 +1,4 @@
+using Deadlane.Engine.Animation;
 using Deadlane.Engine.Content;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
@@ -73,8 +74,28 @@ public sealed class GameHost : IDisposable
         Game.Core.GameLayers.Define();
         var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder), typeof(Game.Core.GameBools).Assembly);
         Game.Templates.RigTemplates.RegisterAll(content.Templates.Register);
+        InstallAnimation(runtime, content);
         content.Attach(runtime);
         return new GameHost(runtime, content, input, store, ui, devices);
+    }
+
+    /// <summary>Loads assets/animation once and lets levels name controllers and override sets by name.</summary>
+    private static void InstallAnimation(GameRuntime runtime, GameContent content)
+    {
+        AnimationSystem.Install(runtime);
+        string folder = Path.Combine(content.Root.AssetsFolder, "animation");
+        var library = Directory.Exists(folder) ? AnimationLibrary.LoadFolder(folder) : new AnimationLibrary();
+        runtime.Register(library);
+        content.ValueReaders.Add<AnimatorControllerAsset>((v, site) => NamedAnimation(v, site, library.FindControllerAsset));
+        content.ValueReaders.Add<AnimatorOverrideController>((v, site) => NamedAnimation(v, site, library.FindOverride));
+        content.ValueReaders.Add<AnimatorController>((v, site) => NamedAnimation(v, site, library.FindController));
+    }
+
+    private static T NamedAnimation<T>(System.Text.Json.JsonElement v, ContentValueSite site, Func<string, T?> find) where T : class
+    {
+        if (v.ValueKind != System.Text.Json.JsonValueKind.String) throw site.Fail($"expects the name of an animation {typeof(T).Name}");
+        string name = v.GetString()!;
+        return find(name) ?? throw site.Fail($"names no animation {typeof(T).Name}: '{name}'");
     }
 
     public void Dispose()
