@@ -1,9 +1,12 @@
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.Audio;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Tests.Audio;
 
+// Some cases write to the debug log and watch it.
+[Collection("Static state")]
 public class AudioSourceTests
 {
     private static readonly AudioClip Half = AudioWorld.Clip("Half", 0.5);
@@ -232,10 +235,14 @@ public class AudioSourceTests
         var source = w.Source();
         source.Clip = Half;
         source.Enabled = false;
-        source.Play();
-        source.PlayOneShot(Half);
+        var log = Capture(() =>
+        {
+            source.Play();
+            source.PlayOneShot(Half);
+        });
         Assert.False(source.IsPlaying);
         Assert.Empty(w.Sounding());
+        Assert.Equal(new[] { "audio: AudioSource on 'Speaker' is not active and cannot play" }, log);
 
         source.PlayOnAwake = true;
         source.Enabled = true;
@@ -280,9 +287,13 @@ public class AudioSourceTests
         var rest = w.Source("Rest");
         first.PlayOneShot(Half);
         w.Step();
-        for (int i = 0; i < AudioService.MaxVoices; i++) rest.PlayOneShot(Second);
+        var log = Capture(() =>
+        {
+            for (int i = 0; i < AudioService.MaxVoices; i++) rest.PlayOneShot(Second);
+        });
 
         Assert.False(first.IsPlaying);
+        Assert.Equal(new[] { "audio: more than 64 sounds at once; 'Half' on AudioSource on 'First' was cut short" }, log);
         Assert.Equal(AudioService.MaxVoices, w.Audio.ActiveVoices);
         Assert.All(w.Backend.Sounding, v => Assert.Same(Second, v.Clip));
         w.Step(60);
@@ -311,5 +322,21 @@ public class AudioSourceTests
         Assert.IsType<HeadlessAudioBackend>(world.Runtime.Require<AudioService>().Backend);
         world.Step(30);
         Assert.False(source.IsPlaying);
+    }
+
+    private static List<string> Capture(Action action)
+    {
+        var log = new List<string>();
+        Action<LogLevel, string> sink = (_, message) => log.Add(message);
+        bool echo = DebugLog.EchoToStandardError;
+        DebugLog.EchoToStandardError = false;
+        DebugLog.AddSink(sink);
+        try { action(); }
+        finally
+        {
+            DebugLog.RemoveSink(sink);
+            DebugLog.EchoToStandardError = echo;
+        }
+        return log;
     }
 }

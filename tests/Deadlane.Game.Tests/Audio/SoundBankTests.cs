@@ -1,5 +1,7 @@
 using System.Reflection;
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Audio;
+using Deadlane.Engine.Core;
 using Deadlane.Engine.Content;
 using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Storage;
@@ -10,6 +12,8 @@ using Deadlane.Hosting;
 
 namespace Deadlane.Game.Tests.Audio;
 
+// The shipped-content case builds a game host, which makes its input system the current one.
+[Collection("Static state")]
 public sealed class SoundBankTests : IDisposable
 {
     private static readonly SoundBank Bank = new();
@@ -68,6 +72,36 @@ public sealed class SoundBankTests : IDisposable
         Assert.Contains("Player_SFX.json", e.Message);
         Assert.Contains("deathCry", e.Message);
         Assert.Contains("no AudioClip is named 'PlayerScream'", e.Message);
+    }
+
+    [Fact]
+    public void A_level_sets_an_audio_source_by_its_field_names_and_it_plays_the_bank_clip_for_its_length()
+    {
+        string level = Path.Combine(temp, "levels", "Speaker.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(level)!);
+        File.WriteAllText(level, """
+            {"objects": [{"id": "gun", "name": "Pistol", "components": [
+              {"type": "AudioSource", "Clip": "PistolShot", "Volume": 0.7, "Pitch": 1.25, "Loop": false, "PlayOnAwake": true}]}]}
+            """);
+        File.WriteAllText(Path.Combine(temp, "build.json"), """{"scenes": [{"name": "Speaker", "index": 0}]}""");
+        var content = new GameContent(new ContentRoot(temp), typeof(Player_SFX).Assembly);
+        var sounds = SoundBank.Register(content.Assets);
+        var runtime = new GameRuntime(1);
+        var backend = new HeadlessAudioBackend();
+        AudioService.Install(runtime, backend);
+        content.Attach(runtime);
+
+        Assert.True(runtime.Scenes.LoadNow("Speaker"), runtime.Scenes.LastError);
+
+        var source = runtime.Scenes.ActiveScene!.Roots[0].GetComponent<AudioSource>()!;
+        Assert.Same(sounds.Get(SoundBank.PistolShot), source.Clip);
+        var voice = Assert.Single(backend.Sounding);
+        Assert.Equal((SoundBank.PistolShot, 0.7f, 1.25f), (voice.Clip.Name, voice.Volume, voice.Pitch));
+        int frames = (int)Math.Ceiling(source.Clip!.Length / 1.25f * 60f);
+        for (int i = 0; i < frames - 1; i++) runtime.Step(1f / 60f);
+        Assert.True(source.IsPlaying);
+        runtime.Step(1f / 60f);
+        Assert.False(source.IsPlaying);
     }
 
     [Theory]
