@@ -17,6 +17,9 @@ public sealed record WindowSettings
     /// <summary>Draw every frame at this size, whatever the window's (screenshot runs: a repeatable picture).</summary>
     public bool FixedPictureSize { get; init; }
 
+    /// <summary>Pace frames to the display; off runs as fast as the machine draws (screenshot runs).</summary>
+    public bool Paced { get; init; } = true;
+
     /// <summary>Follow focus and minimising with <see cref="GameRuntime.Pause"/> (off for scripted runs, which must not depend on it).</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
 }
@@ -39,13 +42,13 @@ public sealed class DesktopWindow : IDisposable
     {
         this.settings = settings;
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(settings.Paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(settings.Paced ? (refresh > 0 ? refresh : 60) : 0);
         Renderer = new RaylibRenderer();
         Renderer.SetTargetSize(settings.FixedPictureSize ? settings.Width : Raylib.GetRenderWidth(), settings.FixedPictureSize ? settings.Height : Raylib.GetRenderHeight());
     }

@@ -2,6 +2,7 @@ using Deadlane.Engine.Content;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
+using Deadlane.Engine.Rendering;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 
@@ -21,7 +22,8 @@ public sealed record HostSettings
 /// <summary>
 /// One running game with every engine service installed, the same for the window, headless runs, tests
 /// and benchmarks. Start-up order: runtime (clocks, random source, tweens), input (so the game's input
-/// wrappers find it; the UI before it), saved-data store, content (components, data records, templates, levels, build list).
+/// wrappers find it; the UI before it), saved-data store, the render world (visibility and particles run
+/// headless too), content (components, data records, the game's art, templates, levels, build list).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -66,7 +68,9 @@ public sealed class GameHost : IDisposable
         var input = InputSystem.Install(runtime, devices);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
         runtime.Register(store);
+        RenderWorld.Install(runtime);
         var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder), typeof(Game.Core.GameBools).Assembly);
+        Game.Art.GameArt.Register(content.Assets, content.Templates);
         content.Attach(runtime);
         return new GameHost(runtime, content, input, store, ui, devices);
     }
