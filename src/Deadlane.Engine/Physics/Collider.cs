@@ -1,13 +1,198 @@
+using System.Numerics;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
+using Jitter2.Collision.Shapes;
 
 namespace Deadlane.Engine.Physics;
 
 /// <summary>
-/// Base of every collider. A trigger volume reports entry and exit to the components of both objects
-/// instead of pushing them apart. The physics service supplies the shapes and the world.
+/// Base of every collider: a shape on its object's physics layer that follows the object's transform.
+/// A collider belongs to the nearest <see cref="Rigidbody"/> on its own object or an ancestor (a compound
+/// body) and is out of the world while that body is disabled; without one it is static. Moving a collider
+/// to another parent is not followed until it is disabled and enabled again. A trigger volume reports entry and exit to the components of both
+/// objects instead of pushing them apart (see <see cref="PhysicsWorld"/> for when and in which order).
+/// Contract: the collider is in the world while it is active (enabled, on an object active in the
+/// hierarchy); shape settings changed at run time are applied at the world's next safe point. The shape
+/// is sized by the object's scale as it is when the collider joins its body.
 /// </summary>
 public abstract class Collider : Component
 {
+    private Vector3 center;
+    private bool isTrigger;
+
+    // Run-time state, reset whenever the component is created (a copy of a live object starts clean).
+    internal PhysicsWorld? World;
+    internal int Serial;
+    internal BodyEntry? Entry;
+    internal ColliderShape? Shape;
+    internal BodyEntry? DesiredEntry;
+    internal bool Dirty;
+    internal bool ShapeDirty;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { if (center == value) return; center = value; ShapeChanged(); }
+    }
+
     /// <summary>True for a trigger volume: overlaps are reported, never resolved.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider (valid once it has joined the world).</summary>
+    public Rigidbody? AttachedRigidbody => Entry?.Component;
+
+    /// <summary>The object that represents this collider's body in queries: the rigid body's object, else its own.</summary>
+    public SceneObject BodyObject => Entry?.Component?.SceneObject ?? SceneObject;
+
+    /// <summary>The collider's physics layer (its object's).</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>Builds the shape at unit density in the collider's own frame, centred on the origin, for the given lossy scale.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Volume of the scaled shape, for the centre of mass of a compound body.</summary>
+    internal abstract float Volume(Vector3 scale);
+
+    /// <summary>Extra rotation of the shape inside the collider's frame (a capsule lying along X or Z).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    protected void ShapeChanged()
+    {
+        if (World is not null && IsActive) World.ColliderChanged(this);
+    }
+
+    protected static float Positive(float value, Collider owner, string what)
+    {
+        if (value > 1e-4f && float.IsFinite(value)) return value;
+        DebugLog.Warning($"{owner}: {what} {value} is not a positive size; using 0.0001");
+        return 1e-4f;
+    }
+
+    protected internal sealed override void OnCreate()
+    {
+        World = null;
+        Serial = 0;
+        Entry = null;
+        Shape = null;
+        DesiredEntry = null;
+        Dirty = ShapeDirty = false;
+    }
+
+    protected internal sealed override void OnEnable()
+    {
+        World ??= Runtime.Get<PhysicsWorld>();
+        World?.ColliderActivated(this);
+    }
+
+    protected internal sealed override void OnDisable() => World?.ColliderDeactivated(this);
+}
+
+/// <summary>An axis-aligned box in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    /// <summary>Full extents of the box along the local axes.</summary>
+    public Vector3 Size
+    {
+        get => size;
+        set { if (size == value) return; size = value; ShapeChanged(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new BoxShape(Positive(size.X * scale.X, this, "box width"), Positive(size.Y * scale.Y, this, "box height"), Positive(size.Z * scale.Z, this, "box depth"));
+
+    internal override float Volume(Vector3 scale) => MathF.Abs(size.X * scale.X * size.Y * scale.Y * size.Z * scale.Z);
+}
+
+/// <summary>A sphere; the largest axis of the object's scale scales its radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (radius == value) return; radius = value; ShapeChanged(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(Positive(radius * MaxAxis(scale), this, "sphere radius"));
+
+    internal override float Volume(Vector3 scale)
+    {
+        float r = radius * MaxAxis(scale);
+        return 4f / 3f * MathF.PI * r * r * r;
+    }
+
+    internal static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+}
+
+/// <summary>The axis a capsule lies along, in its object's local space.</summary>
+public enum CapsuleDirection { X, Y, Z }
+
+/// <summary>
+/// A capsule: <see cref="Height"/> is the full height, end caps included, along <see cref="Direction"/>
+/// (Y unless set); a height below twice the radius gives a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 2f;
+    private CapsuleDirection direction = CapsuleDirection.Y;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (radius == value) return; radius = value; ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { if (height == value) return; height = value; ShapeChanged(); }
+    }
+
+    public CapsuleDirection Direction
+    {
+        get => direction;
+        set { if (direction == value) return; direction = value; ShapeChanged(); }
+    }
+
+    internal override Quaternion ShapeRotation => direction switch
+    {
+        // The physics capsule stands along Y; turn it onto the chosen axis.
+        CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
+        CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+        _ => Quaternion.Identity,
+    };
+
+    private (float r, float cylinder) Scaled(Vector3 s)
+    {
+        s = Vector3.Abs(s);
+        (float along, float across) = direction switch
+        {
+            CapsuleDirection.X => (s.X, MathF.Max(s.Y, s.Z)),
+            CapsuleDirection.Z => (s.Z, MathF.Max(s.X, s.Y)),
+            _ => (s.Y, MathF.Max(s.X, s.Z)),
+        };
+        float r = radius * across;
+        return (r, MathF.Max(0f, height * along - 2f * r));
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var (r, cylinder) = Scaled(scale);
+        return new CapsuleShape(Positive(r, this, "capsule radius"), cylinder);
+    }
+
+    internal override float Volume(Vector3 scale)
+    {
+        var (r, cylinder) = Scaled(scale);
+        return MathF.PI * r * r * (cylinder + 4f / 3f * r);
+    }
 }

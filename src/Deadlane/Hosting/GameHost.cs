@@ -1,10 +1,15 @@
+using Deadlane.Engine.Animation;
+using Deadlane.Engine.Audio;
 using Deadlane.Engine.Content;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
+using Deadlane.Engine.Navigation;
+using Deadlane.Engine.Physics;
 using Deadlane.Engine.Rendering;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
+using Deadlane.Game.Audio;
 
 namespace Deadlane.Hosting;
 
@@ -17,20 +22,27 @@ public sealed record HostSettings
     /// <summary>The saved-data store; null opens progress.db in the user's data folder.</summary>
     public IKeyValueStore? Store { get; init; }
     public IInputBackend? InputBackend { get; init; }
+    /// <summary>What plays the sound; null is silent (headless runs and tests).</summary>
+    public IAudioBackend? AudioBackend { get; init; }
 }
 
 /// <summary>
 /// One running game with every engine service installed, the same for the window, headless runs, tests
 /// and benchmarks. Start-up order: runtime (clocks, random source, tweens), input (so the game's input
-/// wrappers find it; the UI before it), saved-data store, the render world (visibility and particles run
-/// headless too), content (components, data records, the game's art, templates, levels, build list).
+/// wrappers find it; the UI before it), audio (after the tweens in the late stage), saved-data store, physics,
+/// navigation, the game's layers, content (components, data records, templates, animation, levels, build list;
+/// its clips come from the synthesised sound bank; its meshes, materials and art templates from the game's art),
+/// then the render world, whose particles and visibility follow animation in the late stage (they run headless too).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     public const float HeadlessFrame = 1f / 60f;
 
-    private GameHost(GameRuntime runtime, GameContent content, InputSystem input, IKeyValueStore store, UiSystem ui, StickMergingBackend devices)
+    private GameHost(GameRuntime runtime, GameContent content, InputSystem input, IKeyValueStore store, UiSystem ui, StickMergingBackend devices,
+        AudioService audio, SoundBank sounds)
     {
+        Audio = audio;
+        Sounds = sounds;
         Ui = ui;
         this.devices = devices;
         ScriptPointer = new UiScriptPointer(ui);
@@ -54,6 +66,10 @@ public sealed class GameHost : IDisposable
     public GameContent Content { get; }
     public InputSystem Input { get; }
     public IKeyValueStore Store { get; }
+    public AudioService Audio { get; }
+
+    /// <summary>The game's synthesised clips, the catalog's source of every clip content names.</summary>
+    public SoundBank Sounds { get; }
 
     /// <summary>What scripted <c>press</c> and <c>drag</c> actions act on.</summary>
     public Scripting.IScriptPointer ScriptPointer { get; }
@@ -66,13 +82,39 @@ public sealed class GameHost : IDisposable
         var ui = UiSystem.Install(runtime);
         var devices = new StickMergingBackend(runtime.Require<VirtualStick>()) { Devices = settings.InputBackend };
         var input = InputSystem.Install(runtime, devices);
+        var audio = AudioService.Install(runtime, settings.AudioBackend);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
         runtime.Register(store);
-        RenderWorld.Install(runtime);
+        PhysicsWorld.Install(runtime);
+        NavigationWorld.Install(runtime);
+        Game.Core.GameLayers.Define();
         var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder), typeof(Game.Core.GameBools).Assembly);
+        Game.Templates.RigTemplates.RegisterAll(content.Templates.Register);
         Game.Art.GameArt.Register(content.Assets, content.Templates);
+        InstallAnimation(runtime, content);
+        RenderWorld.Install(runtime);
+        var sounds = SoundBank.Register(content.Assets);
         content.Attach(runtime);
-        return new GameHost(runtime, content, input, store, ui, devices);
+        return new GameHost(runtime, content, input, store, ui, devices, audio, sounds);
+    }
+
+    /// <summary>Loads assets/animation once and lets levels name controllers and override sets by name.</summary>
+    private static void InstallAnimation(GameRuntime runtime, GameContent content)
+    {
+        AnimationSystem.Install(runtime);
+        string folder = Path.Combine(content.Root.AssetsFolder, "animation");
+        var library = Directory.Exists(folder) ? AnimationLibrary.LoadFolder(folder) : new AnimationLibrary();
+        runtime.Register(library);
+        content.ValueReaders.Add<AnimatorControllerAsset>((v, site) => NamedAnimation(v, site, library.FindControllerAsset));
+        content.ValueReaders.Add<AnimatorOverrideController>((v, site) => NamedAnimation(v, site, library.FindOverride));
+        content.ValueReaders.Add<AnimatorController>((v, site) => NamedAnimation(v, site, library.FindController));
+    }
+
+    private static T NamedAnimation<T>(System.Text.Json.JsonElement v, ContentValueSite site, Func<string, T?> find) where T : class
+    {
+        if (v.ValueKind != System.Text.Json.JsonValueKind.String) throw site.Fail($"expects the name of an animation {typeof(T).Name}");
+        string name = v.GetString()!;
+        return find(name) ?? throw site.Fail($"names no animation {typeof(T).Name}: '{name}'");
     }
 
     public void Dispose()

@@ -1,0 +1,255 @@
+namespace Deadlane.Engine.Animation;
+
+/// <summary>What an <see cref="Animator"/> plays: a controller, or a controller seen through an override set.</summary>
+public abstract class AnimatorControllerAsset
+{
+    protected AnimatorControllerAsset(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The state machine: parameters, states and transitions.</summary>
+    public abstract AnimatorController Graph { get; }
+
+    /// <summary>The clip this asset plays for <paramref name="state"/> of <see cref="Graph"/>.</summary>
+    public abstract AnimationClip? ClipFor(AnimatorState state);
+
+    public override string ToString() => $"{GetType().Name} '{Name}'";
+}
+
+public enum AnimatorParameterType { Trigger, Bool, Float, Int }
+
+/// <summary>A named parameter of a controller with its starting value (bool and trigger: 0 or 1).</summary>
+public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, float DefaultValue, int Index);
+
+/// <summary>
+/// A state machine of named states, each playing one clip at a speed, with transitions between them.
+/// Contract: parameters are added first, then states, then transitions (a transition names its states and
+/// parameters when it is made, so a typo fails at once). The first state added is the default unless
+/// <see cref="DefaultState"/> is set. Transitions from <see cref="AnyState"/> are checked before those of
+/// the current state, each list in the order added; the first whose conditions all hold (and whose exit
+/// time, if it has one, has been reached) fires and consumes the triggers it tested.
+/// </summary>
+public sealed class AnimatorController : AnimatorControllerAsset
+{
+    /// <summary>The source name of transitions that may fire from whatever state is playing.</summary>
+    public const string AnyState = "Any State";
+
+    private readonly List<AnimatorParameter> parameters = new();
+    private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
+    private readonly List<AnimatorState> states = new();
+    private readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
+    private readonly List<AnimatorTransition> anyStateTransitions = new();
+    private AnimatorState? defaultState;
+
+    public AnimatorController(string name) : base(name) { }
+
+    public override AnimatorController Graph => this;
+    public override AnimationClip? ClipFor(AnimatorState state) => state.Clip;
+
+    public IReadOnlyList<AnimatorParameter> Parameters => parameters;
+    public IReadOnlyList<AnimatorState> States => states;
+    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyStateTransitions;
+
+    public AnimatorState? DefaultState
+    {
+        get => defaultState ?? (states.Count > 0 ? states[0] : null);
+        set
+        {
+            if (value is not null && (value.Index >= states.Count || states[value.Index] != value))
+                throw new ArgumentException($"state '{value.Name}' is not a state of controller '{Name}'", nameof(value));
+            defaultState = value;
+        }
+    }
+
+    public AnimatorController SetDefaultState(string stateName)
+    {
+        DefaultState = FindState(stateName) ?? throw new ArgumentException($"controller '{Name}' has no state '{stateName}'", nameof(stateName));
+        return this;
+    }
+
+    public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (parameterIndex.ContainsKey(name)) throw new ArgumentException($"controller '{Name}' already has a parameter '{name}'", nameof(name));
+        if (type is AnimatorParameterType.Trigger) defaultValue = 0f;
+        if (type is AnimatorParameterType.Bool) defaultValue = defaultValue != 0f ? 1f : 0f;
+        if (type is AnimatorParameterType.Int) defaultValue = MathF.Round(defaultValue);
+        parameterIndex.Add(name, parameters.Count);
+        parameters.Add(new AnimatorParameter(name, type, defaultValue, parameters.Count));
+        return this;
+    }
+
+    public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger);
+    public AnimatorController AddBool(string name, bool defaultValue = false) => AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
+    public AnimatorController AddFloat(string name, float defaultValue = 0f) => AddParameter(name, AnimatorParameterType.Float, defaultValue);
+    public AnimatorController AddInt(string name, int defaultValue = 0) => AddParameter(name, AnimatorParameterType.Int, defaultValue);
+
+    public AnimatorParameter? FindParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? parameters[i] : null;
+    public int IndexOfParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? i : -1;
+    public bool HasParameter(string name, AnimatorParameterType type) => FindParameter(name) is { } p && p.Type == type;
+
+    /// <summary>Adds a state that plays <paramref name="clip"/> (none: the rest pose) at <paramref name="speed"/> times its pace.</summary>
+    public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (name == AnyState) throw new ArgumentException($"'{AnyState}' is reserved for transitions from every state", nameof(name));
+        if (stateIndex.ContainsKey(name)) throw new ArgumentException($"controller '{Name}' already has a state '{name}'", nameof(name));
+        if (!(speed >= 0f) || float.IsInfinity(speed)) throw new ArgumentOutOfRangeException(nameof(speed), speed, "a state's speed must be a finite number of at least 0");
+        var state = new AnimatorState(this, name, clip, speed, states.Count);
+        stateIndex.Add(name, states.Count);
+        states.Add(state);
+        return state;
+    }
+
+    public AnimatorState? FindState(string name) => stateIndex.TryGetValue(name, out int i) ? states[i] : null;
+
+    /// <summary>Adds a transition from the state <paramref name="from"/> (or <see cref="AnyState"/>) to <paramref name="to"/>.</summary>
+    public AnimatorTransition AddTransition(string from, string to)
+    {
+        var target = FindState(to) ?? throw new ArgumentException($"controller '{Name}' has no state '{to}'", nameof(to));
+        if (from == AnyState)
+        {
+            var any = new AnimatorTransition(this, null, target);
+            anyStateTransitions.Add(any);
+            return any;
+        }
+        var source = FindState(from) ?? throw new ArgumentException($"controller '{Name}' has no state '{from}'", nameof(from));
+        var t = new AnimatorTransition(this, source, target);
+        source.AddTransition(t);
+        return t;
+    }
+
+    /// <summary>
+    /// Faults an animator cannot play around: no state at all, or a transition that has neither a condition
+    /// nor an exit time (it would fire in every frame). Null when there are none.
+    /// </summary>
+    public string? FindProblem()
+    {
+        if (states.Count == 0) return $"controller '{Name}' has no states";
+        foreach (var t in anyStateTransitions)
+            if (t.Conditions.Count == 0 && !t.HasExitTime) return $"controller '{Name}': {t} has neither conditions nor an exit time";
+        foreach (var s in states)
+            foreach (var t in s.Transitions)
+                if (t.Conditions.Count == 0 && !t.HasExitTime) return $"controller '{Name}': {t} has neither conditions nor an exit time";
+        return null;
+    }
+}
+
+/// <summary>A state of a controller: a name, the clip it plays and its playback speed, and its outgoing transitions.</summary>
+public sealed class AnimatorState
+{
+    private readonly List<AnimatorTransition> transitions = new();
+
+    internal AnimatorState(AnimatorController controller, string name, AnimationClip? clip, float speed, int index)
+    {
+        Controller = controller;
+        Name = name;
+        Clip = clip;
+        Speed = speed;
+        Index = index;
+    }
+
+    public AnimatorController Controller { get; }
+    public string Name { get; }
+    public AnimationClip? Clip { get; }
+    public float Speed { get; }
+    public int Index { get; }
+    public IReadOnlyList<AnimatorTransition> Transitions => transitions;
+
+    internal void AddTransition(AnimatorTransition t) => transitions.Add(t);
+
+    public override string ToString() => $"state '{Name}'";
+}
+
+public enum AnimatorConditionMode { Trigger, IsTrue, IsFalse, Greater, Less, EqualTo, NotEqualTo }
+
+/// <summary>One test on a parameter (by index into the controller's parameters).</summary>
+public readonly record struct AnimatorCondition(int Parameter, AnimatorConditionMode Mode, float Threshold);
+
+/// <summary>
+/// A transition: from a state (or from any state when <see cref="From"/> is null) to <see cref="To"/>, when
+/// every condition holds and, with an exit time, once the source state has played that many lengths of its
+/// clip. <see cref="Duration"/> seconds of cross-fade (0: a cut). Built by chaining: <c>When</c>, <c>AtExitTime</c>,
+/// <c>FadingOver</c>.
+/// </summary>
+public sealed class AnimatorTransition
+{
+    private readonly AnimatorController controller;
+    private readonly List<AnimatorCondition> conditions = new();
+
+    internal AnimatorTransition(AnimatorController controller, AnimatorState? from, AnimatorState to)
+    {
+        this.controller = controller;
+        From = from;
+        To = to;
+    }
+
+    public AnimatorState? From { get; }
+    public AnimatorState To { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions => conditions;
+    public bool HasExitTime { get; private set; }
+
+    /// <summary>Normalised time of the source state (1 = one full length of its clip) at which the transition may fire.</summary>
+    public float ExitTime { get; private set; }
+
+    public float Duration { get; private set; }
+
+    /// <summary>Whether an any-state transition may restart the state that is already playing (off unless asked).</summary>
+    public bool CanTransitionToSelf { get; private set; }
+
+    /// <summary>Fires when the trigger <paramref name="trigger"/> is set; firing consumes it.</summary>
+    public AnimatorTransition When(string trigger) => Add(trigger, AnimatorConditionMode.Trigger, 0f, AnimatorParameterType.Trigger);
+
+    public AnimatorTransition When(string boolean, bool value) =>
+        Add(boolean, value ? AnimatorConditionMode.IsTrue : AnimatorConditionMode.IsFalse, 0f, AnimatorParameterType.Bool);
+
+    public AnimatorTransition WhenGreater(string name, float threshold) => AddNumeric(name, AnimatorConditionMode.Greater, threshold);
+    public AnimatorTransition WhenLess(string name, float threshold) => AddNumeric(name, AnimatorConditionMode.Less, threshold);
+    public AnimatorTransition WhenEqual(string intName, int value) => Add(intName, AnimatorConditionMode.EqualTo, value, AnimatorParameterType.Int);
+    public AnimatorTransition WhenNotEqual(string intName, int value) => Add(intName, AnimatorConditionMode.NotEqualTo, value, AnimatorParameterType.Int);
+
+    public AnimatorTransition AtExitTime(float normalizedTime)
+    {
+        if (!(normalizedTime >= 0f) || float.IsInfinity(normalizedTime)) throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "an exit time must be a finite number of at least 0");
+        HasExitTime = true;
+        ExitTime = normalizedTime;
+        return this;
+    }
+
+    public AnimatorTransition FadingOver(float seconds)
+    {
+        if (!(seconds >= 0f) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a cross-fade must last a finite number of seconds of at least 0");
+        Duration = seconds;
+        return this;
+    }
+
+    public AnimatorTransition AllowingTransitionToSelf(bool allow = true)
+    {
+        CanTransitionToSelf = allow;
+        return this;
+    }
+
+    private AnimatorTransition AddNumeric(string name, AnimatorConditionMode mode, float threshold)
+    {
+        var p = controller.FindParameter(name) ?? throw new ArgumentException($"controller '{controller.Name}' has no parameter '{name}'", nameof(name));
+        if (p.Type is not (AnimatorParameterType.Float or AnimatorParameterType.Int))
+            throw new ArgumentException($"parameter '{name}' of controller '{controller.Name}' is a {p.Type.ToString().ToLowerInvariant()}, not a number", nameof(name));
+        conditions.Add(new AnimatorCondition(p.Index, mode, threshold));
+        return this;
+    }
+
+    private AnimatorTransition Add(string name, AnimatorConditionMode mode, float threshold, AnimatorParameterType type)
+    {
+        var p = controller.FindParameter(name) ?? throw new ArgumentException($"controller '{controller.Name}' has no parameter '{name}'", nameof(name));
+        if (p.Type != type)
+            throw new ArgumentException($"parameter '{name}' of controller '{controller.Name}' is a {p.Type.ToString().ToLowerInvariant()}, not a {type.ToString().ToLowerInvariant()}", nameof(name));
+        conditions.Add(new AnimatorCondition(p.Index, mode, threshold));
+        return this;
+    }
+
+    public override string ToString() => $"transition {(From?.Name ?? AnimatorController.AnyState)} -> {To.Name}";
+}

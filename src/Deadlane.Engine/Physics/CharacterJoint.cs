@@ -1,0 +1,123 @@
+using System.Numerics;
+using Deadlane.Engine.SceneModel;
+using Jitter2.Dynamics.Constraints;
+
+namespace Deadlane.Engine.Physics;
+
+/// <summary>
+/// Ties the <see cref="Rigidbody"/> on its own object to <see cref="ConnectedBody"/> (the world when null)
+/// at <see cref="Anchor"/>, like a shoulder or a hip: a ball joint whose bone may tilt up to
+/// <see cref="SwingLimit"/> degrees away from <see cref="Axis"/> and twist about it between
+/// <see cref="LowTwistLimit"/> and <see cref="HighTwistLimit"/>; with <see cref="IsHinge"/> it turns about
+/// <see cref="Axis"/> only, within the twist limits (a knee or an elbow; positive angles follow the
+/// engine's rotation convention about that axis). The limits are measured from the pose the two bodies
+/// have when the joint is made, normally the rest pose. The two bodies never collide with each other.
+/// Contract: the joint is made at the world's next safe point once both bodies are in the world and
+/// is removed when it is deactivated or either body leaves. <see cref="EnableProjection"/> snaps the
+/// body back onto the anchor after a step that pulled them further apart than
+/// <see cref="ProjectionDistance"/>; <see cref="EnablePreprocessing"/> carries the joint's impulses over
+/// from step to step, which keeps long chains stiff (off, every step starts from rest and the joint gives
+/// more under load).
+/// </summary>
+public sealed class CharacterJoint : Component
+{
+    private Rigidbody? connectedBody;
+    private Vector3 anchor;
+    private Vector3 axis = Vector3.UnitY;
+    private float swingLimit = 40f;
+    private float lowTwistLimit = -20f;
+    private float highTwistLimit = 20f;
+    private bool isHinge;
+
+    // Run-time state, reset whenever the component is created.
+    internal PhysicsWorld? World;
+    internal bool Dirty;
+    internal Constraint[]? Constraints;
+    internal HingeJoint? Hinge;
+    internal BodyEntry? Body1;
+    internal BodyEntry? Body2;
+    internal Vector3 LocalAnchor1;
+    internal Vector3 LocalAnchor2;
+
+    /// <summary>The parent bone's body; null ties the body to the world.</summary>
+    public Rigidbody? ConnectedBody
+    {
+        get => connectedBody;
+        set { if (connectedBody == value) return; connectedBody = value; Changed(); }
+    }
+
+    /// <summary>The joint's pivot in this object's local space (a bone's own origin by default).</summary>
+    public Vector3 Anchor
+    {
+        get => anchor;
+        set { if (anchor == value) return; anchor = value; Changed(); }
+    }
+
+    /// <summary>The twist axis (the hinge axis for a hinge) in this object's local space.</summary>
+    public Vector3 Axis
+    {
+        get => axis;
+        set { if (axis == value) return; axis = value; Changed(); }
+    }
+
+    /// <summary>Largest tilt away from the axis, in degrees (ball joints).</summary>
+    public float SwingLimit
+    {
+        get => swingLimit;
+        set { if (swingLimit == value) return; swingLimit = value; Changed(); }
+    }
+
+    public float LowTwistLimit
+    {
+        get => lowTwistLimit;
+        set { if (lowTwistLimit == value) return; lowTwistLimit = value; Changed(); }
+    }
+
+    public float HighTwistLimit
+    {
+        get => highTwistLimit;
+        set { if (highTwistLimit == value) return; highTwistLimit = value; Changed(); }
+    }
+
+    /// <summary>Turn about <see cref="Axis"/> only (knees, elbows).</summary>
+    public bool IsHinge
+    {
+        get => isHinge;
+        set { if (isHinge == value) return; isHinge = value; Changed(); }
+    }
+
+    public bool EnableProjection { get; set; }
+
+    /// <summary>Separation of the two anchors, in metres, beyond which projection snaps the body back.</summary>
+    public float ProjectionDistance { get; set; } = 0.1f;
+
+    public bool EnablePreprocessing { get; set; } = true;
+
+    /// <summary>Whether the joint currently holds its bodies together in the world.</summary>
+    public bool IsBuilt => Constraints is not null;
+
+    /// <summary>The body on this object.</summary>
+    public Rigidbody? Body => SceneObject.GetComponent<Rigidbody>();
+
+    private void Changed()
+    {
+        if (World is not null && IsActive) World.JointChanged(this);
+    }
+
+    protected internal override void OnCreate()
+    {
+        World = null;
+        Dirty = false;
+        Constraints = null;
+        Hinge = null;
+        Body1 = Body2 = null;
+    }
+
+    protected internal override void OnEnable()
+    {
+        World ??= Runtime.Get<PhysicsWorld>();
+        World?.JointActivated(this);
+    }
+
+    protected internal override void OnDisable() => World?.JointDeactivated(this);
+}

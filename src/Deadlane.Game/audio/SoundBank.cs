@@ -1,0 +1,91 @@
+using Deadlane.Engine.Assets;
+
+namespace Deadlane.Game.Audio;
+
+/// <summary>
+/// Every sound of the game, synthesised from oscillators, noise, envelopes and filters: nothing is read from
+/// a file. Content names a clip by its name ("ZombieGroan1"); <see cref="Register"/> makes the bank the
+/// catalog's source of clips, so a name the bank does not know is a content fault on load.
+/// Contract: a clip is built the first time it is asked for (content asks when a level or data record is
+/// loaded, never inside a frame) and then shared; the same name always gives the same samples, on every
+/// run, from its own fixed seed. Every clip is mono 44100 Hz, at most a few seconds long, with its peak
+/// below full scale and no click at either end.
+/// </summary>
+public sealed class SoundBank
+{
+    public const string ZombieGroan1 = "ZombieGroan1";
+    public const string ZombieGroan2 = "ZombieGroan2";
+    public const string ZombieGroan3 = "ZombieGroan3";
+    public const string ZombieBite1 = "ZombieBite1";
+    public const string ZombieBite2 = "ZombieBite2";
+    public const string ZombieBite3 = "ZombieBite3";
+    public const string ZombieDeath1 = "ZombieDeath1";
+    public const string ZombieDeath2 = "ZombieDeath2";
+    public const string DogBark1 = "DogBark1";
+    public const string DogBark2 = "DogBark2";
+    public const string PlayerHurt = "PlayerHurt";
+    public const string PlayerDeathCry = "PlayerDeathCry";
+    public const string Kick = "Kick";
+    public const string PistolShot = "PistolShot";
+    public const string PistolCock = "PistolCock";
+    public const string PistolHolster = "PistolHolster";
+    public const string Explosion = "Explosion";
+    public const string DoorSlide = "DoorSlide";
+    public const string ChestOpen = "ChestOpen";
+    public const string UiClick = "UiClick";
+
+    private static readonly (string name, Func<float[]> make)[] recipeList =
+    {
+        (ZombieGroan1, () => VoiceSounds.Groan(1)),
+        (ZombieGroan2, () => VoiceSounds.Groan(2)),
+        (ZombieGroan3, () => VoiceSounds.Groan(3)),
+        (ZombieBite1, () => VoiceSounds.Bite(1)),
+        (ZombieBite2, () => VoiceSounds.Bite(2)),
+        (ZombieBite3, () => VoiceSounds.Bite(3)),
+        (ZombieDeath1, () => VoiceSounds.ZombieDeath(1)),
+        (ZombieDeath2, () => VoiceSounds.ZombieDeath(2)),
+        (DogBark1, () => VoiceSounds.Bark(1)),
+        (DogBark2, () => VoiceSounds.Bark(2)),
+        (PlayerHurt, VoiceSounds.PlayerHurt),
+        (PlayerDeathCry, VoiceSounds.PlayerDeathCry),
+        (Kick, EffectSounds.Kick),
+        (PistolShot, EffectSounds.PistolShot),
+        (PistolCock, EffectSounds.PistolCock),
+        (PistolHolster, EffectSounds.PistolHolster),
+        (Explosion, EffectSounds.Explosion),
+        (DoorSlide, EffectSounds.DoorSlide),
+        (ChestOpen, EffectSounds.ChestOpen),
+        (UiClick, EffectSounds.UiClick),
+    };
+
+    private static readonly Dictionary<string, Func<float[]>> recipes = recipeList.ToDictionary(r => r.name, r => r.make, StringComparer.Ordinal);
+    private static readonly string[] names = recipeList.Select(r => r.name).ToArray();
+
+    private readonly Dictionary<string, AudioClip> built = new(StringComparer.Ordinal);
+
+    /// <summary>The names of every clip the bank can make, in a fixed order.</summary>
+    public static IReadOnlyList<string> Names => names;
+
+    /// <summary>Makes a bank and hands it to <paramref name="catalog"/> as the maker of every clip.</summary>
+    public static SoundBank Register(AssetCatalog catalog)
+    {
+        var bank = new SoundBank();
+        catalog.SetSource<AudioClip>(bank.Find);
+        return bank;
+    }
+
+    /// <summary>The clip named <paramref name="name"/>, built on first request; null for a name the bank does not know.</summary>
+    public AudioClip? Find(string name)
+    {
+        if (built.TryGetValue(name, out var clip)) return clip;
+        if (!recipes.TryGetValue(name, out var recipe)) return null;
+        clip = new AudioClip(name, recipe());
+        built.Add(name, clip);
+        return clip;
+    }
+
+    public AudioClip Get(string name) => Find(name) ?? throw new KeyNotFoundException($"the sound bank has no clip named '{name}'");
+
+    /// <summary>Builds every clip now (a desktop start-up that wants them all uploaded before play begins).</summary>
+    public IReadOnlyList<AudioClip> BuildAll() => Names.Select(Get).ToList();
+}
