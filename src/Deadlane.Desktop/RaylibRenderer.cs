@@ -201,13 +201,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         bool any = false;
         for (int i = 0; i < effects.Count && !any; i++) any = effects[i].AliveCount > 0;
         if (!any) return;
-        // Quads facing the camera: its right and up, in raylib's space.
+        // Shapes facing the camera: its right and up, in raylib's space.
         Vector3 right = RaylibSpace.Direction(MathX.Normalized(Vector3.Cross(cameraUp, cameraForward)));
         Vector3 up = RaylibSpace.Direction(cameraUp);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Triangles);
         for (int e = 0; e < effects.Count; e++)
         {
             var particles = effects[e].Particles;
@@ -216,11 +216,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 ref readonly var p = ref particles[i];
                 Vector3 c = RaylibSpace.Point(p.Position);
                 float s = p.Size * 0.5f;
-                Vector3 r = right * s, u = up * s;
                 var col = MeshCache.ToColor(p.Color);
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                // Counter-clockwise in raylib's space, so the quad faces the camera.
-                Vertex(c - r - u); Vertex(c + r - u); Vertex(c + r + u); Vertex(c - r + u);
+                byte rim = (byte)(col.A / 4);
+                // A soft hexagon facing the camera: full colour at the centre, fading to the rim.
+                for (int k = 0; k < 6; k++)
+                {
+                    Vector3 a = c + (right * Hex[k].X + up * Hex[k].Y) * s;
+                    Vector3 b = c + (right * Hex[k + 1].X + up * Hex[k + 1].Y) * s;
+                    Rlgl.Color4ub(col.R, col.G, col.B, col.A); Vertex(c);
+                    Rlgl.Color4ub(col.R, col.G, col.B, rim); Vertex(a);
+                    Rlgl.Color4ub(col.R, col.G, col.B, rim); Vertex(b);
+                }
             }
         }
         Rlgl.End();
@@ -229,6 +235,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
 
         static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    // Corners of a unit hexagon, counter-clockwise in raylib's space (seen from the camera), the first repeated.
+    private static readonly Vector2[] Hex = BuildHex();
+
+    private static Vector2[] BuildHex()
+    {
+        var h = new Vector2[7];
+        for (int k = 0; k <= 6; k++) h[k] = new Vector2(MathF.Cos(MathF.Tau * k / 6f), MathF.Sin(MathF.Tau * k / 6f));
+        return h;
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
