@@ -1,6 +1,12 @@
+using Deadlane.Desktop;
+
 namespace Deadlane.Cli;
 
-/// <summary>Parses the command line and starts the run it asks for.</summary>
+/// <summary>
+/// Parses the command line and starts the run it asks for: <c>--headless</c> runs without a window; otherwise the
+/// window opens when there is a display, and a plain run without one falls back to headless with one line on
+/// stderr saying why. A screenshot needs the window, so without a display it is a usage fault.
+/// </summary>
 public static class Launcher
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -17,7 +23,17 @@ public static class Launcher
             stdout.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
-        // Until the desktop window lands every run is headless.
-        return Hosting.HeadlessRunner.Run(options, stdout, stderr);
+        if (options.Headless) return Hosting.HeadlessRunner.Run(options, stdout, stderr);
+        if (!DesktopWindow.DisplayAvailable(out string why))
+        {
+            if (options.ScreenshotFile is not null)
+            {
+                stderr.WriteLine($"deadlane: --screenshot needs a window, and there is {why}");
+                return 2;
+            }
+            stderr.WriteLine($"deadlane: {why}; running headless");
+            return Hosting.HeadlessRunner.Run(options, stdout, stderr);
+        }
+        return Hosting.WindowRunner.Run(options, stdout, stderr);
     }
 }

@@ -6,6 +6,7 @@ using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Navigation;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Rendering;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Audio;
@@ -30,7 +31,8 @@ public sealed record HostSettings
 /// and benchmarks. Start-up order: runtime (clocks, random source, tweens), input (so the game's input
 /// wrappers find it; the UI before it), audio (after the tweens in the late stage), saved-data store, physics,
 /// navigation, the game's layers, content (components, data records, templates, animation, levels, build list;
-/// its clips come from the synthesised sound bank).
+/// its clips come from the synthesised sound bank; its meshes, materials and art templates from the game's art),
+/// then the render world, whose particles and visibility follow animation in the late stage (they run headless too).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -88,7 +90,9 @@ public sealed class GameHost : IDisposable
         Game.Core.GameLayers.Define();
         var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder), typeof(Game.Core.GameBools).Assembly);
         Game.Templates.RigTemplates.RegisterAll(content.Templates.Register);
+        Game.Art.GameArt.Register(content.Assets, content.Templates);
         InstallAnimation(runtime, content);
+        RenderWorld.Install(runtime);
         var sounds = SoundBank.Register(content.Assets);
         content.Attach(runtime);
         return new GameHost(runtime, content, input, store, ui, devices, audio, sounds);

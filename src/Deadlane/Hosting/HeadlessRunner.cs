@@ -20,27 +20,7 @@ public static class HeadlessRunner
 
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null)
     {
-        InputScript script;
-        try
-        {
-            script = options.InputFile is null ? InputScript.Empty : InputScript.Load(options.InputFile, name => KeyNames.TryParse(name, out _));
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine($"deadlane: {e.Message}");
-            return 2;
-        }
-
-        GameHost host;
-        try
-        {
-            host = GameHost.Create(new HostSettings { Seed = options.Seed, AssetsFolder = options.AssetsFolder, Store = store });
-        }
-        catch (Exception e) when (e is ContentException or DirectoryNotFoundException or IOException)
-        {
-            stderr.WriteLine($"deadlane: {e.Message}");
-            return 2;
-        }
+        if (!TryStart(options, stderr, store, out var script, out var host)) return 2;
 
         using (host)
         {
@@ -51,11 +31,7 @@ public static class HeadlessRunner
             TextWriter? trace = null;
             try
             {
-                if (options.TraceFile is not null)
-                {
-                    trace = new StreamWriter(options.TraceFile, append: false) { NewLine = "\n" };
-                    RunTrace.Attach(trace, () => (runtime.Time.FrameCount, runtime.Time.Time));
-                }
+                trace = OpenTrace(options, runtime);
 
                 string? error = LoadFirstScene(host, options.Scene);
                 if (error is not null)
@@ -80,13 +56,51 @@ public static class HeadlessRunner
             }
             finally
             {
-                if (trace is not null)
-                {
-                    RunTrace.Detach();
-                    trace.Dispose();
-                }
+                CloseTrace(trace);
             }
         }
+    }
+
+    /// <summary>Reads the input script and builds the host; false after one line on stderr.</summary>
+    internal static bool TryStart(CommandLineOptions options, TextWriter stderr, IKeyValueStore? store, out InputScript script, out GameHost host,
+        Engine.Audio.IAudioBackend? audio = null)
+    {
+        host = null!;
+        try
+        {
+            script = options.InputFile is null ? InputScript.Empty : InputScript.Load(options.InputFile, name => KeyNames.TryParse(name, out _));
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"deadlane: {e.Message}");
+            script = InputScript.Empty;
+            return false;
+        }
+        try
+        {
+            host = GameHost.Create(new HostSettings { Seed = options.Seed, AssetsFolder = options.AssetsFolder, Store = store, AudioBackend = audio });
+        }
+        catch (Exception e) when (e is ContentException or DirectoryNotFoundException or IOException)
+        {
+            stderr.WriteLine($"deadlane: {e.Message}");
+            return false;
+        }
+        return true;
+    }
+
+    internal static TextWriter? OpenTrace(CommandLineOptions options, Engine.Core.GameRuntime runtime)
+    {
+        if (options.TraceFile is null) return null;
+        var trace = new StreamWriter(options.TraceFile, append: false) { NewLine = "\n" };
+        RunTrace.Attach(trace, () => (runtime.Time.FrameCount, runtime.Time.Time));
+        return trace;
+    }
+
+    internal static void CloseTrace(TextWriter? trace)
+    {
+        if (trace is null) return;
+        RunTrace.Detach();
+        trace.Dispose();
     }
 
     /// <summary>Loads the scene the run starts with: a build-list name, a level file, or build index 0. Null when it worked.</summary>

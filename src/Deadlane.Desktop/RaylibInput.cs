@@ -1,0 +1,97 @@
+using System.Numerics;
+using Deadlane.Engine.Input;
+using Deadlane.Engine.Timing;
+using Deadlane.Engine.Core;
+using Deadlane.Engine.UI;
+using Raylib_cs;
+
+namespace Deadlane.Desktop;
+
+/// <summary>
+/// The window's devices. As the input backend it writes keyboard keys (only on change, so a script's held keys
+/// survive), the first gamepad's left stick (y up) and the mouse into the device state. As a frame system, run
+/// first in the input stage, it feeds the UI pointer from the first touch or else the mouse, in the same frame.
+/// Window pixels are mapped onto the drawn picture's pixels by <see cref="WindowToScreen"/>.
+/// </summary>
+public sealed class RaylibInput : IInputBackend, IFrameSystem
+{
+    private const float StickDeadZone = 0.15f;
+
+    private static readonly (Key key, KeyboardKey raylib)[] keys =
+    {
+        (Key.A, KeyboardKey.A), (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.D, KeyboardKey.D), (Key.E, KeyboardKey.E),
+        (Key.F, KeyboardKey.F), (Key.G, KeyboardKey.G), (Key.H, KeyboardKey.H), (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J),
+        (Key.K, KeyboardKey.K), (Key.L, KeyboardKey.L), (Key.M, KeyboardKey.M), (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O),
+        (Key.P, KeyboardKey.P), (Key.Q, KeyboardKey.Q), (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S), (Key.T, KeyboardKey.T),
+        (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V), (Key.W, KeyboardKey.W), (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y),
+        (Key.Z, KeyboardKey.Z),
+        (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
+        (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
+        (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Insert, KeyboardKey.Insert),
+        (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down), (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift), (Key.LeftCtrl, KeyboardKey.LeftControl),
+        (Key.RightCtrl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4), (Key.F5, KeyboardKey.F5),
+        (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8), (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10),
+        (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period),
+        (Key.Slash, KeyboardKey.Slash), (Key.Backslash, KeyboardKey.Backslash), (Key.Semicolon, KeyboardKey.Semicolon),
+        (Key.Quote, KeyboardKey.Apostrophe), (Key.Backquote, KeyboardKey.Grave), (Key.LeftBracket, KeyboardKey.LeftBracket),
+        (Key.RightBracket, KeyboardKey.RightBracket),
+    };
+
+    private readonly bool[] wasDown = new bool[keys.Length];
+    private readonly UiSystem? ui;
+    private Vector2 lastPointer = new(float.NaN);
+    private bool pointerWasDown;
+    private Vector2 pointer;
+    private bool pointerDown, mouseDown;
+
+    public RaylibInput(UiSystem? ui) => this.ui = ui;
+
+    /// <summary>Maps a window position to the drawn picture's pixels (identity by default).</summary>
+    public Func<Vector2, Vector2> WindowToScreen { get; set; } = static p => p;
+
+    /// <summary>The pointer for the UI: the first touch, else the mouse with its left button.</summary>
+    void IFrameSystem.Advance(GameTime time)
+    {
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            pointer = WindowToScreen(Raylib.GetTouchPosition(0));
+            pointerDown = true;
+        }
+        else
+        {
+            pointer = WindowToScreen(Raylib.GetMousePosition());
+            pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (ui is null) return;
+        if (pointer != lastPointer) ui.PointerMove(pointer);
+        if (pointerDown && !pointerWasDown) ui.PointerDown(pointer);
+        else if (!pointerDown && pointerWasDown) ui.PointerUp(pointer);
+        lastPointer = pointer;
+        pointerWasDown = pointerDown;
+    }
+
+    public void Poll(InputDeviceState state)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(keys[i].raylib);
+            if (down == wasDown[i]) continue;
+            wasDown[i] = down;
+            state.SetKey(keys[i].key, down);
+        }
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            state.GamepadLeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+        }
+        state.MousePosition = pointer;
+        state.MouseLeftButton = mouseDown;
+    }
+}

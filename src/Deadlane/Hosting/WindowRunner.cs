@@ -1,0 +1,102 @@
+using Deadlane.Cli;
+using Deadlane.Desktop;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Storage;
+using Deadlane.Reporting;
+using Deadlane.Scripting;
+
+namespace Deadlane.Hosting;
+
+/// <summary>
+/// A run in the desktop window. With <c>--screenshot FILE</c> it is a repeatable capture: fixed 1/60 s frames for
+/// <c>--seconds</c> (2 by default) with only scripted input, drawn at 1280 x 720 whatever the window's size, then the
+/// last frame is written as a PNG and the run ends like a headless one (summary last on stdout). Otherwise it
+/// plays in real time with the window's devices (and the script, if one is given) until the window is closed,
+/// the game quits or <c>--seconds</c> have passed. Exit codes as for headless runs; 1 when the window cannot open.
+/// </summary>
+public static class WindowRunner
+{
+    public const double DefaultScreenshotSeconds = 2;
+
+    public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null)
+    {
+        // A capture is silent; a played run sounds through the default device (silently when there is none).
+        using var sound = options.ScreenshotFile is null ? new Desktop.Audio.RaylibAudioBackend() : null;
+        if (!HeadlessRunner.TryStart(options, stderr, store, out var script, out var host, sound)) return 2;
+        using (host)
+        {
+            bool capture = options.ScreenshotFile is not null;
+            var runtime = host.Runtime;
+            DesktopWindow window;
+            try
+            {
+                window = new DesktopWindow(new WindowSettings { FixedPictureSize = capture, PauseWhenUnfocused = !capture, Paced = !capture });
+            }
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            {
+                stderr.WriteLine($"deadlane: {e.Message}");
+                return 1;
+            }
+            using (window)
+            {
+                window.Attach(runtime);
+                if (!capture)
+                {
+                    var devices = window.CreateInput(host.Ui);
+                    runtime.InputSystems.Insert(0, devices);
+                    host.Devices = devices;
+                }
+                var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
+                runtime.InputSystems.Insert(0, scripted);
+
+                TextWriter? trace = null;
+                try
+                {
+                    trace = HeadlessRunner.OpenTrace(options, runtime);
+                    string? error = HeadlessRunner.LoadFirstScene(host, options.Scene);
+                    if (error is not null)
+                    {
+                        stderr.WriteLine($"deadlane: {error}");
+                        return 2;
+                    }
+                    try
+                    {
+                        if (capture)
+                        {
+                            long frames = Math.Max(1, (long)Math.Round((options.Seconds ?? DefaultScreenshotSeconds) / GameHost.HeadlessFrame));
+                            for (long f = 0; f < frames && !runtime.QuitRequested; f++) window.Step(runtime, GameHost.HeadlessFrame);
+                            window.Renderer.SaveScreenshot(options.ScreenshotFile!);
+                            DebugLog.Log($"window: saved {options.ScreenshotFile}");
+                        }
+                        else
+                        {
+                            double limit = options.Seconds ?? double.PositiveInfinity;
+                            while (!runtime.QuitRequested && runtime.Time.RealTime < limit)
+                            {
+                                // A stall (a dragged window) counts as at most a tenth of a second.
+                                window.Step(runtime, Math.Clamp(window.FrameSeconds, 0f, 0.1f));
+                            }
+                        }
+                    }
+                    catch (ScriptException e)
+                    {
+                        stderr.WriteLine($"deadlane: {e.Message}");
+                        return 2;
+                    }
+                    catch (IOException e)
+                    {
+                        stderr.WriteLine($"deadlane: {e.Message}");
+                        return 1;
+                    }
+                    runtime.Quit();
+                    stdout.WriteLine(RunSummary.Write(runtime));
+                    return 0;
+                }
+                finally
+                {
+                    HeadlessRunner.CloseTrace(trace);
+                }
+            }
+        }
+    }
+}
