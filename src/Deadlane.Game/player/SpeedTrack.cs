@@ -36,7 +36,8 @@ public sealed class SpeedTrack : Component
     private void Track()
     {
         if (mat is null || trig is null) return;
-        var material = new Deadlane.Engine.Assets.Material(mat.Material);
+        // One new material per call, copied from what the track shows now (its own copy once it has one).
+        var material = new Deadlane.Engine.Assets.Material(mat.HasOwnMaterial ? mat.Material : mat.SharedMaterial ?? mat.Material);
         if (GameBools.shieldActive)
         {
             material.Color = Open;
