@@ -8,6 +8,7 @@ public sealed record BuildEntry(string Name, int Index, string Path);
 /// <summary>
 /// The scenes of the build in index order, read from a JSON array such as
 /// <c>[{"name": "Menu", "index": 0, "path": "levels/Menu.json"}]</c> (paths relative to the file).
+/// An object form <c>{"start": "Level1", "scenes": [...]}</c> also names the scene a run starts with.
 /// Contract: names and indices are unique and indices run 0..n-1; anything else is a
 /// <see cref="ContentException"/> naming the file and the entry.
 /// </summary>
@@ -15,10 +16,16 @@ public sealed class BuildList
 {
     private readonly List<BuildEntry> entries;
 
-    public BuildList(IEnumerable<BuildEntry> entries)
+    public BuildList(IEnumerable<BuildEntry> entries, string? start = null)
     {
         this.entries = entries.OrderBy(e => e.Index).ToList();
+        Start = start;
     }
+
+    /// <summary>The scene a run starts with when none is asked for: the file's "start" name, else build index 0.</summary>
+    public string? Start { get; }
+
+    public BuildEntry? StartEntry => Start is null ? ByIndex(0) : ByName(Start);
 
     public IReadOnlyList<BuildEntry> Entries => entries;
 
@@ -45,7 +52,13 @@ public sealed class BuildList
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("scenes", out var scenes)) root = scenes;
+            string? start = null;
+            if (root.ValueKind == JsonValueKind.Object)
+            {
+                if (root.TryGetProperty("start", out var s))
+                    start = s.ValueKind == JsonValueKind.String ? s.GetString() : throw new ContentException(file, null, "start", "must name a scene of the list");
+                if (root.TryGetProperty("scenes", out var scenes)) root = scenes;
+            }
             if (root.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, null, "must be an array of scenes (or an object with \"scenes\")");
             var list = new List<BuildEntry>();
             int position = 0;
@@ -64,7 +77,9 @@ public sealed class BuildList
             var ordered = list.OrderBy(x => x.Index).ToList();
             for (int k = 0; k < ordered.Count; k++)
                 if (ordered[k].Index != k) throw new ContentException(file, $"scene '{ordered[k].Name}'", "index", $"indices must run 0..{ordered.Count - 1} without gaps; {k} is missing");
-            return new BuildList(ordered);
+            if (start is not null && ordered.All(e => e.Name != start))
+                throw new ContentException(file, null, "start", $"names '{start}', which is not in the list");
+            return new BuildList(ordered, start);
         }
     }
 }

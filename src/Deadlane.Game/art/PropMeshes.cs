@@ -35,7 +35,7 @@ public static class PropMeshes
         Barrel => BuildBarrel(),
         Fence => BuildFence(),
         BlobShadow => new MeshBuilder { Color = new Vector4(1, 1, 1, 1) }.Frustum(new Vector3(0, 0.02f, 0), 0.45f, 0.45f, 0f, 14, caps: true).ToMesh(name),
-        _ => null,
+        _ => LevelMeshes.Build(name),
     };
 
     private static Mesh BuildLaneSection()

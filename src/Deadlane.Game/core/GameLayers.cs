@@ -15,6 +15,16 @@ public static class GameLayers
     public const int Ragdoll = 12;
     public const int Trigger = 13;
 
+    /// <summary>
+    /// The character runs through enemies rather than into them (a bite holds it, a push throws them), and
+    /// living bodies do not shove each other; trigger volumes still report every overlap.
+    /// </summary>
+    public static void ConfigureCollisions(Deadlane.Engine.Physics.LayerCollisionMatrix matrix)
+    {
+        matrix.Ignore("Player", "Enemy");
+        matrix.Ignore("Enemy", "Enemy");
+    }
+
     public static void Define()
     {
         Layers.Define(Player, "Player");

@@ -85,12 +85,14 @@ public sealed class GameHost : IDisposable
         var audio = AudioService.Install(runtime, settings.AudioBackend);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
         runtime.Register(store);
-        PhysicsWorld.Install(runtime);
+        var physics = PhysicsWorld.Install(runtime);
         NavigationWorld.Install(runtime);
         Game.Core.GameLayers.Define();
+        Game.Core.GameLayers.ConfigureCollisions(physics.CollisionMatrix);
         var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder), typeof(Game.Core.GameBools).Assembly);
         Game.Templates.RigTemplates.RegisterAll(content.Templates.Register);
         Game.Art.GameArt.Register(content.Assets, content.Templates);
+        Game.Templates.CharacterTemplates.Register(content.Assets, content.Templates);
         InstallAnimation(runtime, content);
         RenderWorld.Install(runtime);
         var sounds = SoundBank.Register(content.Assets);

@@ -118,7 +118,7 @@ public static class HeadlessRunner
         bool loaded;
         if (scene is null)
         {
-            var first = scenes.BuildList.ByIndex(0);
+            var first = scenes.BuildList.StartEntry;
             if (first is null) return $"{host.Content.Root.BuildListFile}: lists no scene";
             loaded = scenes.LoadNow(first.Name);
         }

@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.UI;
 using Deadlane.Game.Core;
+using Deadlane.Game.Enemies;
+using Deadlane.Game.Player;
 
 namespace Deadlane.Reporting;
 
@@ -14,7 +17,7 @@ namespace Deadlane.Reporting;
 public static class RunSummary
 {
     /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
-    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WritePlayer };
+    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WritePlayer, WriteEnemies, WriteCanvases };
 
     public static string Write(GameRuntime runtime)
     {
@@ -50,7 +53,39 @@ public static class RunSummary
         w.WritePropertyName("position");
         var p = player.Transform.Position;
         w.WriteRawValue($"[{Fixed(p.X)},{Fixed(p.Y)},{Fixed(p.Z)}]");
+        if (player.GetComponent<PlayerHealth>() is not null)
+        {
+            w.WriteNumber("health", PlayerHealth.playerHealth);
+            w.WriteBoolean("dead", PlayerHealth.playerDead);
+        }
+        if (player.GetComponent<PlayerMove>() is { } move)
+        {
+            w.WriteBoolean("isRuning", PlayerMove.isRuning);
+            w.WriteBoolean("isBitten", PlayerMove.isBitten);
+            w.WriteBoolean("moving", move.IsActive && move.IsMoving);
+        }
+        if (player.GetComponent<PlayerRagDoll>() is { } ragdoll) w.WriteBoolean("ragdoll", ragdoll.IsRagdoll);
         w.WriteEndObject();
+    }
+
+    private static void WriteEnemies(GameRuntime runtime, Utf8JsonWriter w)
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (scene is null) return;
+        int alive = 0;
+        foreach (var enemy in scene.FindObjectsOfType<EnemyDeathManager>())
+            if (!enemy.enemyDeath) alive++;
+        w.WriteNumber("enemiesAlive", alive);
+    }
+
+    private static void WriteCanvases(GameRuntime runtime, Utf8JsonWriter w)
+    {
+        var ui = runtime.Get<UiSystem>();
+        if (ui is null) return;
+        w.WritePropertyName("canvases");
+        w.WriteStartArray();
+        foreach (var canvas in ui.Canvases) w.WriteStringValue(canvas.Name);
+        w.WriteEndArray();
     }
 
     /// <summary>A number with three decimals, invariant culture, no negative zero.</summary>
