@@ -103,6 +103,19 @@ public sealed class SceneManager
         DebugLog.Error(message);
     }
 
+    /// <summary>
+    /// Tears the active scene down now (every component deactivated, then destroyed) and leaves none active:
+    /// the end of a run, so that no handler of it stays on a process-wide channel.
+    /// </summary>
+    public void UnloadActive()
+    {
+        pending = null;
+        pendingDescription = null;
+        if (ActiveScene is not { } old) return;
+        runtime.Unload(old);
+        ActiveScene = null;
+    }
+
     /// <summary>The deferred point of the frame: carries out a requested load. False when it failed.</summary>
     internal bool RunPendingLoad()
     {

@@ -119,8 +119,10 @@ public sealed class GameHost : IDisposable
         return find(name) ?? throw site.Fail($"names no animation {typeof(T).Name}: '{name}'");
     }
 
+    /// <summary>Ends the game: the scene is torn down (its handlers leave every channel), then the services close.</summary>
     public void Dispose()
     {
+        Runtime.Scenes.UnloadActive();
         (Store as IDisposable)?.Dispose();
         if (InputSystem.Current == Input) InputSystem.Current = null;
     }
