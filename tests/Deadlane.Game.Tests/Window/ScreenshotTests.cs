@@ -64,7 +64,7 @@ public class ScreenshotTests(ITestOutputHelper output)
     }
 
     /// <summary>The share of pixels in the rectangle within <paramref name="tolerance"/> of a colour on every channel.</summary>
-    private static double Share(PngImage image, int x0, int y0, int x1, int y1, (int R, int G, int B) colour, int tolerance)
+    internal static double Share(PngImage image, int x0, int y0, int x1, int y1, (int R, int G, int B) colour, int tolerance)
     {
         int hits = 0, all = 0;
         for (int y = y0; y < y1; y++)
@@ -77,7 +77,7 @@ public class ScreenshotTests(ITestOutputHelper output)
         return all == 0 ? 0 : (double)hits / all;
     }
 
-    private static (int code, string stdout, string stderr) RunProgram(params string[] args)
+    internal static (int code, string stdout, string stderr) RunProgram(params string[] args)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Deadlane.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
