@@ -30,6 +30,7 @@ public sealed class CharacterJoint : Component
     private bool isHinge;
     private bool enableProjection;
     private float projectionDistance = 0.1f;
+    private bool enablePreprocessing = true;
 
     // Run-time state, reset whenever the component is created.
     internal PhysicsWorld? World;
@@ -103,7 +104,16 @@ public sealed class CharacterJoint : Component
         set { if (projectionDistance == value) return; projectionDistance = value; ProjectionChanged(); }
     }
 
-    public bool EnablePreprocessing { get; set; } = true;
+    public bool EnablePreprocessing
+    {
+        get => enablePreprocessing;
+        set
+        {
+            if (enablePreprocessing == value) return;
+            enablePreprocessing = value;
+            if (IsBuilt) World!.PreprocessingChanged();
+        }
+    }
 
     /// <summary>Whether the joint currently holds its bodies together in the world.</summary>
     public bool IsBuilt => Constraints is not null;

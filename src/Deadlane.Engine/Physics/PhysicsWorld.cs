@@ -64,6 +64,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly List<Component> receivers = new();
     private readonly List<Collider> gathered = new();
     private readonly List<BodyEntry> movedEntries = new();
+    private readonly List<CharacterJoint> coldJoints = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private int rayMask;
@@ -75,6 +76,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private int stepStamp;
     private bool triggersNeedFullPass = true;
     private bool projectionPending;
+    private bool coldJointsDirty;
     private int knownMatrixVersion = -1;
 
     private static readonly Comparison<Collider> BySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
@@ -378,12 +380,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
             rb.MoveTargetPosition = null;
             rb.MoveTargetRotation = null;
         }
-        for (int i = 0; i < builtJoints.Count; i++)
+        if (coldJointsDirty)
         {
-            var j = builtJoints[i];
-            if (j.EnablePreprocessing) continue;
-            foreach (var c in j.Constraints!) c.ResetWarmStart();
+            coldJointsDirty = false;
+            coldJoints.Clear();
+            foreach (var j in builtJoints)
+                if (!j.EnablePreprocessing) coldJoints.Add(j);
         }
+        for (int i = 0; i < coldJoints.Count; i++)
+            foreach (var c in coldJoints[i].Constraints!) c.ResetWarmStart();
     }
 
     /// <summary>A kinematic move: the velocities that carry the body to the target pose in one step.</summary>
@@ -634,6 +639,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         j.ProjectionPending = true;
         projectionPending = true;
     }
+
+    /// <summary>Joints that start every step from rest (preprocessing off) are listed again before the next step.</summary>
+    internal void PreprocessingChanged() => coldJointsDirty = true;
 
     internal void JointActivated(CharacterJoint j) => MarkDirty(j);
     internal void JointDeactivated(CharacterJoint j) => MarkDirty(j);
@@ -1066,6 +1074,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (e1 is not null) jointedPairs.Add(PairKey(e1, e2));
         builtJoints.Add(j);
         ProjectionChanged(j);
+        coldJointsDirty = true;
         return true;
     }
 
@@ -1081,6 +1090,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         j.Constraints = null;
         j.Body1 = j.Body2 = null;
         builtJoints.Remove(j);
+        coldJointsDirty = true;
     }
 
     // ----- nested types -----
