@@ -28,6 +28,9 @@ public sealed class CharacterJoint : Component
     private float lowTwistLimit = -20f;
     private float highTwistLimit = 20f;
     private bool isHinge;
+    private bool enableProjection;
+    private float projectionDistance = 0.1f;
+    private bool enablePreprocessing = true;
 
     // Run-time state, reset whenever the component is created.
     internal PhysicsWorld? World;
@@ -38,6 +41,8 @@ public sealed class CharacterJoint : Component
     internal BodyEntry? Body2;
     internal Vector3 LocalAnchor1;
     internal Vector3 LocalAnchor2;
+    /// <summary>The projection settings changed (or the joint was just made): look at the gap after the next step even if nothing moved.</summary>
+    internal bool ProjectionPending;
 
     /// <summary>The parent bone's body; null ties the body to the world.</summary>
     public Rigidbody? ConnectedBody
@@ -86,18 +91,40 @@ public sealed class CharacterJoint : Component
         set { if (isHinge == value) return; isHinge = value; Changed(); }
     }
 
-    public bool EnableProjection { get; set; }
+    public bool EnableProjection
+    {
+        get => enableProjection;
+        set { if (enableProjection == value) return; enableProjection = value; ProjectionChanged(); }
+    }
 
     /// <summary>Separation of the two anchors, in metres, beyond which projection snaps the body back.</summary>
-    public float ProjectionDistance { get; set; } = 0.1f;
+    public float ProjectionDistance
+    {
+        get => projectionDistance;
+        set { if (projectionDistance == value) return; projectionDistance = value; ProjectionChanged(); }
+    }
 
-    public bool EnablePreprocessing { get; set; } = true;
+    public bool EnablePreprocessing
+    {
+        get => enablePreprocessing;
+        set
+        {
+            if (enablePreprocessing == value) return;
+            enablePreprocessing = value;
+            if (IsBuilt) World!.PreprocessingChanged();
+        }
+    }
 
     /// <summary>Whether the joint currently holds its bodies together in the world.</summary>
     public bool IsBuilt => Constraints is not null;
 
     /// <summary>The body on this object.</summary>
     public Rigidbody? Body => SceneObject.GetComponent<Rigidbody>();
+
+    private void ProjectionChanged()
+    {
+        if (IsBuilt) World!.ProjectionChanged(this);
+    }
 
     private void Changed()
     {
@@ -111,6 +138,7 @@ public sealed class CharacterJoint : Component
         Constraints = null;
         Hinge = null;
         Body1 = Body2 = null;
+        ProjectionPending = false;
     }
 
     protected internal override void OnEnable()

@@ -28,6 +28,8 @@ public abstract class Collider : Component
     internal BodyEntry? DesiredEntry;
     internal bool Dirty;
     internal bool ShapeDirty;
+    /// <summary>The layer the trigger pairs were last found with.</summary>
+    internal int KnownLayer;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -81,6 +83,7 @@ public abstract class Collider : Component
         Shape = null;
         DesiredEntry = null;
         Dirty = ShapeDirty = false;
+        KnownLayer = 0;
     }
 
     protected internal sealed override void OnEnable()

@@ -14,8 +14,15 @@ public sealed class LayerCollisionMatrix
 
     public LayerCollisionMatrix() => Reset();
 
+    /// <summary>Changes with every edit, so that the trigger pass knows when to look at every pair again.</summary>
+    internal int Version { get; private set; }
+
     /// <summary>Every layer collides with every layer again.</summary>
-    public void Reset() => Array.Fill(rows, uint.MaxValue);
+    public void Reset()
+    {
+        Array.Fill(rows, uint.MaxValue);
+        Version++;
+    }
 
     public bool Collides(int layerA, int layerB) => (rows[Check(layerA)] & (1u << Check(layerB))) != 0;
 
@@ -35,6 +42,7 @@ public sealed class LayerCollisionMatrix
             rows[layerA] &= ~(1u << layerB);
             rows[layerB] &= ~(1u << layerA);
         }
+        Version++;
     }
 
     public void SetCollision(string layerA, string layerB, bool collide) =>

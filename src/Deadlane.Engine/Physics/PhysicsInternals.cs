@@ -52,6 +52,16 @@ internal sealed class BodyEntry
 
     public bool NeedsRebuild;
     public bool MovedThisStep;
+
+    /// <summary>The root of the owner's tree and its version when the pose was last compared; null compares next step.</summary>
+    public Transform? Root;
+    public int RootVersion;
+
+    /// <summary>A force or a kinematic move waits for the next step.</summary>
+    public bool InputPending;
+
+    /// <summary>The step in which the body last moved or may have moved (awake, teleported, driven, projected).</summary>
+    public int MovedStamp;
 }
 
 /// <summary>Conversions between the engine's math types and the physics library's.</summary>

@@ -20,7 +20,10 @@ namespace Deadlane.Engine.Physics;
 /// world advances one step on this thread in its deterministic solve mode (a seeded run repeats
 /// exactly), joints are projected, and dynamic bodies write their poses back to their objects, parents
 /// before children; then trigger overlaps are found; then <see cref="DispatchTriggers"/> calls
-/// <c>OnTriggerExit</c> and <c>OnTriggerEnter</c>.</para>
+/// <c>OnTriggerExit</c> and <c>OnTriggerEnter</c>. A step costs what changed: poses are compared only in
+/// object trees that changed since the last step, only bodies that were awake, moved or projected write
+/// back, and trigger pairs are looked for only around colliders whose bodies moved (every pair again after
+/// bodies, colliders or joints joined or left, or layers or the collision matrix changed).</para>
 /// <para>Triggers: a pair enters when two enabled colliders on active objects, of layers that collide,
 /// on different bodies, begin to overlap and at least one of them is a trigger (a collider that starts
 /// inside a trigger enters on the first step). The pair exits when they stop overlapping for any reason:
@@ -60,6 +63,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Component> receivers = new();
     private readonly List<Collider> gathered = new();
+    private readonly List<BodyEntry> movedEntries = new();
+    private readonly List<CharacterJoint> coldJoints = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private int rayMask;
@@ -68,6 +73,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private bool bodyOrderDirty;
     private int nextColliderSerial;
     private int nextBodySerial;
+    private int stepStamp;
+    private bool triggersNeedFullPass = true;
+    private bool projectionPending;
+    private bool coldJointsDirty;
+    private int knownMatrixVersion = -1;
 
     private static readonly Comparison<Collider> BySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
     private static readonly Comparison<BodyEntry> ParentsFirst = static (a, b) =>
@@ -232,12 +242,49 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     public void StepWorld(float dt)
     {
+        stepStamp++;
         ApplyPendingChanges();
         PlaceBodies(dt);
+        // Bodies awake before the step may fall asleep in it, and bodies woken in it stay awake after it:
+        // between the two every body the step moved is seen.
+        MarkAwakeBodies();
         world.Step(dt, multiThread: false);
+        MarkAwakeBodies();
         ProjectJoints();
         WriteBackBodies();
         FindTriggerPairs();
+        movedEntries.Clear();
+    }
+
+    private void MarkAwakeBodies()
+    {
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+            if (awake[i].Tag is BodyEntry e) MarkMoved(e);
+    }
+
+    private void MarkMoved(BodyEntry e)
+    {
+        if (e.MovedStamp == stepStamp) return;
+        e.MovedStamp = stepStamp;
+        movedEntries.Add(e);
+    }
+
+    /// <summary>Whether anything in the owner's tree changed since the pose was last compared.</summary>
+    private static bool TreeChanged(BodyEntry e) => e.Root is not { } root || root.HierarchyVersion != e.RootVersion;
+
+    /// <summary>Remembers the tree as compared now; a layer that changed in it sends the trigger pass over every pair.</summary>
+    private void RememberTree(BodyEntry e)
+    {
+        var root = e.Owner.Transform.Root;
+        e.Root = root;
+        e.RootVersion = root.HierarchyVersion;
+        foreach (var c in e.Colliders)
+        {
+            if (c.KnownLayer == c.Layer) continue;
+            c.KnownLayer = c.Layer;
+            triggersNeedFullPass = true;
+        }
     }
 
     public void DispatchTriggers()
@@ -289,14 +336,20 @@ public sealed class PhysicsWorld : IPhysicsStepper
         for (int i = 0; i < staticEntries.Count; i++)
         {
             var e = staticEntries[i];
+            if (!TreeChanged(e)) continue;
             var t = e.Owner.Transform;
             Vector3 pos = t.Position;
             Quaternion rot = t.Rotation;
             if (pos != e.SyncedPosition || rot != e.SyncedRotation) Teleport(e, pos, rot, keepVelocity: false);
+            RememberTree(e);
         }
         for (int i = 0; i < bodyEntries.Count; i++)
         {
             var e = bodyEntries[i];
+            bool treeChanged = TreeChanged(e);
+            if (!treeChanged && !e.InputPending) continue;
+            e.InputPending = false;
+            if (treeChanged) RememberTree(e);
             var rb = e.Component!;
             var t = e.Owner.Transform;
             Vector3 pos = t.Position;
@@ -327,17 +380,21 @@ public sealed class PhysicsWorld : IPhysicsStepper
             rb.MoveTargetPosition = null;
             rb.MoveTargetRotation = null;
         }
-        for (int i = 0; i < builtJoints.Count; i++)
+        if (coldJointsDirty)
         {
-            var j = builtJoints[i];
-            if (j.EnablePreprocessing) continue;
-            foreach (var c in j.Constraints!) c.ResetWarmStart();
+            coldJointsDirty = false;
+            coldJoints.Clear();
+            foreach (var j in builtJoints)
+                if (!j.EnablePreprocessing) coldJoints.Add(j);
         }
+        for (int i = 0; i < coldJoints.Count; i++)
+            foreach (var c in coldJoints[i].Constraints!) c.ResetWarmStart();
     }
 
     /// <summary>A kinematic move: the velocities that carry the body to the target pose in one step.</summary>
-    private static void DriveKinematic(BodyEntry e, Vector3 targetPosition, Quaternion targetRotation, float dt)
+    private void DriveKinematic(BodyEntry e, Vector3 targetPosition, Quaternion targetRotation, float dt)
     {
+        MarkMoved(e);
         var body = e.Body;
         Vector3 targetCenter = targetPosition + Vector3.Transform(e.CenterOfMass, targetRotation);
         body.Velocity = J.V((targetCenter - J.V(body.Position)) / dt);
@@ -354,8 +411,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         e.MovedThisStep = true;
     }
 
-    private static void Teleport(BodyEntry e, Vector3 position, Quaternion rotation, bool keepVelocity)
+    private void Teleport(BodyEntry e, Vector3 position, Quaternion rotation, bool keepVelocity)
     {
+        MarkMoved(e);
         var body = e.Body;
         body.Position = J.V(position + Vector3.Transform(e.CenterOfMass, rotation));
         body.Orientation = J.Q(rotation);
@@ -373,25 +431,38 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>After the step: joints whose anchors drifted apart too far snap their body back.</summary>
     private void ProjectJoints()
     {
+        // A gap changes only when one of the joint's bodies moved.
+        if (movedEntries.Count == 0 && !projectionPending) return;
+        projectionPending = false;
         for (int i = 0; i < builtJoints.Count; i++)
         {
             var j = builtJoints[i];
-            if (!j.EnableProjection || j.Body2!.Component!.IsKinematic) continue;
+            if (!j.EnableProjection) continue;
+            if (!j.ProjectionPending && j.Body2!.MovedStamp != stepStamp && (j.Body1 is not { } moved1 || moved1.MovedStamp != stepStamp)) continue;
+            j.ProjectionPending = false;
+            if (j.Body2!.Component!.IsKinematic) continue;
             var b2 = j.Body2.Body;
             JVector a1 = j.Body1 is { } e1 ? e1.Body.Position + JVector.Transform(J.V(j.LocalAnchor1), e1.Body.Orientation) : J.V(j.LocalAnchor1);
             JVector a2 = b2.Position + JVector.Transform(J.V(j.LocalAnchor2), b2.Orientation);
             JVector gap = a1 - a2;
             float limit = MathF.Max(0f, j.ProjectionDistance);
-            if (gap.LengthSquared() > limit * limit) b2.Position += gap;
+            if (gap.LengthSquared() > limit * limit)
+            {
+                b2.Position += gap;
+                MarkMoved(j.Body2);
+            }
         }
     }
 
     /// <summary>Dynamic bodies and kinematic bodies that moved write their objects' poses, parents before children.</summary>
     private void WriteBackBodies()
     {
+        if (movedEntries.Count == 0) return;
         for (int i = 0; i < bodyEntries.Count; i++)
         {
             var e = bodyEntries[i];
+            // A body that was asleep all step, was not moved by hand and was not projected still has the pose it wrote.
+            if (e.MovedStamp != stepStamp) continue;
             var rb = e.Component!;
             var body = e.Body;
             if (!rb.IsKinematic || e.MovedThisStep)
@@ -422,6 +493,25 @@ public sealed class PhysicsWorld : IPhysicsStepper
     }
 
     private void FindTriggerPairs()
+    {
+        if (knownMatrixVersion != CollisionMatrix.Version)
+        {
+            knownMatrixVersion = CollisionMatrix.Version;
+            triggersNeedFullPass = true;
+        }
+        if (triggersNeedFullPass)
+        {
+            triggersNeedFullPass = false;
+            FindAllTriggerPairs();
+        }
+        else if (movedEntries.Count > 0)
+        {
+            FindTriggerPairsOfMoved();
+        }
+    }
+
+    /// <summary>Every pair again: after bodies, colliders or joints joined or left, or layers changed.</summary>
+    private void FindAllTriggerPairs()
     {
         seenPairs.Clear();
         for (int i = 0; i < triggers.Count; i++)
@@ -461,6 +551,60 @@ public sealed class PhysicsWorld : IPhysicsStepper
         scratchKeys.Clear();
     }
 
+    /// <summary>
+    /// Only around the colliders of bodies that moved this step: a pair of two colliders that both stood still
+    /// touches exactly as before. Finds the same pairs as <see cref="FindAllTriggerPairs"/> would.
+    /// </summary>
+    private void FindTriggerPairsOfMoved()
+    {
+        seenPairs.Clear();
+        for (int m = 0; m < movedEntries.Count; m++)
+        {
+            var entry = movedEntries[m];
+            for (int ci = 0; ci < entry.Colliders.Count; ci++)
+            {
+                var c = entry.Colliders[ci];
+                if (!c.IsActive || c.Shape is not { } shape) continue;
+                candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                world.DynamicTree.Query(candidates, box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not ColliderShape otherShape) continue;
+                    var o = otherShape.Owner;
+                    if (o == c || !o.IsActive || o.Shape != otherShape) continue;
+                    if (!c.IsTrigger && !o.IsTrigger) continue;
+                    if (o.Entry == c.Entry || o.SceneObject == c.SceneObject) continue;
+                    if (!CollisionMatrix.Collides(c.Layer, o.Layer)) continue;
+                    long key = PairKey(c, o);
+                    if (seenPairs.Contains(key)) continue;
+                    // The full pass tests from the trigger (the one created first when both are): test the same way round.
+                    bool fromC = c.IsTrigger && (!o.IsTrigger || c.Serial < o.Serial);
+                    if (!(fromC ? ShapesOverlap(shape, otherShape) : ShapesOverlap(otherShape, shape))) continue;
+                    seenPairs.Add(key);
+                    if (touching.ContainsKey(key)) continue;
+                    var pair = TriggerPair.Of(c, o);
+                    touching.Add(key, pair);
+                    pendingEvents.Add(pair.Event(enter: true));
+                }
+            }
+        }
+        candidates.Clear();
+        scratchKeys.Clear();
+        foreach (var kv in touching)
+        {
+            var p = kv.Value;
+            bool moved = (p.A.Entry is { } ea && ea.MovedStamp == stepStamp) || (p.B.Entry is { } eb && eb.MovedStamp == stepStamp);
+            if (moved && !seenPairs.Contains(kv.Key)) scratchKeys.Add(kv.Key);
+        }
+        foreach (long key in scratchKeys)
+        {
+            pendingEvents.Add(touching[key].Event(enter: false));
+            touching.Remove(key);
+        }
+        scratchKeys.Clear();
+    }
+
     private static long PairKey(Collider a, Collider b) =>
         a.Serial < b.Serial ? ((long)a.Serial << 32) | (uint)b.Serial : ((long)b.Serial << 32) | (uint)a.Serial;
 
@@ -489,6 +633,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     internal void RigidbodyActivated(Rigidbody rb) => MarkDirty(rb);
     internal void RigidbodyDeactivated(Rigidbody rb) => MarkDirty(rb);
+
+    internal void ProjectionChanged(CharacterJoint j)
+    {
+        j.ProjectionPending = true;
+        projectionPending = true;
+    }
+
+    /// <summary>Joints that start every step from rest (preprocessing off) are listed again before the next step.</summary>
+    internal void PreprocessingChanged() => coldJointsDirty = true;
 
     internal void JointActivated(CharacterJoint j) => MarkDirty(j);
     internal void JointDeactivated(CharacterJoint j) => MarkDirty(j);
@@ -615,6 +768,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         if (!structureDirty) return;
         structureDirty = false;
+        triggersNeedFullPass = true;
 
         // Joints that changed or left come apart first, while their bodies are still valid.
         foreach (var j in dirtyJoints)
@@ -754,6 +908,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
         rb.PendingVelocity = rb.PendingAngularVelocity = Vector3.Zero;
         e.NeedsRebuild = true;
+        e.InputPending = true;
         bodyEntries.Add(e);
         bodyOrderDirty = true;
     }
@@ -825,9 +980,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
         e.SyncedRotation = ownerRot;
         e.WrittenPosition = body.Position;
         e.WrittenOrientation = body.Orientation;
+        e.Root = null;
 
         foreach (var c in e.Colliders)
         {
+            c.KnownLayer = c.Layer;
             Vector3 scale = Vector3.Abs(c.Transform.LossyScale);
             Quaternion localRot = Quaternion.Normalize(inverse * c.Transform.Rotation * c.ShapeRotation);
             JVector translation = J.V(LocalCenter(c, ownerPos, inverse) - com);
@@ -916,6 +1073,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
         j.LocalAnchor2 = ToBodyFrame(b2, anchor);
         if (e1 is not null) jointedPairs.Add(PairKey(e1, e2));
         builtJoints.Add(j);
+        ProjectionChanged(j);
+        coldJointsDirty = true;
         return true;
     }
 
@@ -931,6 +1090,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         j.Constraints = null;
         j.Body1 = j.Body2 = null;
         builtJoints.Remove(j);
+        coldJointsDirty = true;
     }
 
     // ----- nested types -----

@@ -148,8 +148,8 @@ public sealed class Rigidbody : Component
         if (isKinematic || !IsFinite(force)) return;
         switch (mode)
         {
-            case ForceMode.Force: AccumulatedAcceleration += force / mass; break;
-            case ForceMode.Acceleration: AccumulatedAcceleration += force; break;
+            case ForceMode.Force: AccumulatedAcceleration += force / mass; InputChanged(); break;
+            case ForceMode.Acceleration: AccumulatedAcceleration += force; InputChanged(); break;
             case ForceMode.Impulse: Velocity += force / mass; break;
             case ForceMode.VelocityChange: Velocity += force; break;
         }
@@ -182,10 +182,24 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Moves a kinematic body to <paramref name="position"/> over the next physics step, pushing what is in the way (a dynamic body is teleported there).</summary>
-    public void MovePosition(Vector3 position) => MoveTargetPosition = position;
+    public void MovePosition(Vector3 position)
+    {
+        MoveTargetPosition = position;
+        InputChanged();
+    }
 
     /// <summary>Turns a kinematic body to <paramref name="rotation"/> over the next physics step.</summary>
-    public void MoveRotation(Quaternion rotation) => MoveTargetRotation = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation)
+    {
+        MoveTargetRotation = Quaternion.Normalize(rotation);
+        InputChanged();
+    }
+
+    // A body that joins later looks at its pending input when it joins.
+    private void InputChanged()
+    {
+        if (Entry is { } e) e.InputPending = true;
+    }
 
     /// <summary>Whether the body has come to rest and is skipped by the simulation until something wakes it.</summary>
     public bool IsSleeping => World is not null && World.IsSleeping(this);

@@ -15,6 +15,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private int layer;
 
     public SceneObject(string name = "Object")
     {
@@ -26,7 +27,17 @@ public sealed class SceneObject
     public string Tag { get; set; } = Tags.Untagged;
 
     /// <summary>Physics layer index, 0..31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // Physics reads layers only from trees that changed.
+            Transform.MarkChanged();
+        }
+    }
 
     public Transform Transform { get; }
     public Scene? Scene { get; internal set; }

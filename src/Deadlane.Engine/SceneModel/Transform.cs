@@ -8,6 +8,8 @@ namespace Deadlane.Engine.SceneModel;
 /// Contract: world values are derived from the parent chain on every read (no stale cache);
 /// setting a world value stores the local value that produces it. Children keep their order of attachment.
 /// Re-parenting keeps the world pose unless <c>keepWorld</c> is false, and updates active-in-hierarchy.
+/// Every change of a pose, a parent or an object's layer bumps a counter on the root of its tree
+/// (<see cref="HierarchyVersion"/>), so that a service mirroring the tree (physics) can skip trees that stood still.
 /// </summary>
 public sealed class Transform
 {
@@ -15,6 +17,7 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private int hierarchyVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -24,27 +27,43 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkChanged(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkChanged(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkChanged(); } }
 
     public Vector3 LocalEulerAngles
     {
         get => MathX.ToEuler(localRotation);
-        set => localRotation = MathX.Euler(value);
+        set { localRotation = MathX.Euler(value); MarkChanged(); }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set { localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); MarkChanged(); }
     }
 
     public Quaternion Rotation
     {
         get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
-        set => localRotation = Quaternion.Normalize(Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value);
+        set { localRotation = Quaternion.Normalize(Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value); MarkChanged(); }
     }
+
+    /// <summary>The top of this transform's tree (itself when it has no parent).</summary>
+    internal Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is { } p) t = p;
+            return t;
+        }
+    }
+
+    /// <summary>Read on a root: changes whenever a pose, a parent or a layer anywhere in its tree changes.</summary>
+    internal int HierarchyVersion => hierarchyVersion;
+
+    internal void MarkChanged() => Root.hierarchyVersion++;
 
     public Vector3 EulerAngles
     {
@@ -116,9 +135,11 @@ public sealed class Transform
             throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent.SceneObject.Name}'");
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
+        MarkChanged(); // the tree it leaves
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkChanged(); // the tree it joins
         if (keepWorld)
         {
             Position = worldPosition;
