@@ -72,7 +72,12 @@ public class HealthAndBiteTests
     private static Zombie AddZombie(PlayWorld w, Vector3 at, float pauseRot, float pauseAfterAtc)
     {
         var obj = w.Add("Zombie", at, GameTags.Enemy, GameLayers.Enemy);
-        var reach = obj.AddComponent<BoxCollider>();
+        // As in the zombie template: the reach sits on the trigger layer, which meets the player's
+        // (the enemy layer itself ignores the player, so that the character runs through bodies).
+        var reachObject = new SceneObject("Reach") { Layer = GameLayers.Trigger };
+        reachObject.Transform.SetParent(obj.Transform, keepWorld: false);
+        obj.AddComponent<Rigidbody>().IsKinematic = true; // the reach belongs to the zombie's body, so the zombie hears it
+        var reach = reachObject.AddComponent<BoxCollider>();
         reach.IsTrigger = true;
         reach.Size = new Vector3(2, 2, 2);
         reach.Center = new Vector3(0, 1, 0);
