@@ -45,6 +45,25 @@ public class HeadlessRunTests
         finally { File.Delete(script); }
     }
 
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("PhysicsDemo")]
+    public void EveryShippedSceneRepeatsByteForByteWithOneSeedAndScript(string scene)
+    {
+        string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}, {"at": 3, "move": [-0.6, 0.4]}, {"at": 4, "move": [0, 0]}]""");
+        try
+        {
+            var args = new[] { "--scene", scene, "--seconds", "8", "--seed", "11" };
+            string[] withInput = scene == "Level1" ? args.Concat(new[] { "--input", script }).ToArray() : args;
+            var first = HeadlessRun.Run(null, withInput);
+            var second = HeadlessRun.Run(null, withInput);
+            Assert.Equal(0, first.ExitCode);
+            Assert.Equal(first.Trace, second.Trace);
+            Assert.Equal(first.Summary, second.Summary);
+        }
+        finally { File.Delete(script); }
+    }
+
     [Fact]
     public void SceneCanBeGivenAsALevelFile()
     {
