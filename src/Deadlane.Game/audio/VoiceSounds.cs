@@ -14,7 +14,7 @@ internal static class VoiceSounds
             2 => (66f, 2.2, new[] { Vowel.Oh, Vowel.Ah, Vowel.Uh, Vowel.Oo }),
             _ => (92f, 1.5, new[] { Vowel.Er, Vowel.Uh, Vowel.Oh }),
         };
-        var spec = new VoiceSpec
+        var recipe = new VoiceRecipe
         {
             Seconds = seconds,
             // A moan sags as the breath runs out, with a small lift in the middle.
@@ -35,7 +35,7 @@ internal static class VoiceSounds
             Drive = 1.6f,
             Peak = 0.8f,
         };
-        return VoiceSynth.Render(spec, 0x6A0A_0000UL + (ulong)variant);
+        return VoiceSynth.Render(recipe, 0x6A0A_0000UL + (ulong)variant);
     }
 
     /// <summary>A short strained snarl that ends in the clack and crunch of teeth.</summary>
@@ -43,7 +43,7 @@ internal static class VoiceSounds
     {
         float f0 = variant switch { 1 => 150f, 2 => 175f, _ => 135f };
         double seconds = variant switch { 1 => 0.6, 2 => 0.5, _ => 0.7 };
-        var spec = new VoiceSpec
+        var recipe = new VoiceRecipe
         {
             Seconds = seconds,
             Pitch = u => f0 * (1f + 0.35f * MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.4f))),
@@ -61,7 +61,7 @@ internal static class VoiceSounds
             Drive = 5f,
             Peak = 0.8f,
         };
-        var snarl = VoiceSynth.Render(spec, 0xB17E_0000UL + (ulong)variant);
+        var snarl = VoiceSynth.Render(recipe, 0xB17E_0000UL + (ulong)variant);
 
         var random = new RandomSource(0xB17E_1000UL + (ulong)variant);
         var chomp = Dsp.Buffer(0.25);
@@ -86,7 +86,7 @@ internal static class VoiceSounds
     public static float[] ZombieDeath(int variant)
     {
         float top = variant == 2 ? 260f : 210f;
-        var spec = new VoiceSpec
+        var recipe = new VoiceRecipe
         {
             Seconds = variant == 2 ? 1.6 : 1.3,
             Pitch = u => u < 0.15f ? Dsp.Glide(top * 0.8f, top, u / 0.15f) : Dsp.Glide(top, 55f, (u - 0.15f) / 0.85f),
@@ -106,14 +106,14 @@ internal static class VoiceSounds
             Drive = 3f,
             Peak = 0.85f,
         };
-        return VoiceSynth.Render(spec, 0xDEAD_0000UL + (ulong)variant);
+        return VoiceSynth.Render(recipe, 0xDEAD_0000UL + (ulong)variant);
     }
 
     /// <summary>A short pitched burst from a small throat: a sharp onset, a quick drop in pitch, a fast decay.</summary>
     public static float[] Bark(int variant)
     {
         float f0 = variant == 2 ? 420f : 540f;
-        var spec = new VoiceSpec
+        var recipe = new VoiceRecipe
         {
             Seconds = variant == 2 ? 0.32 : 0.26,
             Pitch = u => Dsp.Glide(f0, f0 * 0.55f, u),
@@ -129,13 +129,13 @@ internal static class VoiceSounds
             Drive = 3.5f,
             Peak = 0.85f,
         };
-        return VoiceSynth.Render(spec, 0xD06_0000UL + (ulong)variant);
+        return VoiceSynth.Render(recipe, 0xD06_0000UL + (ulong)variant);
     }
 
     /// <summary>The player taking a hit: a short, pushed-out "uh!".</summary>
     public static float[] PlayerHurt()
     {
-        var spec = new VoiceSpec
+        var recipe = new VoiceRecipe
         {
             Seconds = 0.38,
             Pitch = u => Dsp.Glide(175f, 125f, u),
@@ -147,13 +147,13 @@ internal static class VoiceSounds
             Drive = 2f,
             Peak = 0.85f,
         };
-        return VoiceSynth.Render(spec, 0x4A27UL);
+        return VoiceSynth.Render(recipe, 0x4A27UL);
     }
 
     /// <summary>The player's death: a long strained "aargh" that gives out.</summary>
     public static float[] PlayerDeathCry()
     {
-        var spec = new VoiceSpec
+        var recipe = new VoiceRecipe
         {
             Seconds = 1.2,
             Pitch = u => u < 0.2f ? Dsp.Glide(190f, 230f, u / 0.2f) : Dsp.Glide(230f, 95f, (u - 0.2f) / 0.8f),
@@ -169,6 +169,6 @@ internal static class VoiceSounds
             Drive = 2.5f,
             Peak = 0.88f,
         };
-        return VoiceSynth.Render(spec, 0xC41UL);
+        return VoiceSynth.Render(recipe, 0xC41UL);
     }
 }

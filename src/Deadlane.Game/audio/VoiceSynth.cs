@@ -18,7 +18,7 @@ internal readonly record struct Vowel(float F1, float F2, float F3)
 }
 
 /// <summary>How one voiced sound is made: its length, pitch curve, vowels, and how rough and breathy it is.</summary>
-internal sealed class VoiceSpec
+internal sealed class VoiceRecipe
 {
     public double Seconds = 1.0;
 
@@ -74,11 +74,11 @@ internal sealed class VoiceSpec
 /// </summary>
 internal static class VoiceSynth
 {
-    public static float[] Render(VoiceSpec spec, ulong seed)
+    public static float[] Render(VoiceRecipe recipe, ulong seed)
     {
         var random = new RandomSource(seed);
-        var samples = Dsp.Buffer(spec.Seconds);
-        var waver = new Drift(random, spec.WaverRate);
+        var samples = Dsp.Buffer(recipe.Seconds);
+        var waver = new Drift(random, recipe.WaverRate);
         var breathTilt = new OnePole();
         Svf f1 = default, f2 = default, f3 = default;
         var air = new Svf();
@@ -92,36 +92,36 @@ internal static class VoiceSynth
         {
             float u = i / (float)n;
             float t = Dsp.Seconds(i);
-            float f0 = spec.Pitch(u) * (1f + spec.Waver * waver.Next()) * (1f + periodJitter);
+            float f0 = recipe.Pitch(u) * (1f + recipe.Waver * waver.Next()) * (1f + periodJitter);
             double inc = f0 * Dsp.Dt;
             phase += inc;
             if (phase >= 1.0)
             {
                 phase -= 1.0;
-                periodJitter = spec.Jitter * Dsp.White(random);
+                periodJitter = recipe.Jitter * Dsp.White(random);
                 oddPulse = !oddPulse;
             }
 
             float buzz = Dsp.Saw(phase, inc);
-            if (oddPulse) buzz *= 1f - spec.Fry;
-            float noise = breathTilt.LowPass(Dsp.White(random), spec.BreathTone);
-            float excitation = buzz * (1f - spec.Breath) + noise * spec.Breath * 2.5f;
-            if (spec.Drive > 1f) excitation = MathF.Tanh(excitation * spec.Drive) / MathF.Tanh(spec.Drive);
+            if (oddPulse) buzz *= 1f - recipe.Fry;
+            float noise = breathTilt.LowPass(Dsp.White(random), recipe.BreathTone);
+            float excitation = buzz * (1f - recipe.Breath) + noise * recipe.Breath * 2.5f;
+            if (recipe.Drive > 1f) excitation = MathF.Tanh(excitation * recipe.Drive) / MathF.Tanh(recipe.Drive);
 
-            var vowel = VowelAt(spec.Vowels, u);
-            float q = spec.Resonance;
+            var vowel = VowelAt(recipe.Vowels, u);
+            float q = recipe.Resonance;
             float voiced =
-                1.0f * f1.BandPass(excitation, vowel.F1 * spec.Throat, q) +
-                0.6f * f2.BandPass(excitation, vowel.F2 * spec.Throat, q) +
-                0.25f * f3.BandPass(excitation, vowel.F3 * spec.Throat, q * 1.5f);
-            voiced += spec.Chest * 1.5f * chest.LowPass(excitation, 320f * spec.Throat, 0.9f);
+                1.0f * f1.BandPass(excitation, vowel.F1 * recipe.Throat, q) +
+                0.6f * f2.BandPass(excitation, vowel.F2 * recipe.Throat, q) +
+                0.25f * f3.BandPass(excitation, vowel.F3 * recipe.Throat, q * 1.5f);
+            voiced += recipe.Chest * 1.5f * chest.LowPass(excitation, 320f * recipe.Throat, 0.9f);
             // Some breath escapes around the throat's resonances: a wide, soft band of hiss.
-            float hiss = air.BandPass(noise, 1800f * spec.Throat, 0.7f) * spec.Breath * 0.6f;
+            float hiss = air.BandPass(noise, 1800f * recipe.Throat, 0.7f) * recipe.Breath * 0.6f;
 
-            float tremolo = 1f - spec.Tremolo * 0.5f * (1f + MathF.Sin(2f * MathF.PI * spec.TremoloRate * t));
-            samples[i] = (voiced + hiss) * spec.Envelope(u) * tremolo;
+            float tremolo = 1f - recipe.Tremolo * 0.5f * (1f + MathF.Sin(2f * MathF.PI * recipe.TremoloRate * t));
+            samples[i] = (voiced + hiss) * recipe.Envelope(u) * tremolo;
         }
-        return Dsp.Finish(samples, spec.Peak);
+        return Dsp.Finish(samples, recipe.Peak);
     }
 
     private static Vowel VowelAt(Vowel[] path, float u)
