@@ -25,6 +25,9 @@ namespace Deadlane.Engine.Animation;
 ///   are; enabled again it goes on from the state and time it had.
 /// - An unknown parameter or state name, or one of the wrong kind, is one warning line (once per name);
 ///   a clip event naming an operation that no component of this object has is one error line (once).
+/// - A controller that declares the float parameter <see cref="MoveSpeedParameter"/> ("MoveSpeed") has it set,
+///   before step (1), to the ground speed of the animator's object in metres per second (horizontal, eased over
+///   about a tenth of a second), so that content can stand a figure still or set it running without code.
 /// - Steady-state evaluation allocates nothing.
 /// </summary>
 public sealed class Animator : Component
@@ -228,10 +231,19 @@ public sealed class Animator : Component
 
     // ----- evaluation -----
 
+    /// <summary>The float parameter the animator keeps at its object's ground speed, when the controller declares it.</summary>
+    public const string MoveSpeedParameter = "MoveSpeed";
+
+    private int moveSpeedIndex = -1;
+    private Vector3 lastPosition;
+    private bool hasLastPosition;
+    private float groundSpeed;
+
     /// <summary>One frame: transitions, time, events, pose (see the type's contract).</summary>
     internal void Evaluate(float deltaTime)
     {
         if (!bound || graph is null || current < 0) return;
+        UpdateMoveSpeed(deltaTime);
         CheckTransitions();
 
         float step = deltaTime * Speed;
@@ -475,6 +487,22 @@ public sealed class Animator : Component
 
     // ----- controller and binding -----
 
+    private void UpdateMoveSpeed(float deltaTime)
+    {
+        if (moveSpeedIndex < 0) return;
+        Vector3 position = Transform.Position;
+        if (hasLastPosition && deltaTime > 0f)
+        {
+            Vector3 step = position - lastPosition;
+            step.Y = 0f;
+            float speed = step.Length() / deltaTime;
+            groundSpeed += (speed - groundSpeed) * Math.Min(1f, deltaTime * 10f);
+        }
+        lastPosition = position;
+        hasLastPosition = true;
+        values[moveSpeedIndex] = groundSpeed;
+    }
+
     private void SetController(AnimatorControllerAsset? value)
     {
         if (ReferenceEquals(value, asset)) return;
@@ -488,6 +516,7 @@ public sealed class Animator : Component
             if (graph is not null)
                 foreach (var p in graph.Parameters) values[p.Index] = p.DefaultValue;
             current = graph?.DefaultState?.Index ?? -1;
+            moveSpeedIndex = graph?.FindParameter(MoveSpeedParameter) is { Type: AnimatorParameterType.Float } ms ? ms.Index : -1;
             warned = null;
             time = 0;
             fading = sourceFrozen = false;

@@ -108,6 +108,21 @@ public sealed class GameAnimationTests
     }
 
     [Fact]
+    public void TheCharacterStandsUntilItMovesAndStandsAgainWhenItStops()
+    {
+        var rig = Rig.For("Character", Library.FindController("Character")!);
+        rig.Speed = 0f;
+        rig.Step(30);
+        Assert.Equal("Stand", rig.Animator.CurrentStateName);
+        rig.Speed = 6f;
+        rig.Step(30);
+        Assert.Equal("Run", rig.Animator.CurrentStateName);
+        rig.Speed = 0f;
+        rig.Step(30);
+        Assert.Equal("Stand", rig.Animator.CurrentStateName);
+    }
+
+    [Fact]
     public void BoolStatesGoBackWhenTheBoolIsCleared()
     {
         var rig = Rig.For("Character", Library.FindController("Character")!);
@@ -364,15 +379,23 @@ public sealed class GameAnimationTests
             Assert.True(runtime.Scenes.LoadNow(scene));
         }
 
-        public static Rig For(string controller, AnimatorControllerAsset asset, params Type[] extra) => new(controller, asset, extra);
+        public static Rig For(string controller, AnimatorControllerAsset asset, params Type[] extra) =>
+            new(controller, asset, extra) { Speed = controller == "Character" ? 6f : 0f };
 
         public SceneObject Root { get; }
         public Animator Animator { get; }
         public Transform Bone(string name) => bones[name];
 
+        /// <summary>Ground speed the root moves at, in m/s; the character runs at 6 unless a test stands it still.</summary>
+        public float Speed;
+
         public void Step(int frames = 1)
         {
-            for (int i = 0; i < frames; i++) runtime.Step(1f / 60f);
+            for (int i = 0; i < frames; i++)
+            {
+                Root.Transform.Position += new Vector3(0, 0, Speed / 60f);
+                runtime.Step(1f / 60f);
+            }
         }
     }
 
