@@ -53,6 +53,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Interlocked.Decrement(ref live);
             throw new InvalidOperationException("another raylib audio backend is open; the device is one per process");
         }
+        // Raylib's own lines go to the debug log, not to stdout, which carries the run summary.
+        RaylibLog.Install();
         Raylib.InitAudioDevice();
         DeviceReady = Raylib.IsAudioDeviceReady();
         if (!DeviceReady) DebugLog.Warning("audio: no audio device could be opened; the game runs silent");
