@@ -1064,23 +1064,34 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var t = j.Transform;
         Vector3 ownPosition = t.Position;
         Quaternion ownRotation = t.Rotation;
+        Vector3 pivot = t.TransformPoint(j.Anchor);
         if (e1 is not null && !j.HasReference) j.CaptureReference();
-        Vector3 referencePosition = e1 is null || !j.HasReference ? ownPosition : j.ReferencePosition;
-        Quaternion referenceRotation = e1 is null || !j.HasReference ? ownRotation : j.ReferenceRotation;
-        j.OwnAnchor = Vector3.Transform(t.TransformPoint(j.Anchor) - ownPosition, Quaternion.Conjugate(ownRotation));
-        j.ConnectedAnchor = referencePosition + Vector3.Transform(j.OwnAnchor, referenceRotation);
-        Vector3 localAxis = j.Axis.LengthSquared() > 1e-10f ? Vector3.Normalize(j.Axis) : Vector3.UnitY;
-
-        // The library measures limits from the pose the bodies have when the constraints start: the own body
-        // is turned into the reference pose against the connected body for that moment, then put back.
+        bool referenced = e1 is not null && j.HasReference;
+        j.OwnAnchor = Vector3.Transform(pivot - ownPosition, Quaternion.Conjugate(ownRotation));
+        j.ConnectedAnchor = referenced ? j.ReferencePosition + Vector3.Transform(j.OwnAnchor, j.ReferenceRotation) : pivot;
         JQuaternion actual = b2.Orientation;
-        Quaternion connectedRotation = J.Q(b1.Orientation);
-        Quaternion referenceOrientation = Quaternion.Normalize(connectedRotation * referenceRotation);
+        Quaternion referenceOrientation = referenced ? Quaternion.Normalize(J.Q(b1.Orientation) * j.ReferenceRotation) : J.Q(actual);
+        Vector3 referencePivot = J.V(AnchorOnConnected(j, e1));
         bool turned = MathF.Abs(Quaternion.Dot(referenceOrientation, J.Q(actual))) < 1f - 1e-7f;
-        if (turned) b2.Orientation = J.Q(referenceOrientation);
+        // Standing in its reference pose (a rig made at rest) the joint starts from the pose the bodies have now.
+        bool inReference = !turned && Vector3.DistanceSquared(referencePivot, pivot) < 1e-8f;
 
-        Vector3 anchor = J.V(AnchorOnConnected(j, e1));
-        Vector3 axis = Vector3.Transform(localAxis, referenceOrientation);
+        Vector3 anchor, axis;
+        if (inReference)
+        {
+            anchor = pivot;
+            axis = t.TransformDirection(j.Axis);
+            axis = axis.LengthSquared() > 1e-10f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        }
+        else
+        {
+            // The library measures limits from the pose the bodies have when the constraints start: the own body
+            // is turned into the reference pose against the connected body for that moment, then put back.
+            if (turned) b2.Orientation = J.Q(referenceOrientation);
+            anchor = referencePivot;
+            Vector3 localAxis = j.Axis.LengthSquared() > 1e-10f ? Vector3.Normalize(j.Axis) : Vector3.UnitY;
+            axis = Vector3.Transform(localAxis, referenceOrientation);
+        }
         float low = MathF.Min(j.LowTwistLimit, j.HighTwistLimit);
         float high = MathF.Max(j.LowTwistLimit, j.HighTwistLimit);
 
@@ -1105,14 +1116,28 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (turned) b2.Orientation = actual;
         j.Body1 = e1;
         j.Body2 = e2;
-        // The pivot on each body from its own object's pose: a bone turned away from the reference pose is pulled back to it.
-        PlaceAnchors(j);
+        if (inReference)
+        {
+            // Both bodies hold the one pivot where the library put it; the objects' frames keep it for later.
+            j.LocalAnchor1 = ToBodyFrame(b1, anchor);
+            j.LocalAnchor2 = ToBodyFrame(b2, anchor);
+            j.ConnectedAnchor = e1 is null ? anchor : j.LocalAnchor1 + e1.CenterOfMass;
+            j.OwnAnchor = j.LocalAnchor2 + e2.CenterOfMass;
+        }
+        else
+        {
+            // Each body's pivot from its own object's pose: a bone away from the reference pose is pulled back to it.
+            PlaceAnchors(j);
+        }
         if (e1 is not null) jointedPairs.Add(PairKey(e1, e2));
         builtJoints.Add(j);
         ProjectionChanged(j);
         coldJointsDirty = true;
         return true;
     }
+
+    private static Vector3 ToBodyFrame(Jitter2.Dynamics.RigidBody body, Vector3 world) =>
+        Vector3.Transform(world - J.V(body.Position), Quaternion.Conjugate(J.Q(body.Orientation)));
 
     /// <summary>The joint's pivot on the connected body (or the world), in world space.</summary>
     private static JVector AnchorOnConnected(CharacterJoint j, BodyEntry? e1) =>
