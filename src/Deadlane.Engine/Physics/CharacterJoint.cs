@@ -10,10 +10,17 @@ namespace Deadlane.Engine.Physics;
 /// <see cref="SwingLimit"/> degrees away from <see cref="Axis"/> and twist about it between
 /// <see cref="LowTwistLimit"/> and <see cref="HighTwistLimit"/>; with <see cref="IsHinge"/> it turns about
 /// <see cref="Axis"/> only, within the twist limits (a knee or an elbow; positive angles follow the
-/// engine's rotation convention about that axis). The limits are measured from the pose the two bodies
-/// have when the joint is made, normally the rest pose. The two bodies never collide with each other.
+/// engine's rotation convention about that axis). The two bodies never collide with each other.
+/// <para>Reference pose: the limits, and the pivot's place on the connected body, are measured from this
+/// object's pose relative to <see cref="ConnectedBody"/> as it was when the joint was set up: when the
+/// component was created (first activated in a live scene) or given another connected body. That is the
+/// rest pose of a rig built in code, so a rig animated for a while (bones turned) and then dropped as a
+/// ragdoll bends from its rest pose, not from the pose it died in. A joint tied to the world is measured
+/// from where its object stands when the joint is made.</para>
 /// Contract: the joint is made at the world's next safe point once both bodies are in the world and
-/// is removed when it is deactivated or either body leaves. <see cref="EnableProjection"/> snaps the
+/// is removed when it is deactivated or either body leaves; when a body's shape changes (a collider
+/// turned on or off moves its centre of mass) the joint keeps its pivot where it was on both objects.
+/// <see cref="EnableProjection"/> snaps the
 /// body back onto the anchor after a step that pulled them further apart than
 /// <see cref="ProjectionDistance"/>; <see cref="EnablePreprocessing"/> carries the joint's impulses over
 /// from step to step, which keeps long chains stiff (off, every step starts from rest and the joint gives
@@ -39,8 +46,16 @@ public sealed class CharacterJoint : Component
     internal HingeJoint? Hinge;
     internal BodyEntry? Body1;
     internal BodyEntry? Body2;
+    /// <summary>The pivot in each body's frame (about its centre of mass), as the physics world holds it.</summary>
     internal Vector3 LocalAnchor1;
     internal Vector3 LocalAnchor2;
+    /// <summary>The pivot in the connected object's frame (in the world's for a world joint) and in this object's frame, unscaled.</summary>
+    internal Vector3 ConnectedAnchor;
+    internal Vector3 OwnAnchor;
+    /// <summary>This object's pose in the connected object's frame when the joint was set up (see the reference pose above).</summary>
+    internal bool HasReference;
+    internal Vector3 ReferencePosition;
+    internal Quaternion ReferenceRotation = Quaternion.Identity;
     /// <summary>The projection settings changed (or the joint was just made): look at the gap after the next step even if nothing moved.</summary>
     internal bool ProjectionPending;
 
@@ -48,7 +63,14 @@ public sealed class CharacterJoint : Component
     public Rigidbody? ConnectedBody
     {
         get => connectedBody;
-        set { if (connectedBody == value) return; connectedBody = value; Changed(); }
+        set
+        {
+            if (connectedBody == value) return;
+            connectedBody = value;
+            // A new partner: measure from the pose the two have now (the rest pose while a rig is built).
+            CaptureReference();
+            Changed();
+        }
     }
 
     /// <summary>The joint's pivot in this object's local space (a bone's own origin by default).</summary>
@@ -126,6 +148,22 @@ public sealed class CharacterJoint : Component
         if (IsBuilt) World!.ProjectionChanged(this);
     }
 
+    /// <summary>Remembers this object's pose relative to the connected body's object as the reference pose.</summary>
+    internal void CaptureReference()
+    {
+        if (connectedBody is null || SceneObject is null || connectedBody.SceneObject is null)
+        {
+            HasReference = false;
+            return;
+        }
+        var own = Transform;
+        var other = connectedBody.Transform;
+        Quaternion inverse = Quaternion.Conjugate(other.Rotation);
+        ReferenceRotation = Quaternion.Normalize(inverse * own.Rotation);
+        ReferencePosition = Vector3.Transform(own.Position - other.Position, inverse);
+        HasReference = true;
+    }
+
     private void Changed()
     {
         if (World is not null && IsActive) World.JointChanged(this);
@@ -139,6 +177,8 @@ public sealed class CharacterJoint : Component
         Hinge = null;
         Body1 = Body2 = null;
         ProjectionPending = false;
+        // Created with its object's first activation: the pose it has now is the one it was built in.
+        CaptureReference();
     }
 
     protected internal override void OnEnable()

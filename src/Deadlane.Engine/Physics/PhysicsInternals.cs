@@ -53,6 +53,9 @@ internal sealed class BodyEntry
     public bool NeedsRebuild;
     public bool MovedThisStep;
 
+    /// <summary>The pass of pending changes in which the shapes were last rebuilt, to place its joints' pivots again.</summary>
+    public int ShapePass;
+
     /// <summary>The root of the owner's tree and its version when the pose was last compared; null compares next step.</summary>
     public Transform? Root;
     public int RootVersion;

@@ -74,6 +74,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private int nextColliderSerial;
     private int nextBodySerial;
     private int stepStamp;
+    private int shapePass;
     private bool triggersNeedFullPass = true;
     private bool projectionPending;
     private bool coldJointsDirty;
@@ -797,10 +798,24 @@ public sealed class PhysicsWorld : IPhysicsStepper
         dirtyColliders.Clear();
         structureDirty = false;
 
+        bool rebuilt = false;
         for (int i = 0; i < bodyEntries.Count; i++)
-            if (bodyEntries[i].NeedsRebuild) RebuildShapes(bodyEntries[i]);
+        {
+            if (!bodyEntries[i].NeedsRebuild) continue;
+            if (!rebuilt) shapePass++;
+            rebuilt = true;
+            RebuildShapes(bodyEntries[i]);
+            bodyEntries[i].ShapePass = shapePass;
+        }
         for (int i = 0; i < staticEntries.Count; i++)
             if (staticEntries[i].NeedsRebuild) RebuildShapes(staticEntries[i]);
+        // A rebuilt body may sit on a new centre of mass: its joints' pivots are placed again on both objects.
+        if (rebuilt)
+            for (int i = 0; i < builtJoints.Count; i++)
+            {
+                var j = builtJoints[i];
+                if (j.Body2!.ShapePass == shapePass || (j.Body1 is { } e1 && e1.ShapePass == shapePass)) PlaceAnchors(j);
+            }
 
         triggers.Clear();
         AddTriggers(staticEntries);
@@ -1043,9 +1058,40 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
         var b1 = e1?.Body ?? world.NullBody;
         var b2 = e2.Body;
-        Vector3 anchor = j.Transform.TransformPoint(j.Anchor);
-        Vector3 axis = j.Transform.TransformDirection(j.Axis);
-        axis = axis.LengthSquared() > 1e-10f ? Vector3.Normalize(axis) : Vector3.UnitY;
+
+        // Everything is measured in the reference pose: this object as it stood against the connected one
+        // when the joint was set up (a world joint: where it stands now), whatever pose it has been turned to since.
+        var t = j.Transform;
+        Vector3 ownPosition = t.Position;
+        Quaternion ownRotation = t.Rotation;
+        Vector3 pivot = t.TransformPoint(j.Anchor);
+        if (e1 is not null && !j.HasReference) j.CaptureReference();
+        bool referenced = e1 is not null && j.HasReference;
+        j.OwnAnchor = Vector3.Transform(pivot - ownPosition, Quaternion.Conjugate(ownRotation));
+        j.ConnectedAnchor = referenced ? j.ReferencePosition + Vector3.Transform(j.OwnAnchor, j.ReferenceRotation) : pivot;
+        JQuaternion actual = b2.Orientation;
+        Quaternion referenceOrientation = referenced ? Quaternion.Normalize(J.Q(b1.Orientation) * j.ReferenceRotation) : J.Q(actual);
+        Vector3 referencePivot = J.V(AnchorOnConnected(j, e1));
+        bool turned = MathF.Abs(Quaternion.Dot(referenceOrientation, J.Q(actual))) < 1f - 1e-7f;
+        // Standing in its reference pose (a rig made at rest) the joint starts from the pose the bodies have now.
+        bool inReference = !turned && Vector3.DistanceSquared(referencePivot, pivot) < 1e-8f;
+
+        Vector3 anchor, axis;
+        if (inReference)
+        {
+            anchor = pivot;
+            axis = t.TransformDirection(j.Axis);
+            axis = axis.LengthSquared() > 1e-10f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        }
+        else
+        {
+            // The library measures limits from the pose the bodies have when the constraints start: the own body
+            // is turned into the reference pose against the connected body for that moment, then put back.
+            if (turned) b2.Orientation = J.Q(referenceOrientation);
+            anchor = referencePivot;
+            Vector3 localAxis = j.Axis.LengthSquared() > 1e-10f ? Vector3.Normalize(j.Axis) : Vector3.UnitY;
+            axis = Vector3.Transform(localAxis, referenceOrientation);
+        }
         float low = MathF.Min(j.LowTwistLimit, j.HighTwistLimit);
         float high = MathF.Max(j.LowTwistLimit, j.HighTwistLimit);
 
@@ -1067,10 +1113,22 @@ public sealed class PhysicsWorld : IPhysicsStepper
             twist.Initialize(J.V(axis), J.V(axis), AngularLimit.FromDegree(low, high));
             j.Constraints = new Constraint[] { socket, cone, twist };
         }
+        if (turned) b2.Orientation = actual;
         j.Body1 = e1;
         j.Body2 = e2;
-        j.LocalAnchor1 = ToBodyFrame(b1, anchor);
-        j.LocalAnchor2 = ToBodyFrame(b2, anchor);
+        if (inReference)
+        {
+            // Both bodies hold the one pivot where the library put it; the objects' frames keep it for later.
+            j.LocalAnchor1 = ToBodyFrame(b1, anchor);
+            j.LocalAnchor2 = ToBodyFrame(b2, anchor);
+            j.ConnectedAnchor = e1 is null ? anchor : j.LocalAnchor1 + e1.CenterOfMass;
+            j.OwnAnchor = j.LocalAnchor2 + e2.CenterOfMass;
+        }
+        else
+        {
+            // Each body's pivot from its own object's pose: a bone away from the reference pose is pulled back to it.
+            PlaceAnchors(j);
+        }
         if (e1 is not null) jointedPairs.Add(PairKey(e1, e2));
         builtJoints.Add(j);
         ProjectionChanged(j);
@@ -1080,6 +1138,25 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private static Vector3 ToBodyFrame(Jitter2.Dynamics.RigidBody body, Vector3 world) =>
         Vector3.Transform(world - J.V(body.Position), Quaternion.Conjugate(J.Q(body.Orientation)));
+
+    /// <summary>The joint's pivot on the connected body (or the world), in world space.</summary>
+    private static JVector AnchorOnConnected(CharacterJoint j, BodyEntry? e1) =>
+        e1 is null ? J.V(j.ConnectedAnchor) : e1.Body.Position + JVector.Transform(J.V(j.ConnectedAnchor - e1.CenterOfMass), e1.Body.Orientation);
+
+    /// <summary>
+    /// Puts the joint's pivot on each body where it belongs on that body's object: the body sits on its centre of
+    /// mass, which moves when its colliders change, while the pivot stays where it was on the object.
+    /// </summary>
+    private static void PlaceAnchors(CharacterJoint j)
+    {
+        var e1 = j.Body1;
+        var e2 = j.Body2!;
+        var socket = j.Hinge?.BallSocket ?? (BallSocket)j.Constraints![0];
+        j.LocalAnchor1 = e1 is null ? j.ConnectedAnchor : j.ConnectedAnchor - e1.CenterOfMass;
+        j.LocalAnchor2 = j.OwnAnchor - e2.CenterOfMass;
+        socket.Anchor1 = AnchorOnConnected(j, e1);
+        socket.Anchor2 = e2.Body.Position + JVector.Transform(J.V(j.LocalAnchor2), e2.Body.Orientation);
+    }
 
     private void RemoveJoint(CharacterJoint j)
     {

@@ -45,27 +45,18 @@ public sealed class RandomMovement : Component
     protected override void OnUpdate()
     {
         if (isDead is not null && isDead.enemyDeath) return;
-        if (player is null) return;
         float t = Time.DeltaTime;
         Vector3 position = Transform.Position;
+        if (player is null)
+        {
+            // A scene without a player (a showcase of the enemies): nobody to chase, so it only wanders.
+            if (walkable) Wander(position, t);
+            return;
+        }
         Vector3 playerPosition = player.Transform.Position;
         float d = Vector3.Distance(position, playerPosition);
 
-        if (walkable && (d > detectionDis || PlayerHealth.playerDead))
-        {
-            timer += t;
-            if (agent is not null && !agent.Enabled) agent.Enabled = true;
-            if (timer >= wanderTimer)
-            {
-                // A wander point that the mesh cannot place leaves the agent's destination as it was.
-                if (TryRandomNavSphere(position, wanderRadius, -1, out var point)) agent?.SetDestination(point);
-                timer = 0f;
-            }
-            enemyAnimations?.DogWalkAnimation(true);
-            enemyAnimations?.DogRunAnimation(true);
-            enemyAnimations?.DogWalkAnimation(true);
-            enemyAnimations?.DogRunAnimation(false);
-        }
+        if (walkable && (d > detectionDis || PlayerHealth.playerDead)) Wander(position, t);
 
         if (d < detectionDis && !PlayerHealth.playerDead && playerPosition.Z < position.Z)
         {
@@ -86,6 +77,22 @@ public sealed class RandomMovement : Component
             enemyAnimations?.DogRunAnimation(false);
             enemyAnimations?.DogWalkAnimation(false);
         }
+    }
+
+    private void Wander(Vector3 position, float t)
+    {
+        timer += t;
+        if (agent is not null && !agent.Enabled) agent.Enabled = true;
+        if (timer >= wanderTimer)
+        {
+            // A wander point that the mesh cannot place leaves the agent's destination as it was.
+            if (TryRandomNavSphere(position, wanderRadius, -1, out var point)) agent?.SetDestination(point);
+            timer = 0f;
+        }
+        enemyAnimations?.DogWalkAnimation(true);
+        enemyAnimations?.DogRunAnimation(true);
+        enemyAnimations?.DogWalkAnimation(true);
+        enemyAnimations?.DogRunAnimation(false);
     }
 
     protected override void OnTriggerEnter(Collider other)

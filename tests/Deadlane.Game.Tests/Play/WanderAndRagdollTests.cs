@@ -78,6 +78,24 @@ public class WanderAndRagdollTests
     }
 
     [Fact]
+    public void InASceneWithoutAPlayerAWalkableEnemyWandersAndOneThatIsNotStandsStill()
+    {
+        using var w = new PlayWorld();
+        var (dog, agent) = Dog(w, new Vector3(0, 0, 10));
+        var (post, postAgent) = Dog(w, new Vector3(4, 0, 10));
+        post.walkable = false;
+        w.Start();
+        w.Step();
+        Assert.True(agent.Enabled);
+        Assert.True(agent.HasPath);
+        w.Seconds(2);
+        Assert.True(Vector3.Distance(dog.Transform.Position, new Vector3(0, 0, 10)) > 0.5f, "the dog did not wander");
+        Assert.False(dog.isPlayerDetected);
+        Assert.False(postAgent.HasPath);
+        Assert.Equal(new Vector3(4, 0, 10), post.Transform.Position);
+    }
+
+    [Fact]
     public void TheRagdollSwitchSwapsRootAndBonesAndTheAnimator()
     {
         using var w = new PlayWorld();

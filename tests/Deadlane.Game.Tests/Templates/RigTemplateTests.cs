@@ -185,6 +185,7 @@ public class RigTemplateTests
     {
         var (runtime, _, root) = Drop(rig, new Vector3(0f, 2f, 0f), ragdoll: true);
         var bones = BonesOf(root, rig);
+        var pivots = bones.ToDictionary(b => b.Name, b => b.Transform.LocalPosition);
         var rest = new Dictionary<string, Vector3>();
         for (int frame = 1; frame <= 6 * 60; frame++)
         {
@@ -200,12 +201,60 @@ public class RigTemplateTests
             Assert.True(Vector3.Distance(p, rest[bone.Name]) < 0.01f, $"{bone.Name} still moving: {rest[bone.Name]} -> {p}");
             if (bone.GetComponent<CharacterJoint>() is { ConnectedBody: { } parent } joint)
             {
-                float gap = Vector3.Distance(bone.Transform.Position, parent.Transform.TransformPoint(bone.Transform.LocalPosition));
+                // Measured against the pivot of the rest pose (the bone's present local position would always match).
+                float gap = Vector3.Distance(bone.Transform.Position, parent.Transform.TransformPoint(pivots[bone.Name]));
                 Assert.True(gap < 0.05f, $"{bone.Name} came off its joint by {gap}");
             }
         }
         // The root stays where it stood: kinematic, collider off, while the bones lie on the floor.
         Assert.Equal(new Vector3(0f, 2f, 0f), root.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("Humanoid", 0.5f)]
+    [InlineData("Humanoid", 1.2f)]
+    [InlineData("Quadruped", 0.5f)]
+    public void A_rig_that_ran_animated_for_a_while_then_turned_ragdoll_settles_in_one_piece(string rig, float lived)
+    {
+        var (runtime, _, root) = Drop(rig, new Vector3(0f, 0.05f, 0f), ragdoll: false);
+        var bones = BonesOf(root, rig);
+        var carrier = root.GetComponent<Rigidbody>()!;
+        var rest = bones.ToDictionary(b => b.Name, b => b.Transform.LocalPosition);
+        int frames = (int)MathF.Round(lived / Frame);
+        for (int frame = 0; frame < frames; frame++)
+        {
+            // Running forward, every jointed bone swinging within its limits as a clip would turn it.
+            carrier.Velocity = new Vector3(0f, carrier.Velocity.Y, 4f);
+            float phase = frame * Frame * 7f;
+            for (int i = 0; i < bones.Count; i++)
+            {
+                if (bones[i].GetComponent<CharacterJoint>() is not { } j) continue;
+                float wave = MathF.Sin(phase + i);
+                float degrees = j.IsHinge
+                    ? (j.LowTwistLimit + j.HighTwistLimit) / 2f + (j.HighTwistLimit - j.LowTwistLimit) / 4f * wave
+                    : j.SwingLimit / 2f * wave;
+                Vector3 about = j.IsHinge ? j.Axis : Vector3.UnitX;
+                bones[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(about, degrees * MathF.PI / 180f);
+            }
+            runtime.Step(Frame);
+        }
+        RagdollSwitch.SetRagdoll(root, true);
+        for (int frame = 0; frame < 5 * 60; frame++) runtime.Step(Frame);
+
+        foreach (var bone in bones)
+        {
+            Vector3 p = bone.Transform.Position;
+            var body = bone.GetComponent<Rigidbody>()!;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{bone.Name} at {p}");
+            Assert.True(p.Y > -0.02f && p.Y < 0.8f, $"{bone.Name} is not lying on the floor: {p}");
+            Assert.True(body.Velocity.Length() < 0.2f, $"{bone.Name} still moves at {body.Velocity.Length():0.000} m/s");
+            if (bone.GetComponent<CharacterJoint>() is { ConnectedBody: { } parent })
+            {
+                // The pivot stays where the bone stood on its parent in the rest pose.
+                float gap = Vector3.Distance(p, parent.Transform.TransformPoint(rest[bone.Name]));
+                Assert.True(gap < 0.03f, $"{bone.Name} came off its joint by {gap:0.000} m");
+            }
+        }
     }
 
     [Fact]
