@@ -77,27 +77,27 @@ public class RagdollTests
         capsule.Height = 1.8f;
         var carrier = Body(rig.Root, mass: 70f);
         carrier.FreezeRotation = true;
-        foreach (var spec in Humanoid)
+        foreach (var part in Humanoid)
         {
-            var parent = spec.Parent is null ? rig.Root : rig.Bones[spec.Parent];
-            var bone = s.Add(spec.Name, spec.Local, parent);
-            var body = Body(bone, spec.Mass, kinematic: true);
+            var parent = part.Parent is null ? rig.Root : rig.Bones[part.Parent];
+            var bone = s.Add(part.Name, part.Local, parent);
+            var body = Body(bone, part.Mass, kinematic: true);
             body.Drag = 0.1f;
             body.AngularDrag = 2f;
-            spec.Collider(bone).Enabled = false;
-            if (spec.Jointed)
+            part.Collider(bone).Enabled = false;
+            if (part.Jointed)
             {
                 var joint = bone.AddComponent<CharacterJoint>();
                 joint.ConnectedBody = parent.GetComponent<Rigidbody>();
-                joint.Axis = spec.Axis;
-                joint.SwingLimit = spec.Swing;
-                joint.LowTwistLimit = spec.Low;
-                joint.HighTwistLimit = spec.High;
-                joint.IsHinge = spec.Hinge;
+                joint.Axis = part.Axis;
+                joint.SwingLimit = part.Swing;
+                joint.LowTwistLimit = part.Low;
+                joint.HighTwistLimit = part.High;
+                joint.IsHinge = part.Hinge;
                 joint.EnableProjection = false;
                 joint.EnablePreprocessing = false;
             }
-            rig.Bones[spec.Name] = bone;
+            rig.Bones[part.Name] = bone;
         }
         return rig;
     }
