@@ -16,14 +16,11 @@ public static class GameLayers
     public const int Trigger = 13;
 
     /// <summary>
-    /// The character runs through enemies rather than into them (a bite holds it, a push throws them), and
-    /// living bodies do not shove each other; trigger volumes still report every overlap.
+    /// The character runs through enemies rather than into them (a bite holds it, a push throws them). Trigger
+    /// pairs follow the matrix too, so an enemy's reach volume sits on "Trigger", which meets the player.
     /// </summary>
-    public static void ConfigureCollisions(Deadlane.Engine.Physics.LayerCollisionMatrix matrix)
-    {
+    public static void ConfigureCollisions(Deadlane.Engine.Physics.LayerCollisionMatrix matrix) =>
         matrix.Ignore("Player", "Enemy");
-        matrix.Ignore("Enemy", "Enemy");
-    }
 
     public static void Define()
     {
