@@ -266,12 +266,32 @@ internal sealed class ValueReader
     private SceneObject Referenced(JsonElement v, Site s, bool allowComponent, string shape)
     {
         if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("ref", out var id)) throw Expected(s, shape, v);
-        if (allowComponent) OnlyKeys(v, s, shape, "ref", "component");
-        else OnlyKeys(v, s, shape, "ref");
+        if (allowComponent) OnlyKeys(v, s, shape, "ref", "child", "component");
+        else OnlyKeys(v, s, shape, "ref", "child");
         if (id.ValueKind != JsonValueKind.String) throw Expected(s, "an object id in \"ref\"", id);
         if (findObject is null) throw s.Fault("refers to a scene object, which a data asset cannot hold");
         string key = id.GetString()!;
-        return findObject(key) ?? throw s.Fault($"refers to '{key}', which no object in this file has as its id");
+        var found = findObject(key) ?? throw s.Fault($"refers to '{key}', which no object in this file has as its id");
+        if (!v.TryGetProperty("child", out var child)) return found;
+        if (child.ValueKind != JsonValueKind.String) throw Expected(s, "a path of child names in \"child\"", child);
+        return Descendant(found, child.GetString()!) ?? throw s.Fault($"refers to '{key}/{child.GetString()}', which is not an object under '{key}'");
+    }
+
+    /// <summary>
+    /// The object a "/"-separated path of names leads to below <paramref name="obj"/>, each step the first child
+    /// of that name: how a file reaches inside a template copy, whose inner objects have no ids of the file's own.
+    /// </summary>
+    private static SceneObject? Descendant(SceneObject obj, string path)
+    {
+        var at = obj.Transform;
+        foreach (string name in path.Split('/'))
+        {
+            if (name.Length == 0) return null;
+            var next = at.Find(name);
+            if (next is null) return null;
+            at = next;
+        }
+        return at.SceneObject;
     }
 
     private DataAsset DataAssetReference(JsonElement v, Type fieldType, Site s)

@@ -16,11 +16,13 @@ public static class GameLayers
     public const int Trigger = 13;
 
     /// <summary>
-    /// The character runs through enemies rather than into them (a bite holds it, a push throws them). Trigger
-    /// pairs follow the matrix too, so an enemy's reach volume sits on "Trigger", which meets the player.
+    /// Trigger pairs follow the matrix, and an enemy's bite volume sits on its root beside its living capsule
+    /// (the ragdoll switch leaves the root's colliders alone), so "Player" meets "Enemy". The bones of every rig
+    /// are on "Ragdoll": the character runs through the bodies on the ground, which still land on the road, on
+    /// spikes and on each other.
     /// </summary>
     public static void ConfigureCollisions(Deadlane.Engine.Physics.LayerCollisionMatrix matrix) =>
-        matrix.Ignore("Player", "Enemy");
+        matrix.Ignore("Player", "Ragdoll");
 
     public static void Define()
     {

@@ -7,8 +7,8 @@ namespace Deadlane.Game.Templates;
 /// <summary>
 /// The box-and-capsule humanoid (the character and the zombies), about 1.8 m tall, standing at its root's
 /// origin and facing +Z. Bones, each at its joint: Pelvis (1.0 above the root) with Spine, Head,
-/// UpperArm.L/.R, LowerArm.L/.R, UpperLeg.L/.R and LowerLeg.L/.R. The root carries a capsule and a
-/// rigid body that stays upright; every bone carries a kinematic rigid body, a collider that is off while
+/// UpperArm.L/.R, LowerArm.L/.R, UpperLeg.L/.R and LowerLeg.L/.R. The root carries a capsule and, when
+/// <c>carried</c>, a rigid body that stays upright; every bone carries a kinematic rigid body, a collider that is off while
 /// the character lives and a joint to its parent bone (elbows and knees are hinges). The pelvis has no
 /// joint: it is the ragdoll's free root.
 /// </summary>
@@ -22,9 +22,9 @@ public static class HumanoidRig
         "UpperLeg.L", "LowerLeg.L", "UpperLeg.R", "LowerLeg.R",
     };
 
-    public static SceneObject Build(string name)
+    public static SceneObject Build(string name, bool carried = true)
     {
-        var root = RigBuilder.Root(name, new Vector3(0f, 0.9f, 0f), 0.3f, 1.8f, CapsuleDirection.Y, RootMass);
+        var root = RigBuilder.Root(name, new Vector3(0f, 0.9f, 0f), 0.3f, 1.8f, CapsuleDirection.Y, RootMass, carried);
 
         var pelvis = RigBuilder.Bone(root, "Pelvis", new Vector3(0f, 1.0f, 0f), 12f,
             RigBuilder.Box(new Vector3(0f, -0.02f, 0f), new Vector3(0.32f, 0.22f, 0.2f)), null);

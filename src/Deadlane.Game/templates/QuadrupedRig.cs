@@ -7,7 +7,7 @@ namespace Deadlane.Game.Templates;
 /// <summary>
 /// The quadruped (the dog), shoulders about 0.6 m high, standing at its root's origin and facing +Z.
 /// Bones, each at its joint: Hips (0.55 up, 0.3 back) with Chest, Neck, Head, Front/HindUpperLeg.L/.R,
-/// Front/HindLowerLeg.L/.R and Tail. The root carries a capsule lying along Z and an upright rigid body;
+/// Front/HindLowerLeg.L/.R and Tail. The root carries a capsule lying along Z and, when carried, an upright rigid body;
 /// the bones are set up as the humanoid's (kinematic bodies, colliders off while alive, joints to the
 /// parent bone, hinges below the upper legs). The hips have no joint.
 /// </summary>
@@ -21,9 +21,9 @@ public static class QuadrupedRig
         "HindUpperLeg.L", "HindLowerLeg.L", "HindUpperLeg.R", "HindLowerLeg.R", "Tail",
     };
 
-    public static SceneObject Build(string name)
+    public static SceneObject Build(string name, bool carried = true)
     {
-        var root = RigBuilder.Root(name, new Vector3(0f, 0.3f, 0.15f), 0.3f, 1.2f, CapsuleDirection.Z, RootMass);
+        var root = RigBuilder.Root(name, new Vector3(0f, 0.3f, 0.15f), 0.3f, 1.2f, CapsuleDirection.Z, RootMass, carried);
 
         var hips = RigBuilder.Bone(root, "Hips", new Vector3(0f, 0.55f, -0.3f), 6f,
             RigBuilder.Box(new Vector3(0f, 0.02f, 0.1f), new Vector3(0.2f, 0.18f, 0.3f)), null);

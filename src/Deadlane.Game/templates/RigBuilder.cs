@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Core;
 
 namespace Deadlane.Game.Templates;
 
@@ -21,7 +22,11 @@ internal static class RigBuilder
     public const float BoneAngularDrag = 2f;
     public const float BoneDrag = 0.1f;
 
-    public static SceneObject Root(string name, Vector3 center, float radius, float height, CapsuleDirection direction, float mass)
+    /// <summary>
+    /// The rig's root with its living capsule. A carried root (the character) also gets an upright dynamic body
+    /// that carries it; an enemy's root has none: its own code moves it, and its colliders stand where it stands.
+    /// </summary>
+    public static SceneObject Root(string name, Vector3 center, float radius, float height, CapsuleDirection direction, float mass, bool carried = true)
     {
         var root = new SceneObject(name);
         var collider = root.AddComponent<CapsuleCollider>();
@@ -29,6 +34,7 @@ internal static class RigBuilder
         collider.Radius = radius;
         collider.Height = height;
         collider.Direction = direction;
+        if (!carried) return root;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         // The living character is carried by its root and must not tip over.
@@ -38,7 +44,9 @@ internal static class RigBuilder
 
     public static SceneObject Bone(SceneObject parent, string name, Vector3 localPosition, float mass, Func<SceneObject, Collider> collider, BoneJoint? joint)
     {
-        var bone = new SceneObject(name) { Layer = parent.Layer, Tag = Tags.Untagged };
+        // Bones live on "Ragdoll": their colliders only matter once the rig has fallen, and a body on the ground
+        // is neither a target nor something the character bumps into.
+        var bone = new SceneObject(name) { Layer = GameLayers.Ragdoll, Tag = Tags.Untagged };
         bone.Transform.LocalPosition = localPosition;
         bone.Transform.SetParent(parent.Transform, keepWorld: false);
         var body = bone.AddComponent<Rigidbody>();
