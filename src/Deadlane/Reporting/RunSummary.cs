@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.UI;
+using Deadlane.Game.Combat;
 using Deadlane.Game.Core;
 using Deadlane.Game.Enemies;
 using Deadlane.Game.Player;
@@ -65,6 +66,7 @@ public static class RunSummary
             w.WriteBoolean("moving", move.IsActive && move.IsMoving);
         }
         if (player.GetComponent<PlayerRagDoll>() is { } ragdoll) w.WriteBoolean("ragdoll", ragdoll.IsRagdoll);
+        if (player.GetComponent<EnemyDetector>() is { } detector) w.WriteNumber("ammoCount", detector.ammoCount);
         w.WriteEndObject();
     }
 
@@ -76,6 +78,10 @@ public static class RunSummary
         foreach (var enemy in scene.FindObjectsOfType<EnemyDeathManager>())
             if (!enemy.enemyDeath) alive++;
         w.WriteNumber("enemiesAlive", alive);
+        int pinned = 0;
+        foreach (var body in scene.FindObjectsOfType<SpikeHandler>())
+            if (body.pined) pinned++;
+        w.WriteNumber("pinned", pinned);
     }
 
     private static void WriteCanvases(GameRuntime runtime, Utf8JsonWriter w)
