@@ -7,7 +7,7 @@ using Deadlane.Engine.SceneModel;
 namespace Deadlane.Game.Art;
 
 /// <summary>
-/// Makes the game's art known to content: the prop meshes and the materials by name (a level writes
+/// Makes the game's art known to content: the prop, level and weapon meshes and the materials by name (a level writes
 /// <c>{"type": "MeshFilter", "Mesh": "Crate"}</c> and <c>{"type": "MeshRenderer", "SharedMaterial": "White"}</c>),
 /// and the art templates: the dressed player and zombie figures, the props and a lane section with its lamps.
 /// </summary>

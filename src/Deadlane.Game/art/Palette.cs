@@ -21,6 +21,20 @@ public static class Palette
     public static readonly Vector4 WoodDark = Rgb(112, 76, 42);
     public static readonly Vector4 BarrelRed = Rgb(176, 48, 34);
     public static readonly Vector4 Rust = Rgb(92, 62, 48);
+    public static readonly Vector4 PlankDark = Rgb(66, 50, 38);
+
+    public static readonly Vector4 Steel = Rgb(158, 164, 172);
+    public static readonly Vector4 SteelDark = Rgb(104, 110, 118);
+    public static readonly Vector4 SpikeTip = Rgb(150, 34, 24);
+    public static readonly Vector4 GunMetal = Rgb(44, 46, 52);
+    public static readonly Vector4 GunGrip = Rgb(28, 28, 30);
+    public static readonly Vector4 Olive = Rgb(92, 104, 54);
+    public static readonly Vector4 OliveDark = Rgb(64, 74, 38);
+    public static readonly Vector4 Brass = Rgb(216, 172, 70);
+    public static readonly Vector4 Copper = Rgb(184, 104, 58);
+    public static readonly Vector4 ShieldBody = Rgb(46, 54, 68);
+    public static readonly Vector4 ShieldGlass = Rgb(128, 166, 196);
+    public static readonly Vector4 Rubber = Rgb(24, 24, 26);
 
     public static readonly Vector4 PlayerShirt = Rgb(44, 110, 170);
     public static readonly Vector4 PlayerTrousers = Rgb(52, 56, 70);

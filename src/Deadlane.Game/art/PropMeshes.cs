@@ -5,8 +5,10 @@ namespace Deadlane.Game.Art;
 
 /// <summary>
 /// The level's meshes, built in code from primitives, each once: a lane section (road, kerbs, pavements and
-/// house fronts), lamps, crates, barrels, fences and the soft shadow under a figure. Props stand on the ground
-/// at their origin; the lane section runs from z 0 to <see cref="SectionLength"/>, centred on x 0.
+/// house fronts), lamps, crates, barrels, fences, the soft shadow under a figure, a spike bed and an ammo
+/// pickup. Props stand on the ground at their origin; the lane section runs from z 0 to
+/// <see cref="SectionLength"/>, centred on x 0. Names this class does not know go on to
+/// <see cref="LevelMeshes"/>, then <see cref="WeaponMeshes"/>.
 /// </summary>
 public static class PropMeshes
 {
@@ -22,8 +24,10 @@ public static class PropMeshes
     public const string Barrel = "Barrel";
     public const string Fence = "Fence";
     public const string BlobShadow = "BlobShadow";
+    public const string Spikes = "Spikes";
+    public const string AmmoBox = "AmmoBox";
 
-    public static readonly IReadOnlyList<string> Names = new[] { LaneSection, LampPost, LampBulb, Crate, Barrel, Fence, BlobShadow };
+    public static readonly IReadOnlyList<string> Names = new[] { LaneSection, LampPost, LampBulb, Crate, Barrel, Fence, BlobShadow, Spikes, AmmoBox };
 
     /// <summary>The mesh named <paramref name="name"/>, newly built, or null when no prop has that name.</summary>
     public static Mesh? Build(string name) => name switch
@@ -35,7 +39,9 @@ public static class PropMeshes
         Barrel => BuildBarrel(),
         Fence => BuildFence(),
         BlobShadow => new MeshBuilder { Color = new Vector4(1, 1, 1, 1) }.Frustum(new Vector3(0, 0.02f, 0), 0.45f, 0.45f, 0f, 14, caps: true).ToMesh(name),
-        _ => LevelMeshes.Build(name),
+        Spikes => BuildSpikes(),
+        AmmoBox => BuildAmmoBox(),
+        _ => LevelMeshes.Build(name) ?? WeaponMeshes.Build(name),
     };
 
     private static Mesh BuildLaneSection()
@@ -145,5 +151,79 @@ public static class PropMeshes
         b.WithColor(Palette.Wood);
         foreach (float y in new[] { 0.35f, 0.7f, 1.05f }) b.Box(new Vector3(0, y, 0.08f), new Vector3(2.4f, 0.12f, 0.04f));
         return b.ToMesh(Fence);
+    }
+
+    /// <summary>
+    /// A spike bed 2.0 x 1.2, its origin at the base's centre: dark planks on two straps and four staggered rows
+    /// of steel spikes about 0.5 m tall. The tips are blood red so it reads as a trap from down the lane.
+    /// </summary>
+    private static Mesh BuildSpikes()
+    {
+        const float width = 2.0f, depth = 1.2f, strap = 0.02f, plank = 0.07f, top = strap + plank;
+        var b = new MeshBuilder();
+        b.WithColor(Palette.Metal);
+        foreach (float x in new[] { -0.8f, 0.8f }) b.Box(new Vector3(x, strap * 0.5f, 0), new Vector3(0.14f, strap, depth));
+        b.WithColor(Palette.PlankDark);
+        for (int i = 0; i < 3; i++)
+            b.Box(new Vector3(0, strap + plank * 0.5f, -depth * 0.5f + depth / 6f + i * depth / 3f), new Vector3(width, plank, depth / 3f - 0.03f));
+
+        float[] rows = { -0.45f, -0.15f, 0.15f, 0.45f };
+        for (int row = 0; row < rows.Length; row++)
+        {
+            // Each row of spikes stands on a steel strip, every other row shifted half a step.
+            b.Transform = Matrix4x4.Identity;
+            b.WithColor(Palette.SteelDark).Box(new Vector3(0, top + 0.006f, rows[row]), new Vector3(width - 0.1f, 0.012f, 0.14f));
+            float shift = row % 2 == 0 ? 0f : 0.13f;
+            for (float x = -0.85f + shift; x <= 0.86f; x += 0.26f)
+            {
+                // A small lean per spike, fixed by its place, so the bed does not look machined.
+                int seed = (int)MathF.Round(x * 100f) * 7 + row * 13;
+                float leanX = ((seed % 5 + 5) % 5 - 2) * 0.04f, leanZ = ((seed % 3 + 3) % 3 - 1) * 0.05f;
+                b.Transform = Matrix4x4.CreateRotationX(leanX) * Matrix4x4.CreateRotationZ(leanZ) * Matrix4x4.CreateTranslation(x, top + 0.012f, rows[row]);
+                SpikeOn(b);
+            }
+        }
+        b.Transform = Matrix4x4.Identity;
+        return b.ToMesh(Spikes);
+    }
+
+    /// <summary>One spike from the builder's origin up: a steel cone whose last 0.18 m is the red tip.</summary>
+    private static void SpikeOn(MeshBuilder b)
+    {
+        const float radius = 0.05f, height = 0.4f, tip = 0.18f;
+        float tipRadius = radius * tip / height;
+        b.WithColor(Palette.Steel).Frustum(Vector3.Zero, radius, tipRadius, height - tip, 6, smooth: false);
+        b.WithColor(Palette.SpikeTip).Cone(new Vector3(0, height - tip, 0), tipRadius, tip, 6);
+    }
+
+    /// <summary>
+    /// The ammo pickup, 0.45 x 0.25 x 0.3 with its origin at the base's centre: an olive box with a darker lid, a
+    /// yellow band, brass latches and handles, and five brass cartridges standing on the lid.
+    /// </summary>
+    private static Mesh BuildAmmoBox()
+    {
+        const float w = 0.45f, h = 0.22f, d = 0.3f, lid = 0.03f;
+        var b = new MeshBuilder();
+        b.WithColor(Palette.Olive).Box(new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d));
+        b.WithColor(Palette.OliveDark).Box(new Vector3(0, h + lid * 0.5f, 0), new Vector3(w + 0.012f, lid, d + 0.012f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float face = side * (d * 0.5f + 0.003f);
+            b.WithColor(Palette.LaneLine).Box(new Vector3(0, 0.08f, face), new Vector3(w * 0.72f, 0.04f, 0.006f));
+            b.WithColor(Palette.Brass).Box(new Vector3(0, h - 0.02f, side * (d * 0.5f + 0.008f)), new Vector3(0.05f, 0.05f, 0.016f));
+            b.WithColor(Palette.Metal).Box(new Vector3(side * (w * 0.5f + 0.01f), h * 0.6f, 0), new Vector3(0.02f, 0.03f, 0.12f));
+        }
+
+        const float caseRadius = 0.021f, caseHeight = 0.075f;
+        for (int i = 0; i < 5; i++)
+        {
+            var at = new Vector3(-0.13f + i * 0.065f, h + lid, i % 2 == 0 ? -0.03f : 0.04f);
+            b.WithColor(Palette.Brass);
+            b.Cylinder(at + new Vector3(0, 0.004f, 0), caseRadius * 1.12f, 0.008f, 10, smooth: false);
+            b.Cylinder(at + new Vector3(0, caseHeight * 0.5f, 0), caseRadius, caseHeight, 10);
+            // The bullet's round nose: a capsule whose lower half hides inside the case.
+            b.WithColor(Palette.Copper).Capsule(at + new Vector3(0, caseHeight, 0), caseRadius * 0.9f, 0.075f, 10, 6);
+        }
+        return b.ToMesh(AmmoBox);
     }
 }
