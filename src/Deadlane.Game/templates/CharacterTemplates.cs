@@ -14,8 +14,7 @@ namespace Deadlane.Game.Templates;
 /// The physical rigs dressed in their looks, for levels and the character templates in assets/templates:
 /// "PlayerRig" and "ZombieRig" (humanoids), "DogRig" (the quadruped).
 /// <list type="bullet">
-/// <item>The player's root is carried by an upright dynamic body; between it and the pelvis sits "Body", the
-/// part of the figure that turns toward a target while the root keeps the heading of the run.</item>
+/// <item>The player's root is carried by an upright dynamic body.</item>
 /// <item>An enemy's root has no body of its own (its code moves it); its head is tagged "ZombieHead" for the
 /// knife, and one body per rig (the zombie's spine, the dog's chest) carries a <see cref="SpikeHandler"/>, so a
 /// pinned enemy pays once.</item>
@@ -27,29 +26,19 @@ public static class CharacterTemplates
     public const string ZombieRig = "ZombieRig";
     public const string DogRig = "DogRig";
 
-    /// <summary>The height of the player's "Body" above its feet: the enemy detector's rays start here.</summary>
-    public const float BodyHeight = 0.5f;
-
     private static IReadOnlyDictionary<string, Mesh>? dogParts;
 
     public static void Register(AssetCatalog assets, TemplateLibrary templates)
     {
-        templates.Register(PlayerRig, () => Dressed(WithBody(HumanoidRig.Build("Player")), HumanoidColors.Player, assets));
-        templates.Register(ZombieRig, () => Dressed(Enemy(HumanoidRig.Build("Zombie", carried: false), "Head", "Spine"), HumanoidColors.Zombie, assets));
+        templates.Register(PlayerRig, () => Dressed(HumanoidRig.Build("Player"), HumanoidColors.Player, assets));
+        templates.Register(ZombieRig, () => Dressed(Zombie(HumanoidRig.Build("Zombie", carried: false)), HumanoidColors.Zombie, assets));
         templates.Register(DogRig, () => DressDog(Dog(QuadrupedRig.Build("Dog", carried: false)), assets));
     }
 
-    /// <summary>Puts a "Body" pivot between the root and the pelvis, at <see cref="BodyHeight"/>.</summary>
-    private static SceneObject WithBody(SceneObject rig)
-    {
-        var pelvis = rig.Transform.Find("Pelvis")!;
-        var body = new SceneObject("Body") { Layer = rig.Layer };
-        body.Transform.LocalPosition = new Vector3(0f, BodyHeight, 0f);
-        body.Transform.SetParent(rig.Transform, keepWorld: false);
-        pelvis.SetParent(body.Transform, keepWorld: true);
-        return rig;
-    }
-
+    /// <summary>
+    /// An enemy's living capsule reaches a little below its feet: the enemy detector's ray runs at the height of
+    /// the character's root, its feet, and must cross every enemy that stands on the road.
+    /// </summary>
     private static SceneObject Enemy(SceneObject rig, string head, string pinned)
     {
         var bones = new List<Rigidbody>();
@@ -62,11 +51,18 @@ public static class CharacterTemplates
         return rig;
     }
 
-    /// <summary>The dog's living capsule is raised and widened a little, so that the detector's ray at the character's body height crosses it.</summary>
+    private static SceneObject Zombie(SceneObject rig)
+    {
+        var capsule = rig.GetComponent<CapsuleCollider>()!;
+        capsule.Center = new Vector3(0f, 0.8f, 0f);
+        capsule.Height = 2f;
+        return Enemy(rig, "Head", "Spine");
+    }
+
     private static SceneObject Dog(SceneObject rig)
     {
         var capsule = rig.GetComponent<CapsuleCollider>()!;
-        capsule.Center = new Vector3(0f, 0.42f, 0.15f);
+        capsule.Center = new Vector3(0f, 0.25f, 0.15f);
         capsule.Radius = 0.36f;
         return Enemy(rig, "Head", "Chest");
     }

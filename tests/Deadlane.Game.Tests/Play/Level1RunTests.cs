@@ -23,29 +23,42 @@ public class Level1RunTests
             .Select(e => e.GetProperty("channel").GetString()!)
             .ToArray();
 
+    private static (int frame, string channel)[] Raises(HeadlessRun.Result run) =>
+        run.Trace.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.TryGetProperty("channel", out _))
+            .Select(e => (e.GetProperty("frame").GetInt32(), e.GetProperty("channel").GetString()!))
+            .ToArray();
+
     [Fact]
-    public void RunningWithoutSteeringMeetsTheZombiesAndDiesAtTheThirdBite()
+    public void AnUnsteeredRunPushesTheZombiesAheadAndRunsOnDownTheLane()
     {
-        var run = RunLevel(20, """[{"at": 0.5, "press": "StartButton"}]""");
+        var run = RunLevel(40, """[{"at": 0.5, "press": "StartButton"}]""");
         Assert.Equal(0, run.ExitCode);
-        var bites = Channels(run).Where(c => c is "Zombie.zombieAttack" or "PlayerHealth.damage" or "PlayerHealth.gameOver").ToArray();
-        Assert.Equal(new[]
-        {
-            "Zombie.zombieAttack", "PlayerHealth.damage", "PlayerHealth.damage",
-            "Zombie.zombieAttack", "PlayerHealth.damage", "PlayerHealth.damage",
-            "Zombie.zombieAttack", "PlayerHealth.gameOver", "PlayerHealth.damage",
-        }, bites);
+        var raises = Raises(run);
 
-        var player = Player(run);
-        Assert.Equal(0, player.GetProperty("health").GetInt32());
-        Assert.True(player.GetProperty("dead").GetBoolean());
-        Assert.True(player.GetProperty("ragdoll").GetBoolean());
-        Assert.False(player.GetProperty("moving").GetBoolean());
-        Assert.False(player.GetProperty("isBitten").GetBoolean());
+        // Every melee attack is a push that lands half a second (30 frames) after it began.
+        var melees = raises.Where(r => r.channel == "EnemyDetector.meleeAnim").Select(r => r.frame).ToArray();
+        var kicks = raises.Where(r => r.channel == "EnemyDetector.kicking").Select(r => r.frame).ToArray();
+        Assert.True(melees.Length >= 5, $"only {melees.Length} fights");
+        Assert.Equal(melees.Select(f => f + 30), kicks);
+        Assert.DoesNotContain(raises, r => r.channel is "EnemyDetector.knifeReward" or "EnemyDetector.gunAnim");
 
-        // Stopped for good: five more seconds leave the body where it fell.
-        var later = RunLevel(25, """[{"at": 0.5, "press": "StartButton"}]""");
-        Assert.Equal(player.GetProperty("position").GetRawText(), Player(later).GetProperty("position").GetRawText());
+        // The four zombies ahead die at their pushes (each death cry comes with a kick), the one beside the spikes is pinned.
+        var deaths = raises.Where(r => r.channel == "RagDollManager.zombieDie").Select(r => r.frame).ToArray();
+        Assert.True(deaths.Length >= 4, $"only {deaths.Length} zombies died");
+        Assert.All(deaths, f => Assert.Contains(f, kicks));
+        Assert.Contains(raises, r => r.channel == "SpikeHandler.zombiePind");
+
+        var summary = JsonDocument.Parse(run.Summary).RootElement;
+        var player = summary.GetProperty("player");
+        Assert.False(player.GetProperty("dead").GetBoolean());
+        var position = player.GetProperty("position");
+        Assert.True(position[2].GetDouble() >= 100, $"only {position[2].GetDouble()} m down the lane");
+        Assert.InRange(position[0].GetDouble(), -2.6, 2.6);
+        Assert.True(summary.GetProperty("enemiesAlive").GetInt32() <= 9 - melees.Length, summary.GetRawText());
+        Assert.Equal(1, summary.GetProperty("pinned").GetInt32());
+        Assert.Equal(5, player.GetProperty("ammoCount").GetInt32());
     }
 
     [Fact]

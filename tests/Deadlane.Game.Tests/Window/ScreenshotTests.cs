@@ -8,7 +8,7 @@ namespace Deadlane.Game.Tests.Window;
 /// The window as a player sees it: the program runs the Showcase scene for two seconds under the display and
 /// saves the last frame; the picture must be the window's size, full of the scene's colours, with the lane
 /// where the lane belongs and the kick button where the HUD puts it. Needs a display (CI runs it under Xvfb);
-/// without one the test says so and passes without looking.
+/// without one it is reported as skipped.
 /// </summary>
 public class ScreenshotTests(ITestOutputHelper output)
 {
@@ -16,15 +16,9 @@ public class ScreenshotTests(ITestOutputHelper output)
     private static readonly (int R, int G, int B) Road = (62, 64, 72);
     private static readonly (int R, int G, int B) KickButton = (237, 115, 26);
 
-    [Fact]
+    [DisplayFact]
     public void Showcase_screenshot_shows_the_lane_and_the_hud_when_a_display_is_available()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY and WAYLAND_DISPLAY are unset); run the tests under xvfb-run to check the window's picture");
-            return;
-        }
-
         string file = Path.Combine(Path.GetTempPath(), $"deadlane-showcase-{Guid.NewGuid():N}.png");
         var (code, stdout, stderr) = RunProgram("--scene", "Showcase", "--seconds", "2", "--screenshot", file);
         output.WriteLine(stderr);
