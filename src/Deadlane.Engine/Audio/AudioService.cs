@@ -23,6 +23,8 @@ namespace Deadlane.Engine.Audio;
 /// <item>At most <see cref="MaxVoices"/> voices sound at once; a new one then takes the slot of the oldest
 /// voice that does not loop (the oldest looping one when all loop), whose source hears that it ended.</item>
 /// <item>Volume and pitch changes on a source reach the backend at once for all of its voices.</item>
+/// <item><see cref="MasterVolume"/> (the player's setting, 0..1) scales every voice; a change reaches the
+/// backend at once for every voice sounding.</item>
 /// </list>
 /// Order of hooks: <see cref="Install"/> once at start-up (adds the service to the late stage, after the
 /// systems already there); each frame's late stage calls <see cref="Advance"/>; a scene unload stops any
@@ -53,6 +55,7 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
     private int freeCount;
     private long serial;
     private bool paused;
+    private float masterVolume = 1f;
 
     private AudioService(GameTime time, IAudioBackend backend)
     {
@@ -94,6 +97,21 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
             if (paused == value) return;
             paused = value;
             Backend.SetPaused(value);
+        }
+    }
+
+    /// <summary>The volume of all sound, 0..1 (the player's setting); 1 leaves every source as it is.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            if (!(value >= 0f && value <= 1f))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the master volume runs from 0 to 1");
+            if (masterVolume == value) return;
+            masterVolume = value;
+            for (int i = 0; i < MaxVoices; i++)
+                if (voices[i].Source is { } source) Backend.SetVolume(i, VolumeOf(source, voices[i].VolumeScale));
         }
     }
 
@@ -185,7 +203,7 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
 
     internal double PositionOf(int slot) => voices[slot].Position;
 
-    private static float VolumeOf(AudioSource source, float scale) => Math.Clamp(source.Volume * scale, 0f, 1f);
+    private float VolumeOf(AudioSource source, float scale) => Math.Clamp(source.Volume * scale, 0f, 1f) * masterVolume;
 
     private int Steal()
     {

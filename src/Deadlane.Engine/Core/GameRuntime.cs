@@ -17,7 +17,10 @@ namespace Deadlane.Engine.Core;
 /// registration order), "Deferred" (destruction, then a requested scene load) and "Draw".
 /// Contract: a stage walks a snapshot of its list: a component deactivated during the stage is skipped if
 /// not yet reached; one activated during it joins at the next frame. Creation, activation and
-/// deactivation hooks run at once when their cause happens. Steady-state frames allocate nothing.
+/// deactivation hooks run at once when their cause happens. A scene that goes live (a deferred load or
+/// <see cref="SceneManager.LoadNow(string)"/>) runs the start hooks of its components right after the load,
+/// also of objects those hooks create, so nothing of it steps physics or hears a trigger before it has
+/// started. Steady-state frames allocate nothing.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -148,6 +151,26 @@ public sealed class GameRuntime
             else c.StartQueued = false;
         }
         startQueue.RemoveRange(kept, startQueue.Count - kept);
+    }
+
+    /// <summary>
+    /// Starts a scene that has just gone live, before any fixed step can move or touch it: start hooks run
+    /// pass after pass until no active component is left waiting, so an object made by a start hook starts
+    /// too. A chain that keeps creating objects stops after a bounded number of passes; the rest start in
+    /// the frame's start stage.
+    /// </summary>
+    internal void StartLoadedScene()
+    {
+        for (int pass = 0; pass < MaxLoadStartPasses && HasWaitingStart(); pass++) RunStarts();
+    }
+
+    private const int MaxLoadStartPasses = 16;
+
+    private bool HasWaitingStart()
+    {
+        foreach (var c in startQueue)
+            if (c.IsActive && !c.IsStarted) return true;
+        return false;
     }
 
     private void RunUpdates()

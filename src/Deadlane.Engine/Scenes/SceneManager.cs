@@ -16,8 +16,9 @@ public interface ISceneSource
 /// Contract: a load requested during a frame happens at that frame's deferred point and replaces the
 /// scene as a whole: the new scene is built first; if it fails, one error line names the file, object
 /// and field and the old scene keeps running. Otherwise every component of the old scene is deactivated,
-/// then everything of it is destroyed, and only then does the new scene go live. A second request in the
-/// same frame replaces the first. Each load is recorded in the run trace.
+/// then everything of it is destroyed, and only then does the new scene go live: creation and activation
+/// hooks, then <see cref="Loaded"/>, then the start hooks of its components, all before the next fixed step.
+/// A second request in the same frame replaces the first. Each load is recorded in the run trace.
 /// </summary>
 public sealed class SceneManager
 {
@@ -147,6 +148,9 @@ public sealed class SceneManager
         RunTrace.SceneLoaded(next.Name, next.BuildIndex);
         next.GoLive(runtime);
         Loaded?.Invoke(next);
+        // Start hooks come before physics: a character that a start hook moves to its checkpoint never
+        // touches what stands at the level's origin.
+        runtime.StartLoadedScene();
         return true;
     }
 }

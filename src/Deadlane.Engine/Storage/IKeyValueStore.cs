@@ -8,6 +8,9 @@ namespace Deadlane.Engine.Storage;
 /// an <see cref="ArgumentNullException"/>; text with an unpaired surrogate (which would not come back
 /// unchanged from a file) is an <see cref="ArgumentException"/>. Reads never touch the disk. Used from the
 /// main thread only.
+/// <see cref="Write"/> writes several keys as one: the batch's sets and deletes land all together or not at
+/// all, also across a crash. Reads during the batch see the store as it was before it; when the batch
+/// throws (an argument error included), nothing of it is written.
 /// </summary>
 public interface IKeyValueStore
 {
@@ -22,4 +25,22 @@ public interface IKeyValueStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> on a batch and then writes everything it set or deleted at once, in
+    /// the order given (a later write of the same key wins), for example a checkpoint's three coordinates:
+    /// <c>store.Write(b => { b.SetFloat("X", x); b.SetFloat("Y", y); b.SetFloat("Z", z); });</c>
+    /// The batch is good only inside the call; a <see cref="Write"/> inside another is an
+    /// <see cref="InvalidOperationException"/>.
+    /// </summary>
+    void Write(Action<IKeyValueBatch> writes);
+}
+
+/// <summary>The writes of one <see cref="IKeyValueStore.Write"/>, with the argument rules of the store's own setters.</summary>
+public interface IKeyValueBatch
+{
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
 }

@@ -3,11 +3,13 @@ namespace Deadlane.Engine.Storage;
 /// <summary>
 /// A key-value store that lives only as long as the process: for tests, and for runs where the saved-data
 /// file cannot be used. Contract: the same rules as <see cref="IKeyValueStore"/> (one value of one type
-/// per key, typed fallbacks, the same argument errors), with nothing written anywhere.
+/// per key, typed fallbacks, the same argument errors, batches that apply whole or not at all), with
+/// nothing written anywhere.
 /// </summary>
 public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
     private readonly ValueCache cache = new();
+    private readonly KeyValueBatch batch = new();
 
     /// <summary>Number of keys held, of any type.</summary>
     public int Count => cache.Count;
@@ -62,4 +64,21 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     }
 
     public void DeleteAll() => cache.Clear();
+
+    public void Write(Action<IKeyValueBatch> writes)
+    {
+        batch.Collect(writes);
+        try
+        {
+            foreach (var entry in batch.Entries)
+            {
+                if (entry.Value is { } value) cache.Set(entry.Key, value);
+                else cache.Remove(entry.Key);
+            }
+        }
+        finally
+        {
+            batch.Close();
+        }
+    }
 }

@@ -16,7 +16,8 @@ namespace Deadlane.Engine.Storage;
 ///   keeps values in memory only (<see cref="IsPersistent"/> is false).
 /// - Every Set and Delete is one SQLite transaction, committed and synced (synchronous FULL) before the
 ///   call returns: after a crash a value is either wholly there or not at all. A write to the same value
-///   as held is skipped. If a write fails later (disk full, I/O error), one warning is logged and the
+///   as held is skipped. A <see cref="Write"/> batch is one transaction too: after a crash either all of
+///   its keys hold their new values or none does; a batch that changes nothing touches no file. If a write fails later (disk full, I/O error), one warning is logged and the
 ///   store carries on in memory only; the value written is kept for the rest of the run.
 /// - Reads are dictionary look-ups and allocate nothing.
 /// - Main thread only. Dispose closes the file; any use afterwards throws <see cref="ObjectDisposedException"/>.
@@ -42,6 +43,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private static readonly string[] JournalSuffixes = { "-wal", "-journal", "-shm" };
 
     private readonly ValueCache cache;
+    private readonly KeyValueBatch batch = new();
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
@@ -199,6 +201,70 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         cache.Clear();
     }
 
+    public void Write(Action<IKeyValueBatch> writes)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        batch.Collect(writes);
+        try
+        {
+            var entries = batch.Entries;
+            if (ChangesAnything(entries) && connection is not null) WriteToFile(entries, connection);
+            foreach (var entry in entries)
+            {
+                if (entry.Value is { } value) cache.Set(entry.Key, value);
+                else cache.Remove(entry.Key);
+            }
+        }
+        finally
+        {
+            batch.Close();
+        }
+    }
+
+    // Each entry that leaves the held value as it is leaves it so whatever came before it in the batch.
+    private bool ChangesAnything(IReadOnlyList<KeyValueBatch.Entry> entries)
+    {
+        foreach (var entry in entries)
+        {
+            bool held = cache.TryGet(entry.Key, out var current);
+            if (entry.Value is { } value ? !held || !current.SameAs(value) : held) return true;
+        }
+        return false;
+    }
+
+    private void WriteToFile(IReadOnlyList<KeyValueBatch.Entry> entries, SqliteConnection link)
+    {
+        try
+        {
+            using var transaction = link.BeginTransaction();
+            upsert!.Transaction = transaction;
+            delete!.Transaction = transaction;
+            try
+            {
+                foreach (var entry in entries)
+                {
+                    if (entry.Value is { } value) Upsert(entry.Key, value);
+                    else
+                    {
+                        delete.Parameters[0].Value = entry.Key;
+                        delete.ExecuteNonQuery();
+                    }
+                }
+                // Not committed means rolled back when the transaction is disposed: none of the batch lands.
+                transaction.Commit();
+            }
+            finally
+            {
+                upsert.Transaction = null;
+                delete.Transaction = null;
+            }
+        }
+        catch (SqliteException e)
+        {
+            FallBackToMemory($"writing {entries.Count} keys at once", e);
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -215,15 +281,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             try
             {
                 // One statement in autocommit mode is one transaction: the row lands whole or not at all.
-                upsert.Parameters[0].Value = key;
-                upsert.Parameters[1].Value = (int)value.Kind;
-                upsert.Parameters[2].Value = value.Kind switch
-                {
-                    ValueKind.Int => value.Int,
-                    ValueKind.Float => BitConverter.SingleToInt32Bits(value.Float),
-                    _ => value.Text!,
-                };
-                upsert.ExecuteNonQuery();
+                Upsert(key, value);
             }
             catch (SqliteException e)
             {
@@ -231,6 +289,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
         }
         cache.Set(key, value);
+    }
+
+    private void Upsert(string key, in StoredValue value)
+    {
+        upsert!.Parameters[0].Value = key;
+        upsert.Parameters[1].Value = (int)value.Kind;
+        upsert.Parameters[2].Value = value.Kind switch
+        {
+            ValueKind.Int => value.Int,
+            ValueKind.Float => BitConverter.SingleToInt32Bits(value.Float),
+            _ => value.Text!,
+        };
+        upsert.ExecuteNonQuery();
     }
 
     private void FallBackToMemory(string action, SqliteException e)

@@ -95,3 +95,74 @@ internal static class StoreArguments
         }
     }
 }
+
+/// <summary>
+/// The batch both stores hand to <see cref="IKeyValueStore.Write"/>: it only collects, so a batch that throws
+/// half-way leaves the store untouched. One per store, reused, so a save allocates no batch.
+/// </summary>
+internal sealed class KeyValueBatch : IKeyValueBatch
+{
+    /// <summary>One write; a null <see cref="Value"/> deletes the key.</summary>
+    public readonly record struct Entry(string Key, StoredValue? Value);
+
+    private readonly List<Entry> entries = new(8);
+    private bool open;
+
+    public IReadOnlyList<Entry> Entries => entries;
+
+    /// <summary>Collects the writes of <paramref name="writes"/>; the caller applies <see cref="Entries"/>, then calls <see cref="Close"/>.</summary>
+    public void Collect(Action<IKeyValueBatch> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (open) throw new InvalidOperationException("a saved-data batch cannot be written inside another");
+        open = true;
+        entries.Clear();
+        try
+        {
+            writes(this);
+        }
+        catch
+        {
+            Close();
+            throw;
+        }
+    }
+
+    public void Close()
+    {
+        open = false;
+        entries.Clear();
+    }
+
+    public void SetInt(string key, int value)
+    {
+        StoreArguments.CheckKeyForWrite(key);
+        Add(new Entry(key, StoredValue.OfInt(value)));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        StoreArguments.CheckKeyForWrite(key);
+        Add(new Entry(key, StoredValue.OfFloat(value)));
+    }
+
+    public void SetString(string key, string value)
+    {
+        StoreArguments.CheckKeyForWrite(key);
+        StoreArguments.CheckText(value);
+        Add(new Entry(key, StoredValue.OfString(value)));
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Add(new Entry(key, null));
+    }
+
+    private void Add(in Entry entry)
+    {
+        // A batch kept past its call would write nothing and say nothing; refuse it instead.
+        if (!open) throw new InvalidOperationException("a saved-data batch is good only inside its Write call");
+        entries.Add(entry);
+    }
+}

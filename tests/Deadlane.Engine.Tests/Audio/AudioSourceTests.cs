@@ -154,6 +154,29 @@ public class AudioSourceTests
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void The_master_volume_scales_every_voice_now_and_every_later_one()
+    {
+        var w = new AudioWorld();
+        var source = w.Source();
+        source.Volume = 0.8f;
+        source.Clip = Second;
+        source.Play();
+
+        w.Audio.MasterVolume = 0.5f;
+        Assert.Equal(0.4f, Assert.Single(w.Backend.Sounding).Volume, 5);
+
+        source.PlayOneShot(Half, 0.5f);
+        source.Volume = 1f;
+        Assert.Equal(new[] { 0.5f, 0.25f }, w.Backend.Sounding.Select(v => v.Volume));
+
+        w.Audio.MasterVolume = 0f;
+        Assert.All(w.Backend.Sounding, v => Assert.Equal(0f, v.Volume));
+        Assert.Throws<ArgumentOutOfRangeException>(() => w.Audio.MasterVolume = 1.2f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => w.Audio.MasterVolume = float.NaN);
+        Assert.Equal(0f, w.Audio.MasterVolume);
+    }
+
     [Theory]
     [InlineData(0.25f, 0.25f, 1.5f, 1.5f)]
     [InlineData(1.5f, 1f, 5f, 3f)]

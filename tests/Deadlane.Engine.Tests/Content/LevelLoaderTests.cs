@@ -184,7 +184,7 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal("Level1", runtime.Scenes.ActiveSceneName);
         Assert.Equal(1, runtime.Scenes.ActiveSceneIndex);
         var lane = runtime.Scenes.ActiveScene!.FindByName("Lane")!.GetComponent<Probe>()!;
-        Assert.Equal(new[] { "create", "enable" }, lane.Heard);
+        Assert.Equal(new[] { "create", "enable", "start" }, lane.Heard);
 
         runtime.Scenes.LoadScene(0);
         runtime.Step(1f / 60f);

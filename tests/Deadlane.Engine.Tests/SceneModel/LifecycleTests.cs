@@ -18,11 +18,11 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneLoadCreatesAndActivatesEveryComponentBeforeAnyStartThenUpdates()
+    public void SceneLoadCreatesAndActivatesEveryComponentThenStartsThemAllBeforeTheFirstFrame()
     {
         var (world, log) = WorldWith("a", "b");
         world.Start();
-        Assert.Equal(new[] { "a:create", "a:enable", "b:create", "b:enable" }, log);
+        Assert.Equal(new[] { "a:create", "a:enable", "b:create", "b:enable", "a:start", "b:start" }, log);
         world.Step();
         Assert.Equal(new[] { "a:create", "a:enable", "b:create", "b:enable", "a:start", "b:start", "a:update", "b:update" }, log);
     }

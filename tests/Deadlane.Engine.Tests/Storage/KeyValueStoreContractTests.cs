@@ -150,6 +150,100 @@ public abstract class KeyValueStoreContractTests : IDisposable
         store.SetString("zombie \U0001F9DF", "\U0001F9DF\U0001F4A5");
         Assert.Equal("\U0001F9DF\U0001F4A5", store.GetString("zombie \U0001F9DF"));
     }
+
+    [Fact]
+    public void ABatchWritesEveryKeyItSetsAndDeletesAndTheLastWriteOfAKeyWins()
+    {
+        store.SetInt("Exp", 5);
+        store.SetString("SceneName", "Level1");
+
+        store.Write(b =>
+        {
+            b.SetFloat("X", 1.5f);
+            b.SetFloat("Y", -2f);
+            b.SetInt("Exp", 9);
+            b.DeleteKey("SceneName");
+            b.SetInt("Z", 1);
+            b.SetFloat("Z", 3.25f);
+            b.DeleteKey("NeverStored");
+        });
+
+        Assert.Equal(1.5f, store.GetFloat("X"));
+        Assert.Equal(-2f, store.GetFloat("Y"));
+        Assert.Equal(3.25f, store.GetFloat("Z"));
+        Assert.Equal(0, store.GetInt("Z"));
+        Assert.Equal(9, store.GetInt("Exp"));
+        Assert.False(store.HasKey("SceneName"));
+        Assert.False(store.HasKey("NeverStored"));
+    }
+
+    [Fact]
+    public void ReadsDuringABatchSeeTheStoreAsItWasBeforeIt()
+    {
+        store.SetFloat("X", 1f);
+        float seen = float.NaN;
+        bool seenY = true;
+        store.Write(b =>
+        {
+            b.SetFloat("X", 2f);
+            b.SetFloat("Y", 2f);
+            seen = store.GetFloat("X");
+            seenY = store.HasKey("Y");
+        });
+        Assert.Equal(1f, seen);
+        Assert.False(seenY);
+        Assert.Equal(2f, store.GetFloat("X"));
+    }
+
+    public static TheoryData<string, Action<IKeyValueBatch>> FailingLastWrites => new()
+    {
+        { "the game's own exception", _ => throw new InvalidDataException("save interrupted") },
+        { "a null key", b => b.SetInt(null!, 1) },
+        { "a null value", b => b.SetString("SceneName", null!) },
+        { "a null key to delete", b => b.DeleteKey(null!) },
+        { "text that cannot be saved", b => b.SetString("SceneName", "bad\uD800") },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingLastWrites))]
+    public void ABatchThatThrowsHalfWayWritesNothingAndTheStoreStaysUsable(string how, Action<IKeyValueBatch> last)
+    {
+        Assert.NotNull(how);
+        store.SetFloat("X", 1f);
+        store.SetString("SceneName", "Level1");
+
+        var thrown = Record.Exception(() => store.Write(b =>
+        {
+            b.SetFloat("X", 7f);
+            b.SetFloat("Y", 7f);
+            b.DeleteKey("SceneName");
+            last(b);
+        }));
+
+        Assert.NotNull(thrown);
+        Assert.Equal(1f, store.GetFloat("X"));
+        Assert.False(store.HasKey("Y"));
+        Assert.Equal("Level1", store.GetString("SceneName"));
+        store.Write(b => b.SetFloat("Y", 4f));
+        Assert.Equal(4f, store.GetFloat("Y"));
+    }
+
+    [Fact]
+    public void ABatchIsGoodOnlyInsideItsOwnCall()
+    {
+        IKeyValueBatch? kept = null;
+        Assert.Throws<InvalidOperationException>(() => store.Write(b =>
+        {
+            kept = b;
+            b.SetInt("Exp", 3);
+            store.Write(inner => inner.SetInt("Exp", 4));
+        }));
+        Assert.False(store.HasKey("Exp"));
+
+        Assert.Throws<InvalidOperationException>(() => kept!.SetInt("Exp", 5));
+        Assert.False(store.HasKey("Exp"));
+        Assert.Throws<ArgumentNullException>(() => store.Write(null!));
+    }
 }
 
 public sealed class InMemoryKeyValueStoreTests : KeyValueStoreContractTests

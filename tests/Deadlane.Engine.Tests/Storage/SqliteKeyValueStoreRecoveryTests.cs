@@ -189,6 +189,43 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
         Assert.False(reopened.HasKey("SceneName"));
     }
 
+    [Fact]
+    public void ABatchThatFailsOnDiskLeavesNoneOfItInTheFileAndAllOfItInMemory()
+    {
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt("Exp", 3);
+            store.SetFloat("X", 1f);
+            using (var cap = store.ConnectionForTests!.CreateCommand())
+            {
+                cap.CommandText = "PRAGMA max_page_count = 1";
+                cap.ExecuteNonQuery();
+            }
+
+            // The first two rows fit where the old ones were; the long text needs a page the file may not grow.
+            store.Write(b =>
+            {
+                b.SetInt("Exp", 4);
+                b.SetFloat("X", 2f);
+                b.SetString("SceneName", new string('s', 20_000));
+            });
+
+            Assert.False(store.IsPersistent);
+            string line = Assert.Single(log);
+            Assert.Contains("3 keys at once", line);
+            Assert.Contains(path, line);
+            Assert.Equal(4, store.GetInt("Exp"));
+            Assert.Equal(2f, store.GetFloat("X"));
+            Assert.Equal(20_000, store.GetString("SceneName").Length);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.True(reopened.IsPersistent);
+        Assert.Equal(3, reopened.GetInt("Exp"));
+        Assert.Equal(1f, reopened.GetFloat("X"));
+        Assert.False(reopened.HasKey("SceneName"));
+    }
+
     private static void MakeDamagedFile(string file, string damage)
     {
         switch (damage)

@@ -98,6 +98,13 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.SetInt("Exp", 7);
         store.SetString("SceneName", "Level3");
         store.DeleteKey("Exp");
+        store.Write(b =>
+        {
+            b.SetFloat("Y", 3f);
+            b.SetFloat("Z", -4f);
+            b.DeleteKey("SceneName");
+            b.SetInt("UnlockKnife", 1);
+        });
 
         // Copying the files while the store is still open is what a crash or power cut leaves behind.
         using var crashImage = new TempFolder();
@@ -110,7 +117,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Null(recovered.MovedAsidePath);
         Assert.Equal(12.5f, recovered.GetFloat("X"));
         Assert.False(recovered.HasKey("Exp"));
-        Assert.Equal("Level3", recovered.GetString("SceneName"));
+        Assert.Equal((3f, -4f, 1), (recovered.GetFloat("Y"), recovered.GetFloat("Z"), recovered.GetInt("UnlockKnife")));
+        Assert.False(recovered.HasKey("SceneName"));
     }
 
     [Fact]
