@@ -77,6 +77,14 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
         pointerWasDown = pointerDown;
     }
 
+    private static readonly (Engine.Input.GamepadButton button, Raylib_cs.GamepadButton raylib)[] buttons =
+    {
+        (Engine.Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (Engine.Input.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.Input.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (Engine.Input.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (Engine.Input.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+        (Engine.Input.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Engine.Input.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+    };
+
     public void Poll(InputDeviceState state)
     {
         for (int i = 0; i < keys.Length; i++)
@@ -90,6 +98,7 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             state.GamepadLeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+            for (int i = 0; i < buttons.Length; i++) state.SetButton(buttons[i].button, Raylib.IsGamepadButtonDown(0, buttons[i].raylib));
         }
         state.MousePosition = pointer;
         state.MouseLeftButton = mouseDown;

@@ -5,7 +5,7 @@ namespace Deadlane.Engine.Input;
 /// <summary>
 /// The devices as the backend last saw them. A backend (the headless input script, the desktop window)
 /// writes into it during <see cref="IInputBackend.Poll"/>; actions and UI read it afterwards.
-/// Contract: keys and the mouse button are levels (<see cref="IsDown"/>) plus edges. Edges written since the
+/// Contract: keys, gamepad buttons and the mouse button are levels (<see cref="IsDown"/>) plus edges. Edges written since the
 /// previous <see cref="BeginFrame"/> become this frame's edges when <see cref="BeginFrame"/> runs (the input
 /// system calls it right after polling), so a write made between frames, by a test or an event-driven
 /// backend, still counts for the next frame; a press and release inside one frame reports both edges.
@@ -19,6 +19,10 @@ public sealed class InputDeviceState
     private readonly bool[] releasedSince = new bool[KeyNames.Count];
     private readonly bool[] pressedFrame = new bool[KeyNames.Count];
     private readonly bool[] releasedFrame = new bool[KeyNames.Count];
+    private const int ButtonCount = (int)GamepadButton.RightShoulder + 1;
+    private readonly bool[] buttonDown = new bool[ButtonCount];
+    private readonly bool[] buttonPressedSince = new bool[ButtonCount];
+    private readonly bool[] buttonPressedFrame = new bool[ButtonCount];
     private bool mouseDown, mousePressedSince, mouseReleasedSince;
     private Vector2 gamepadLeftStick, joystickStick, xrPrimary2DAxis, mousePosition;
 
@@ -58,6 +62,22 @@ public sealed class InputDeviceState
 
     /// <summary>The key went up during the writes that made this frame.</summary>
     public bool WasReleasedThisFrame(Key key) => releasedFrame[Index(key)];
+
+    // ----- gamepad buttons -----
+
+    public void SetButton(GamepadButton button, bool isDown)
+    {
+        int i = (int)button;
+        HasGamepad = true;
+        if (buttonDown[i] == isDown) return;
+        buttonDown[i] = isDown;
+        if (isDown) buttonPressedSince[i] = true;
+    }
+
+    public bool IsDown(GamepadButton button) => buttonDown[(int)button];
+
+    /// <summary>The button went down during the writes that made this frame.</summary>
+    public bool WasPressedThisFrame(GamepadButton button) => buttonPressedFrame[(int)button];
 
     // ----- sticks and axes -----
 
@@ -114,6 +134,8 @@ public sealed class InputDeviceState
         Array.Copy(releasedSince, releasedFrame, releasedSince.Length);
         Array.Clear(pressedSince);
         Array.Clear(releasedSince);
+        Array.Copy(buttonPressedSince, buttonPressedFrame, ButtonCount);
+        Array.Clear(buttonPressedSince);
         MouseLeftPressedThisFrame = mousePressedSince;
         MouseLeftReleasedThisFrame = mouseReleasedSince;
         mousePressedSince = mouseReleasedSince = false;

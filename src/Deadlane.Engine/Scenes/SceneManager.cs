@@ -25,6 +25,7 @@ public sealed class SceneManager
     private readonly GameRuntime runtime;
     private Func<Scene>? pending;
     private string? pendingDescription;
+    private Action? pendingAccepted;
 
     internal SceneManager(GameRuntime runtime, ISceneSource? source)
     {
@@ -55,7 +56,14 @@ public sealed class SceneManager
         Request(() => RequireSource().Build(entry), name);
     }
 
-    public void LoadScene(int buildIndex)
+    public void LoadScene(int buildIndex) => LoadScene(buildIndex, null);
+
+    /// <summary>
+    /// Loads the scene of <paramref name="buildIndex"/> at the next deferred point; <paramref name="accepted"/> runs
+    /// only if that load is carried out, once the new scene's objects exist and before any of its start hooks:
+    /// the moment to hand the new scene a signal that must not outlive a load that failed.
+    /// </summary>
+    public void LoadScene(int buildIndex, Action? accepted)
     {
         var entry = BuildList.ByIndex(buildIndex);
         if (entry is null)
@@ -64,6 +72,7 @@ public sealed class SceneManager
             return;
         }
         Request(() => RequireSource().Build(entry), entry.Name);
+        pendingAccepted = accepted;
     }
 
     public void LoadSceneFile(string path) => Request(() => RequireSource().BuildFromFile(path), path);
@@ -94,6 +103,7 @@ public sealed class SceneManager
     {
         pending = build;
         pendingDescription = description;
+        pendingAccepted = null;
     }
 
     private ISceneSource RequireSource() => Source ?? throw new InvalidOperationException("no scene source is set");
@@ -112,6 +122,7 @@ public sealed class SceneManager
     {
         pending = null;
         pendingDescription = null;
+        pendingAccepted = null;
         if (ActiveScene is not { } old) return;
         runtime.Unload(old);
         ActiveScene = null;
@@ -123,8 +134,10 @@ public sealed class SceneManager
         if (pending is null) return true;
         var build = pending;
         string what = pendingDescription ?? "";
+        var accepted = pendingAccepted;
         pending = null;
         pendingDescription = null;
+        pendingAccepted = null;
         Scene next;
         try
         {
@@ -147,6 +160,7 @@ public sealed class SceneManager
         next.SetRuntime(runtime);
         RunTrace.SceneLoaded(next.Name, next.BuildIndex);
         next.GoLive(runtime);
+        accepted?.Invoke();
         Loaded?.Invoke(next);
         // Start hooks come before physics: a character that a start hook moves to its checkpoint never
         // touches what stands at the level's origin.

@@ -16,4 +16,6 @@ public sealed class GameDataKeys : DataAsset
     public string ammoCount = "AmmoCount";
     public string grCount = "GrenadeCount";
     public string sceneName = "SceneName";
+    /// <summary>The level whose checkpoint "X", "Y" and "Z" hold: a checkpoint counts only there.</summary>
+    public string checkPointScene = "CheckPointScene";
 }

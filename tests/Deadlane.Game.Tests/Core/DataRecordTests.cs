@@ -29,7 +29,7 @@ public sealed class DataRecordTests : IDisposable
     {
         ("X", "X"), ("Y", "Y"), ("Z", "Z"), ("expCount", "Exp"), ("knife", "UnlockKnife"), ("pistol", "UnlockPistol"),
         ("grenade", "UnlockGrenade"), ("shield", "UnlockShield"), ("ammoCount", "AmmoCount"), ("grCount", "GrenadeCount"),
-        ("sceneName", "SceneName"),
+        ("sceneName", "SceneName"), ("checkPointScene", "CheckPointScene"),
     };
 
     private static (string, string)[] KeysOf(GameDataKeys keys) =>
@@ -39,7 +39,7 @@ public sealed class DataRecordTests : IDisposable
             .ToArray();
 
     [Fact]
-    public void A_new_GameDataKeys_holds_exactly_the_eleven_key_names()
+    public void A_new_GameDataKeys_holds_exactly_the_twelve_key_names()
     {
         Assert.Equal(DefaultKeys, KeysOf(new GameDataKeys()));
     }
