@@ -68,6 +68,7 @@ public sealed partial class AdService : IFrameSystem
     private double shownFor;
     private float heldTimeScale = 1f;
     private bool heldAudio;
+    private bool pressOnClose;
 
     private AdService(GameRuntime runtime, AdSettings settings)
     {
@@ -229,6 +230,21 @@ public sealed partial class AdService : IFrameSystem
         ReleaseGame();
         queued.Add(new Queued(AdEvent.Closed, null));
         return true;
+    }
+
+    /// <summary>While an interstitial shows, the pointer is its own: the game's UI must not hear it.</summary>
+    public bool TakesPointer => Interstitial == InterstitialState.Showing;
+
+    /// <summary>The pointer went down at <paramref name="position"/> on a screen of <paramref name="screen"/> pixels.</summary>
+    public void PointerDown(Vector2 position, Vector2 screen) =>
+        pressOnClose = CanClose && CloseButtonRect(screen).Contains(position);
+
+    /// <summary>The pointer came up: a press and release both on the close button close the interstitial.</summary>
+    public void PointerUp(Vector2 position, Vector2 screen)
+    {
+        bool click = pressOnClose && CloseButtonRect(screen).Contains(position);
+        pressOnClose = false;
+        if (click) Close();
     }
 
     /// <summary>Where the banner strip is on a screen of <paramref name="screen"/> pixels.</summary>
