@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadlane.Engine.Ads;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Rendering;
@@ -19,6 +20,9 @@ public sealed record WindowSettings
 
     /// <summary>Pace frames to the display; off runs as fast as the machine draws (screenshot runs).</summary>
     public bool Paced { get; init; } = true;
+
+    /// <summary>Open full screen (the player's setting); F11 still toggles.</summary>
+    public bool FullScreen { get; init; }
 
     /// <summary>Follow focus and minimising with <see cref="GameRuntime.Pause"/> (off for scripted runs, which must not depend on it).</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
@@ -50,6 +54,7 @@ public sealed class DesktopWindow : IDisposable
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(settings.Paced ? (refresh > 0 ? refresh : 60) : 0);
         Renderer = new RaylibRenderer();
+        if (settings.FullScreen) ToggleFullscreen();
         Renderer.SetTargetSize(settings.FixedPictureSize ? settings.Width : Raylib.GetRenderWidth(), settings.FixedPictureSize ? settings.Height : Raylib.GetRenderHeight());
     }
 
@@ -83,7 +88,7 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>The window's input: insert it first in the input stage and hand it to the input system as its backend.</summary>
-    public RaylibInput CreateInput(UiSystem? ui) => new(ui) { WindowToScreen = WindowToPicture };
+    public RaylibInput CreateInput(UiSystem? ui, AdService? ads = null) => new(ui, ads) { WindowToScreen = WindowToPicture };
 
     /// <summary>One frame of <paramref name="seconds"/> (see the contract above).</summary>
     public void Step(GameRuntime runtime, float seconds)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadlane.Engine.Ads;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Timing;
 using Deadlane.Engine.Core;
@@ -11,7 +12,9 @@ namespace Deadlane.Desktop;
 /// The window's devices. As the input backend it writes keyboard keys (only on change, so a script's held keys
 /// survive), the first gamepad's left stick (y up) and the mouse into the device state. As a frame system, run
 /// first in the input stage, it feeds the UI pointer from the first touch or else the mouse, in the same frame.
-/// Window pixels are mapped onto the drawn picture's pixels by <see cref="WindowToScreen"/>.
+/// Window pixels are mapped onto the drawn picture's pixels by <see cref="WindowToScreen"/>. While an advert is
+/// over the game the pointer is the advert's (its close button), and the UI hears only the release of a press
+/// it had already heard.
 /// </summary>
 public sealed class RaylibInput : IInputBackend, IFrameSystem
 {
@@ -49,8 +52,14 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
     private bool pointerWasDown;
     private Vector2 pointer;
     private bool pointerDown, mouseDown;
+    private readonly AdService? ads;
+    private bool uiHoldsPress;
 
-    public RaylibInput(UiSystem? ui) => this.ui = ui;
+    public RaylibInput(UiSystem? ui, AdService? ads = null)
+    {
+        this.ui = ui;
+        this.ads = ads;
+    }
 
     /// <summary>Maps a window position to the drawn picture's pixels (identity by default).</summary>
     public Func<Vector2, Vector2> WindowToScreen { get; set; } = static p => p;
@@ -69,12 +78,26 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
             pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (ui is null) return;
-        if (pointer != lastPointer) ui.PointerMove(pointer);
-        if (pointerDown && !pointerWasDown) ui.PointerDown(pointer);
-        else if (!pointerDown && pointerWasDown) ui.PointerUp(pointer);
+        bool pressed = pointerDown && !pointerWasDown, released = !pointerDown && pointerWasDown;
+        bool moved = pointer != lastPointer;
         lastPointer = pointer;
         pointerWasDown = pointerDown;
+        if (ads is { TakesPointer: true })
+        {
+            var screen = ui?.ScreenSize ?? UiSystem.DefaultScreenSize;
+            if (pressed) ads.PointerDown(pointer, screen);
+            else if (released) ads.PointerUp(pointer, screen);
+            if (released && uiHoldsPress)
+            {
+                uiHoldsPress = false;
+                ui?.PointerUp(pointer);
+            }
+            return;
+        }
+        if (ui is null) return;
+        if (moved) ui.PointerMove(pointer);
+        if (pressed) { ui.PointerDown(pointer); uiHoldsPress = true; }
+        else if (released) { ui.PointerUp(pointer); uiHoldsPress = false; }
     }
 
     private static readonly (Engine.Input.GamepadButton button, Raylib_cs.GamepadButton raylib)[] buttons =

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadlane.Engine.Ads;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
@@ -16,7 +17,7 @@ namespace Deadlane.Desktop;
 /// Contract, per <see cref="Draw"/>: clear to the fog colour (or the camera's clear colour without fog); the
 /// renderers inside the camera's view, grouped by mesh and material and drawn instanced with the lit shader
 /// (one draw call per group, since software GL pays per call); particles as camera-facing quads in one batch;
-/// then the UI draw list bottom to top. Meshes are uploaded once (see <see cref="MeshCache"/>). World to raylib
+/// then the UI draw list bottom to top; then the ad network's banner and interstitial over everything. Meshes are uploaded once (see <see cref="MeshCache"/>). World to raylib
 /// space goes through <see cref="RaylibSpace"/> alone. Steady-state frames allocate nothing managed.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
@@ -34,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Dictionary<(EngineMesh, EngineMaterial?), Batch> batchByKey = new();
     private readonly List<Batch> frameBatches = new(64);
     private readonly UiPainter ui = new();
+    private readonly AdPainter ads = new();
     private readonly Shader shader;
     private Raylib_cs.Material material;
     private RenderTexture2D target;
@@ -88,6 +90,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (world is null || camera is null) Raylib.ClearBackground(new Color(20, 22, 28, 255));
         else DrawWorld(world, camera, runtime);
         if (runtime.Get<UiSystem>() is { } system) ui.Draw(system);
+        if (runtime.Get<AdService>() is { } network) ads.Draw(network, TargetSize);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -81,7 +81,11 @@ public sealed class GameRuntime
     public IPhysicsStepper? Physics { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 
-    public bool IsPaused { get; private set; }
+    /// <summary>Whether the application is paused, for any cause.</summary>
+    public bool IsPaused => PauseCauses != PauseCause.None;
+
+    /// <summary>What holds the pause now; the application stays paused until every cause has let go.</summary>
+    public PauseCause PauseCauses { get; private set; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>Registers a service of type T (one per type; a second registration replaces the first).</summary>
@@ -389,15 +393,24 @@ public sealed class GameRuntime
 
     // ----- application -----
 
-    /// <summary>The application lost or regained focus: every active component hears it.</summary>
-    public void Pause(bool paused)
+    /// <summary>The application lost or regained focus (see <see cref="Pause(bool, PauseCause)"/>).</summary>
+    public void Pause(bool paused) => Pause(paused, PauseCause.Focus);
+
+    /// <summary>
+    /// A cause takes or lets go of the application's pause. Every active component hears the pause hook when
+    /// the application becomes paused (the first cause) and when it goes on again (the last cause let go), not
+    /// at each cause: a window that loses focus under an advert does not resume the game when it comes back.
+    /// </summary>
+    public void Pause(bool paused, PauseCause cause)
     {
-        if (IsPaused == paused) return;
-        IsPaused = paused;
+        bool was = IsPaused;
+        PauseCauses = paused ? PauseCauses | cause : PauseCauses & ~cause;
+        if (IsPaused == was) return;
         var scene = Scenes.ActiveScene;
         if (scene is null) return;
+        bool now = IsPaused;
         foreach (var c in scene.AllComponents.ToArray())
-            if (c.IsActive) SafeHook(c, x => x.OnPause(paused));
+            if (c.IsActive) SafeHook(c, x => x.OnPause(now));
     }
 
     /// <summary>Ends the application: active components hear it once; the host loop stops after this frame.</summary>
@@ -410,6 +423,17 @@ public sealed class GameRuntime
         foreach (var c in scene.AllComponents.ToArray())
             if (c.IsActive) SafeHook(c, static x => x.OnQuit());
     }
+}
+
+/// <summary>What pauses the application; several can hold it at once.</summary>
+[Flags]
+public enum PauseCause
+{
+    None = 0,
+    /// <summary>The window lost focus or was minimised.</summary>
+    Focus = 1,
+    /// <summary>A full-screen advert is over the game.</summary>
+    Advert = 2,
 }
 
 /// <summary>A frame system that holds per-scene state and drops it when the scene is unloaded.</summary>

@@ -4,7 +4,7 @@ using System.Text;
 namespace Deadlane.Engine.Diagnostics;
 
 /// <summary>
-/// The trace of a run: one JSON line per event (channel raise, scene load, canvas change), in the
+/// The trace of a run: one JSON line per event (channel raise, scene load, canvas change, advert event), in the
 /// order the events happen, stamped with the frame number and the scaled time of the running clock.
 /// Contract: with no sink attached, <see cref="Enabled"/> is false and every recording call returns
 /// after that one test, allocating nothing. Formatting is culture-invariant so equal runs give equal bytes.
@@ -47,6 +47,17 @@ public static class RunTrace
     {
         if (!Enabled) return;
         Write(b => b.Append("\"canvas\":").Append(Quote(canvas)).Append(",\"enabled\":").Append(enabled ? "true" : "false"));
+    }
+
+    /// <summary>An event of the ad network as the game hears it ("ready", "shown", "failedToShow" with its reason, "closed").</summary>
+    public static void Ad(string what, string? reason = null)
+    {
+        if (!Enabled) return;
+        Write(b =>
+        {
+            b.Append("\"ad\":").Append(Quote(what));
+            if (reason is not null) b.Append(",\"reason\":").Append(Quote(reason));
+        });
     }
 
     private static void Write(Action<StringBuilder> fields)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Deadlane.Engine.Ads;
 
 namespace Deadlane.Cli;
 
@@ -12,7 +13,7 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -22,6 +23,8 @@ public sealed record CommandLineOptions
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? AssetsFolder { get; init; }
+    /// <summary>The simulated ad network's behaviour for this run, over the settings file's.</summary>
+    public AdBehaviour? Ads { get; init; }
     public bool Help { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -46,6 +49,7 @@ public sealed record CommandLineOptions
                 "--trace" => o with { TraceFile = WritableFile(arg, Value()) },
                 "--screenshot" => o with { ScreenshotFile = WritableFile(arg, Value()) },
                 "--assets" => o with { AssetsFolder = ExistingFolder(arg, Value()) },
+                "--ads" => o with { Ads = ParseAds(arg, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
             };
@@ -60,6 +64,12 @@ public sealed record CommandLineOptions
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s) || s > 86400)
             throw new UsageException($"{option} takes a number of seconds from 0 to 86400, not '{text}'");
         return s;
+    }
+
+    private static AdBehaviour ParseAds(string option, string text)
+    {
+        if (AdBehaviour.TryParse(text, out var behaviour)) return behaviour;
+        throw new UsageException($"{option} takes {AdBehaviour.Syntax} (seconds from 0 to {AdBehaviour.MaxSeconds:0}), not '{text}'");
     }
 
     private static ulong ParseSeed(string option, string text)

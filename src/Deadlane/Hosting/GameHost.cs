@@ -1,3 +1,4 @@
+using Deadlane.Engine.Ads;
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Content;
@@ -24,12 +25,17 @@ public sealed record HostSettings
     public IInputBackend? InputBackend { get; init; }
     /// <summary>What plays the sound; null is silent (headless runs and tests).</summary>
     public IAudioBackend? AudioBackend { get; init; }
+    /// <summary>The volume of all sound, 0..1 (the player's setting).</summary>
+    public float Volume { get; init; } = 1f;
+    /// <summary>The simulated ad network; null is its defaults.</summary>
+    public AdSettings? Ads { get; init; }
 }
 
 /// <summary>
 /// One running game with every engine service installed, the same for the window, headless runs, tests
 /// and benchmarks. Start-up order: runtime (clocks, random source, tweens), input (so the game's input
-/// wrappers find it; the UI before it), audio (after the tweens in the late stage), saved-data store, physics,
+/// wrappers find it; the UI before it), the ad network (last in the input stage, where its events are raised),
+/// audio (after the tweens in the late stage, at the settings' volume), saved-data store, physics,
 /// navigation, the game's layers, content (components, data records, templates, animation, levels, build list;
 /// its clips come from the synthesised sound bank; its meshes, materials and art templates from the game's art),
 /// then the render world, whose particles and visibility follow animation in the late stage (they run headless too).
@@ -39,8 +45,9 @@ public sealed class GameHost : IDisposable
     public const float HeadlessFrame = 1f / 60f;
 
     private GameHost(GameRuntime runtime, GameContent content, InputSystem input, IKeyValueStore store, UiSystem ui, StickMergingBackend devices,
-        AudioService audio, SoundBank sounds)
+        AudioService audio, SoundBank sounds, AdService ads)
     {
+        Ads = ads;
         Audio = audio;
         Sounds = sounds;
         Ui = ui;
@@ -67,6 +74,7 @@ public sealed class GameHost : IDisposable
     public InputSystem Input { get; }
     public IKeyValueStore Store { get; }
     public AudioService Audio { get; }
+    public AdService Ads { get; }
 
     /// <summary>The game's synthesised clips, the catalog's source of every clip content names.</summary>
     public SoundBank Sounds { get; }
@@ -82,7 +90,9 @@ public sealed class GameHost : IDisposable
         var ui = UiSystem.Install(runtime);
         var devices = new StickMergingBackend(runtime.Require<VirtualStick>()) { Devices = settings.InputBackend };
         var input = InputSystem.Install(runtime, devices);
+        var ads = AdService.Install(runtime, settings.Ads);
         var audio = AudioService.Install(runtime, settings.AudioBackend);
+        audio.MasterVolume = settings.Volume;
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
         runtime.Register(store);
         var physics = PhysicsWorld.Install(runtime);
@@ -97,7 +107,7 @@ public sealed class GameHost : IDisposable
         RenderWorld.Install(runtime);
         var sounds = SoundBank.Register(content.Assets);
         content.Attach(runtime);
-        return new GameHost(runtime, content, input, store, ui, devices, audio, sounds);
+        return new GameHost(runtime, content, input, store, ui, devices, audio, sounds, ads);
     }
 
     /// <summary>Loads assets/animation once and lets levels name controllers and override sets by name.</summary>

@@ -13,14 +13,16 @@ namespace Deadlane.Hosting;
 /// the same frame, so a scene, seed and input script give the same trace byte for byte. The run lasts the asked
 /// number of real seconds or until the game quits, then the quit hooks run and the summary is printed last.
 /// Exit codes: 0 done, 2 bad input (option, file, content fault of the first scene, script action naming nothing).
+/// Settings come from settings.json in the data folder unless given; <c>--ads</c> overrides their ad behaviour,
+/// and with no player to press it, an interstitial closes itself when its countdown ends.
 /// </summary>
 public static class HeadlessRunner
 {
     public const double DefaultSeconds = 10;
 
-    public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null)
+    public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
-        if (!TryStart(options, stderr, store, out var script, out var host)) return 2;
+        if (!TryStart(options, stderr, store, settings, closeAdsAutomatically: true, out var script, out var host)) return 2;
 
         using (host)
         {
@@ -62,10 +64,11 @@ public static class HeadlessRunner
     }
 
     /// <summary>Reads the input script and builds the host; false after one line on stderr.</summary>
-    internal static bool TryStart(CommandLineOptions options, TextWriter stderr, IKeyValueStore? store, out InputScript script, out GameHost host,
-        Engine.Audio.IAudioBackend? audio = null)
+    internal static bool TryStart(CommandLineOptions options, TextWriter stderr, IKeyValueStore? store, GameSettings? settings, bool closeAdsAutomatically,
+        out InputScript script, out GameHost host, Engine.Audio.IAudioBackend? audio = null)
     {
         host = null!;
+        settings ??= SettingsFile.LoadDefault();
         try
         {
             script = options.InputFile is null ? InputScript.Empty : InputScript.Load(options.InputFile, name => KeyNames.TryParse(name, out _));
@@ -78,7 +81,15 @@ public static class HeadlessRunner
         }
         try
         {
-            host = GameHost.Create(new HostSettings { Seed = options.Seed, AssetsFolder = options.AssetsFolder, Store = store, AudioBackend = audio });
+            host = GameHost.Create(new HostSettings
+            {
+                Seed = options.Seed,
+                AssetsFolder = options.AssetsFolder,
+                Store = store,
+                AudioBackend = audio,
+                Volume = settings.Volume,
+                Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
+            });
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException or IOException)
         {

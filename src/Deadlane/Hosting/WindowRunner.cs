@@ -18,19 +18,27 @@ public static class WindowRunner
 {
     public const double DefaultScreenshotSeconds = 2;
 
-    public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null)
+    public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
+        bool capture = options.ScreenshotFile is not null;
+        settings ??= SettingsFile.LoadDefault();
         // A capture is silent; a played run sounds through the default device (silently when there is none).
-        using var sound = options.ScreenshotFile is null ? new Desktop.Audio.RaylibAudioBackend() : null;
-        if (!HeadlessRunner.TryStart(options, stderr, store, out var script, out var host, sound)) return 2;
+        using var sound = capture ? null : new Desktop.Audio.RaylibAudioBackend();
+        // A capture has no player to press an advert's close button, so the advert closes itself.
+        if (!HeadlessRunner.TryStart(options, stderr, store, settings, closeAdsAutomatically: capture, out var script, out var host, sound)) return 2;
         using (host)
         {
-            bool capture = options.ScreenshotFile is not null;
             var runtime = host.Runtime;
             DesktopWindow window;
             try
             {
-                window = new DesktopWindow(new WindowSettings { FixedPictureSize = capture, PauseWhenUnfocused = !capture, Paced = !capture });
+                window = new DesktopWindow(new WindowSettings
+                {
+                    FixedPictureSize = capture,
+                    PauseWhenUnfocused = !capture,
+                    Paced = !capture,
+                    FullScreen = settings.FullScreen && !capture,
+                });
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
@@ -42,7 +50,7 @@ public static class WindowRunner
                 window.Attach(runtime);
                 if (!capture)
                 {
-                    var devices = window.CreateInput(host.Ui);
+                    var devices = window.CreateInput(host.Ui, host.Ads);
                     runtime.InputSystems.Insert(0, devices);
                     host.Devices = devices;
                 }

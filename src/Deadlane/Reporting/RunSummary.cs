@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Deadlane.Engine.Ads;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Combat;
@@ -11,14 +12,15 @@ using Deadlane.Game.Player;
 namespace Deadlane.Reporting;
 
 /// <summary>
-/// The one JSON object a run prints last on stdout: the active scene, frame and time, the shared
-/// equipment flags and what the game has at the end of the run. Numbers are culture-invariant and
+/// The one JSON object a run prints last on stdout: the active scene, frame and time, whether the
+/// application is paused, the shared equipment flags, the ad network's state and what the game has at
+/// the end of the run. Numbers are culture-invariant and
 /// rounded to millimetres and milliseconds so equal runs print equal lines.
 /// </summary>
 public static class RunSummary
 {
     /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
-    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WritePlayer, WriteEnemies, WriteCanvases };
+    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WritePlayer, WriteEnemies, WriteCanvases };
 
     public static string Write(GameRuntime runtime)
     {
@@ -31,6 +33,7 @@ public static class RunSummary
             w.WriteNumber("frame", runtime.Time.FrameCount);
             w.WritePropertyName("time");
             w.WriteRawValue(Fixed(runtime.Time.Time));
+            w.WriteBoolean("paused", runtime.IsPaused);
             w.WritePropertyName("gameBools");
             w.WriteStartObject();
             w.WriteBoolean(nameof(GameBools.gameLoaded), GameBools.gameLoaded);
@@ -43,6 +46,22 @@ public static class RunSummary
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteAds(GameRuntime runtime, Utf8JsonWriter w)
+    {
+        if (runtime.Get<AdService>() is not { } ads) return;
+        w.WritePropertyName("ads");
+        w.WriteStartObject();
+        w.WriteBoolean("banner", ads.BannerShown);
+        w.WriteString("interstitial", ads.Interstitial switch
+        {
+            InterstitialState.Loading => "loading",
+            InterstitialState.Ready => "ready",
+            InterstitialState.Showing => "showing",
+            _ => "none",
+        });
+        w.WriteEndObject();
     }
 
     private static void WritePlayer(GameRuntime runtime, Utf8JsonWriter w)

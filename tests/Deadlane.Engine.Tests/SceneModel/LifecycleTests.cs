@@ -1,3 +1,4 @@
+using Deadlane.Engine.Core;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Tests.Support;
 
@@ -171,5 +172,26 @@ public class LifecycleTests
         world.Runtime.Quit();
         Assert.Equal(new[] { "a:pause True", "a:quit" }, log);
         Assert.True(world.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void ThePauseHookIsHeardWhenTheFirstCauseTakesThePauseAndWhenTheLastLetsGo()
+    {
+        var (world, log) = WorldWith("a");
+        world.Start();
+        log.Clear();
+        var runtime = world.Runtime;
+
+        runtime.Pause(true, PauseCause.Advert);
+        runtime.Pause(true);
+        Assert.Equal(PauseCause.Advert | PauseCause.Focus, runtime.PauseCauses);
+        runtime.Pause(false);
+        Assert.True(runtime.IsPaused);
+        Assert.Equal(new[] { "a:pause True" }, log);
+
+        runtime.Pause(false, PauseCause.Advert);
+        Assert.False(runtime.IsPaused);
+        runtime.Pause(false, PauseCause.Advert);
+        Assert.Equal(new[] { "a:pause True", "a:pause False" }, log);
     }
 }

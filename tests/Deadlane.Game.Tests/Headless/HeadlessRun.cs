@@ -4,7 +4,10 @@ using Deadlane.Hosting;
 
 namespace Deadlane.Game.Tests.Headless;
 
-/// <summary>Runs the program's headless mode in-process with the repository's assets and a store in memory.</summary>
+/// <summary>
+/// Runs the program's headless mode in-process with the repository's assets, a store in memory and the default
+/// settings (never the settings file of the machine the tests run on).
+/// </summary>
 public static class HeadlessRun
 {
     public static string AssetsFolder { get; } = FindAssets();
@@ -14,7 +17,9 @@ public static class HeadlessRun
         public string Summary => Stdout.TrimEnd().Split('\n')[^1];
     }
 
-    public static Result Run(IKeyValueStore? store = null, params string[] args)
+    public static Result Run(IKeyValueStore? store = null, params string[] args) => Run(new GameSettings(), store, args);
+
+    public static Result Run(GameSettings settings, IKeyValueStore? store, params string[] args)
     {
         string traceFile = Path.Combine(Path.GetTempPath(), $"deadlane-trace-{Guid.NewGuid():N}.jsonl");
         var all = new List<string> { "--headless", "--assets", AssetsFolder };
@@ -27,7 +32,7 @@ public static class HeadlessRun
         try
         {
             var options = CommandLineOptions.Parse(all);
-            code = HeadlessRunner.Run(options, stdout, stderr, store ?? new InMemoryKeyValueStore());
+            code = HeadlessRunner.Run(options, stdout, stderr, store ?? new InMemoryKeyValueStore(), settings);
         }
         catch (UsageException e)
         {
