@@ -477,7 +477,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
             {
                 JVector p = body.Position;
                 JQuaternion o = body.Orientation;
-                if (!p.Equals(e.WrittenPosition) || !o.Equals(e.WrittenOrientation))
+                // A body driven to a pose is written even where it was already: a parent written just before may
+                // have carried its object away (a bone pinned by its moves under a falling pelvis).
+                if (!p.Equals(e.WrittenPosition) || !o.Equals(e.WrittenOrientation) || e.MovedThisStep)
                 {
                     Quaternion rot = Quaternion.Normalize(J.Q(o));
                     var t = e.Owner.Transform;
