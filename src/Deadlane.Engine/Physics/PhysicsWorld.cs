@@ -148,9 +148,12 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     // ----- queries -----
 
+    /// <summary>How much farther than asked a ray is cast, per metre of its length (at least one metre's worth).</summary>
+    private const float RaySlack = 1e-3f;
+
     /// <summary>
     /// Casts a ray and reports the nearest collider on <paramref name="layerMask"/> that it enters within
-    /// <paramref name="maxDistance"/> (infinity for no limit). Trigger volumes are skipped unless
+    /// <paramref name="maxDistance"/>, that distance included (infinity for no limit). Trigger volumes are skipped unless
     /// <paramref name="hitTriggers"/>; a collider that contains the origin is not hit. The hit's object is
     /// the collider's rigid body's object when it has one.
     /// </summary>
@@ -163,10 +166,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
         Vector3 dir = direction / length;
         rayMask = layerMask.Value;
         rayHitsTriggers = hitTriggers;
+        // The library keeps only hits strictly nearer than its limit and skips colliders whose exact bounding box
+        // starts beyond it, while its distance to a round shape comes out a little short of that box. A ray exactly
+        // as long as a distance it reported would then miss the very collider: cast a little farther, keep what
+        // lies within maxDistance (the nearest hit beyond it means there is none within).
         bool found = float.IsPositiveInfinity(maxDistance)
             ? world.DynamicTree.RayCast(J.V(origin), J.V(dir), rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            : world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
+            : world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance + RaySlack * MathF.Max(1f, maxDistance), rayPre, rayPost, out proxy, out normal, out lambda);
+        if (!found || lambda > maxDistance || proxy is not ColliderShape shape) return false;
         var collider = shape.Owner;
         Vector3 n = J.V(normal);
         float nl = n.Length();
@@ -470,7 +477,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
             {
                 JVector p = body.Position;
                 JQuaternion o = body.Orientation;
-                if (!p.Equals(e.WrittenPosition) || !o.Equals(e.WrittenOrientation))
+                // A body driven to a pose is written even where it was already: a parent written just before may
+                // have carried its object away (a bone pinned by its moves under a falling pelvis).
+                if (!p.Equals(e.WrittenPosition) || !o.Equals(e.WrittenOrientation) || e.MovedThisStep)
                 {
                     Quaternion rot = Quaternion.Normalize(J.Q(o));
                     var t = e.Owner.Transform;

@@ -54,7 +54,11 @@ public sealed class PlayerRagDoll : Component
         foreach (var rb in ragDollRb)
             rb.IsKinematic = rb.SceneObject == SceneObject ? active : !active;
         foreach (var col in regDollCol)
+        {
+            // A trigger volume the character carries (the shield) is equipment, not a bone: it keeps its own state.
+            if (col.IsTrigger) continue;
             col.Enabled = col.SceneObject == SceneObject ? !active : active;
+        }
         foreach (var joint in regDolJoints)
         {
             joint.EnableProjection = active;

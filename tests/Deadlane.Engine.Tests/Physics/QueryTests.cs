@@ -54,6 +54,33 @@ public class QueryTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
     }
 
+    /// <summary>A box is met exactly; a capsule's distance comes out a little short of its bounding box.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ray_as_long_as_a_distance_it_reported_reaches_the_same_collider_again(bool round)
+    {
+        var s = new PhysicsScene();
+        var target = s.Add("Target", new Vector3(0f, 0f, 4f), layer: EnemyLayer);
+        if (round)
+        {
+            var capsule = target.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.3f;
+            capsule.Height = 1.8f;
+        }
+        else Box(target, new Vector3(0.6f, 1.8f, 0.6f));
+        s.Start();
+        var enemy = new LayerMask(1 << EnemyLayer);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, enemy, out var first));
+        Assert.Equal(3.7f, first.Distance, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, first.Distance, enemy, out var again));
+            Assert.Equal(first.Distance, again.Distance);
+        }
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, first.Distance - 1e-3f, enemy, out _));
+    }
+
     [Fact]
     public void A_ray_sees_nothing_off_its_mask_beyond_its_length_or_inside_its_start()
     {

@@ -139,6 +139,34 @@ public class RigidbodyTests
         Assert.True(ball.Transform.Position.X > 1.6f, $"the ball was not pushed: {ball.Transform.Position}");
     }
 
+    /// <summary>Sends its kinematic body to one pose in every fixed step.</summary>
+    private sealed class Hold : Component
+    {
+        public Vector3 At;
+        protected internal override void OnFixedStep() => GetComponent<Rigidbody>()!.MovePosition(At);
+    }
+
+    [Fact]
+    public void A_kinematic_child_held_by_its_moves_stays_put_while_its_parents_body_falls()
+    {
+        var s = new PhysicsScene();
+        var falling = s.Add("Falling", new Vector3(0f, 5f, 0f));
+        Body(falling);
+        Sphere(falling, 0.2f);
+        var held = s.Add("Held", new Vector3(0f, 1f, 0f), parent: falling);
+        Body(held, kinematic: true);
+        Sphere(held, 0.2f);
+        held.AddComponent<Hold>().At = new Vector3(0f, 6f, 0f);
+        s.Start();
+
+        for (int i = 0; i < 30; i++)
+        {
+            s.StepOnce();
+            AssertClose(new Vector3(0f, 6f, 0f), held.Transform.Position, 1e-4f);
+        }
+        Assert.True(falling.Transform.Position.Y < 4f, $"the parent did not fall: {falling.Transform.Position}");
+    }
+
     [Fact]
     public void Colliders_on_children_move_with_their_parents_body_as_one()
     {
