@@ -15,7 +15,7 @@ namespace Deadlane.Game.Tests.Combat;
 /// <summary>
 /// A <see cref="PlayWorld"/> already started, into which the shipped templates ("Character", "Zombie", "Dog")
 /// are copied as the game copies them at run time. The character's view cone is switched off, so that only the
-/// enemy detector turns the figure and the heading.
+/// enemy detector turns the character.
 /// </summary>
 public sealed class CombatWorld : IDisposable
 {
@@ -55,8 +55,9 @@ public sealed class CombatWorld : IDisposable
     /// <summary>A box on the "Obstacle" layer, wide and tall enough to cover the detector's ray.</summary>
     public SceneObject Wall(float z, float width = 6f)
     {
-        var wall = W.Add("Wall", new Vector3(0f, 1f, z), layer: Deadlane.Game.Core.GameLayers.Obstacle);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(width, 2f, 0.2f);
+        // Down to the road, as the levels' obstacles: the detector's rays run at the character's feet.
+        var wall = W.Add("Wall", new Vector3(0f, 0.9f, z), layer: Deadlane.Game.Core.GameLayers.Obstacle);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(width, 2.2f, 0.2f);
         return wall;
     }
 

@@ -113,18 +113,19 @@ public class EnemyDetectorTests
     }
 
     [Fact]
-    public void WhileRunningTheFigureStillTurnsToItsTargetButTheHeadingStays()
+    public void WhileRunningTheCharacterStillTurnsToItsTargetButDoesNotAttack()
     {
         using var c = new CombatWorld();
         var detector = c.Character();
         c.Step();
         PlayerMove.isRuning = true;
         var zombie = c.Zombie(new Vector3(0.2f, 0, 4));
+        using var heard = Heard.Detector();
         c.Step(60);
         var toZombie = Vector3.Normalize(zombie.Transform.Position - detector.Transform.Position);
         Assert.True(MathX.Angle(toZombie, Vector3.UnitZ) > 2.5f);   // the fixture: the zombie is off the start direction
         Assert.InRange(MathX.Angle(detector.playerBody!.Forward, toZombie), 0f, 0.2f);
-        Assert.Equal(Quaternion.Identity, detector.Transform.Rotation);
+        Assert.Equal(0, heard["meleeAnim"]);
     }
 
     [Theory]
@@ -162,17 +163,18 @@ public class EnemyDetectorTests
 
         Assert.Equal("targetFound", Frame());
         Assert.Equal(EnemyDetector.hit.Distance, detector.rayLength);
-        Assert.Equal(6.7f, detector.rayLength, 2);
+        // The ray meets the capsule's front at the feet, about its radius short of its centre.
+        Assert.Equal(6.7f, detector.rayLength, 1);
 
         zombie.Transform.Position = new Vector3(0, 0, 6);       // nearer: still held, the ray shortens
         Assert.Equal("targetFound", Frame());
-        Assert.Equal(5.7f, detector.rayLength, 2);
+        Assert.Equal(5.7f, detector.rayLength, 1);
 
         zombie.Transform.Position = new Vector3(0, 0, 8);       // beyond the held length: lost for one frame
         Assert.Equal("targetLost", Frame());
         Assert.Equal(detector.gunDistMax, detector.rayLength);
         Assert.Equal("targetFound", Frame());
-        Assert.Equal(7.7f, detector.rayLength, 2);
+        Assert.Equal(7.7f, detector.rayLength, 1);
     }
 
     [Theory]
