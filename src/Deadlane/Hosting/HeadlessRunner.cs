@@ -81,15 +81,7 @@ public static class HeadlessRunner
         }
         try
         {
-            host = GameHost.Create(new HostSettings
-            {
-                Seed = options.Seed,
-                AssetsFolder = options.AssetsFolder,
-                Store = store,
-                AudioBackend = audio,
-                Volume = settings.Volume,
-                Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
-            });
+            host = GameHost.Create(HostSettingsFor(options, settings, store, closeAdsAutomatically, audio));
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException or IOException)
         {
@@ -98,6 +90,21 @@ public static class HeadlessRunner
         }
         return true;
     }
+
+    /// <summary>
+    /// What a run of <paramref name="options"/> builds its host from: the settings file's values with the command
+    /// line's over them (<c>--ads</c> over the file's ad behaviour).
+    /// </summary>
+    public static HostSettings HostSettingsFor(CommandLineOptions options, GameSettings settings, IKeyValueStore? store, bool closeAdsAutomatically,
+        Engine.Audio.IAudioBackend? audio = null) => new()
+    {
+        Seed = options.Seed,
+        AssetsFolder = options.AssetsFolder,
+        Store = store,
+        AudioBackend = audio,
+        Volume = settings.Volume,
+        Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
+    };
 
     internal static TextWriter? OpenTrace(CommandLineOptions options, Engine.Core.GameRuntime runtime)
     {
