@@ -68,7 +68,11 @@ public static class HeadlessRunner
         out InputScript script, out GameHost host, Engine.Audio.IAudioBackend? audio = null)
     {
         host = null!;
-        settings ??= SettingsFile.LoadDefault();
+        if (!TryLoadSettings(stderr, ref settings))
+        {
+            script = InputScript.Empty;
+            return false;
+        }
         try
         {
             script = options.InputFile is null ? InputScript.Empty : InputScript.Load(options.InputFile, name => KeyNames.TryParse(name, out _));
@@ -89,6 +93,22 @@ public static class HeadlessRunner
             return false;
         }
         return true;
+    }
+
+    /// <summary>Reads settings.json from the data folder unless <paramref name="settings"/> are given; false after one line on stderr.</summary>
+    internal static bool TryLoadSettings(TextWriter stderr, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ref GameSettings? settings)
+    {
+        try
+        {
+            settings ??= SettingsFile.LoadDefault();
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            // No data folder can be found (no HOME and no user profile): the message says which variable to set.
+            stderr.WriteLine($"deadlane: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>
