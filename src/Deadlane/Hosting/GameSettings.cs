@@ -67,6 +67,7 @@ public static class SettingsFile
         string text;
         try
         {
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
             if (!System.IO.File.Exists(full)) return new GameSettings();
             text = System.IO.File.ReadAllText(full);
         }

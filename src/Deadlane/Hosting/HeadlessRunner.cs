@@ -68,7 +68,11 @@ public static class HeadlessRunner
         out InputScript script, out GameHost host, Engine.Audio.IAudioBackend? audio = null)
     {
         host = null!;
-        settings ??= SettingsFile.LoadDefault();
+        if (!TryLoadSettings(stderr, ref settings))
+        {
+            script = InputScript.Empty;
+            return false;
+        }
         try
         {
             script = options.InputFile is null ? InputScript.Empty : InputScript.Load(options.InputFile, name => KeyNames.TryParse(name, out _));
@@ -81,15 +85,7 @@ public static class HeadlessRunner
         }
         try
         {
-            host = GameHost.Create(new HostSettings
-            {
-                Seed = options.Seed,
-                AssetsFolder = options.AssetsFolder,
-                Store = store,
-                AudioBackend = audio,
-                Volume = settings.Volume,
-                Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
-            });
+            host = GameHost.Create(HostSettingsFor(options, settings, store, closeAdsAutomatically, audio));
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException or IOException)
         {
@@ -98,6 +94,37 @@ public static class HeadlessRunner
         }
         return true;
     }
+
+    /// <summary>Reads settings.json from the data folder unless <paramref name="settings"/> are given; false after one line on stderr.</summary>
+    internal static bool TryLoadSettings(TextWriter stderr, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ref GameSettings? settings)
+    {
+        try
+        {
+            settings ??= SettingsFile.LoadDefault();
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            // No data folder can be found (no HOME and no user profile): the message says which variable to set.
+            stderr.WriteLine($"deadlane: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// What a run of <paramref name="options"/> builds its host from: the settings file's values with the command
+    /// line's over them (<c>--ads</c> over the file's ad behaviour).
+    /// </summary>
+    public static HostSettings HostSettingsFor(CommandLineOptions options, GameSettings settings, IKeyValueStore? store, bool closeAdsAutomatically,
+        Engine.Audio.IAudioBackend? audio = null) => new()
+    {
+        Seed = options.Seed,
+        AssetsFolder = options.AssetsFolder,
+        Store = store,
+        AudioBackend = audio,
+        Volume = settings.Volume,
+        Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
+    };
 
     internal static TextWriter? OpenTrace(CommandLineOptions options, Engine.Core.GameRuntime runtime)
     {

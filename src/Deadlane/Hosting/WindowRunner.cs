@@ -21,7 +21,7 @@ public static class WindowRunner
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
         bool capture = options.ScreenshotFile is not null;
-        settings ??= SettingsFile.LoadDefault();
+        if (!HeadlessRunner.TryLoadSettings(stderr, ref settings)) return 2;
         // A capture is silent; a played run sounds through the default device (silently when there is none).
         using var sound = capture ? null : new Desktop.Audio.RaylibAudioBackend();
         // A capture has no player to press an advert's close button, so the advert closes itself.

@@ -161,6 +161,31 @@ public sealed class AdServiceTests : IDisposable
         Assert.False(w.Ads.IsInterstitialReady());
     }
 
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(true, true, false, false)]
+    public void The_close_button_closes_on_a_press_and_release_on_it_once_the_countdown_is_over(bool countdownOver, bool downOnButton, bool upOnButton, bool closes)
+    {
+        var w = new AdWorld(With("ready"));
+        var screen = new System.Numerics.Vector2(1280, 720);
+        var button = AdService.CloseButtonRect(screen);
+        var elsewhere = new System.Numerics.Vector2(640, 360);
+        Assert.False(button.Contains(elsewhere));
+        Assert.False(w.Ads.TakesPointer);
+        w.Ads.LoadInterstitial();
+        w.Ads.ShowInterstitial();
+        Assert.True(w.Ads.TakesPointer);
+        w.StepSeconds(countdownOver ? 3f : 2.5f);
+
+        w.Ads.PointerDown(downOnButton ? button.Center : elsewhere, screen);
+        w.Ads.PointerUp(upOnButton ? button.Center : elsewhere, screen);
+
+        Assert.Equal(closes ? InterstitialState.None : InterstitialState.Showing, w.Ads.Interstitial);
+        Assert.Equal(!closes, w.Ads.TakesPointer);
+    }
+
     [Fact]
     public void What_the_game_paused_itself_stays_paused_after_the_interstitial()
     {

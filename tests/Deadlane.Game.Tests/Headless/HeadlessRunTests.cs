@@ -86,6 +86,9 @@ public class HeadlessRunTests
     [InlineData("--seed 1.5", "--seed takes a whole number")]
     [InlineData("--input /no/such/script.json", "file '/no/such/script.json' does not exist")]
     [InlineData("--scene NoSuchScene", "'NoSuchScene' is neither a scene")]
+    [InlineData("--ads sometimes", "--ads takes ready, after:SECONDS, never or fail")]
+    [InlineData("--ads after:-2", "not 'after:-2'")]
+    [InlineData("--ads", "--ads needs a value")]
     public void BadCommandLineIsOneLineOnStderrAndExitCodeTwo(string args, string expected)
     {
         var run = HeadlessRun.Run(null, args.Split(' '));

@@ -1,0 +1,160 @@
+using Deadlane.Engine.Ads;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Hosting;
+
+namespace Deadlane.Game.Tests.Settings;
+
+/// <summary>settings.json: every field read as written, and a bad file is one log line naming it and the fields, with the defaults for what is bad.</summary>
+[Collection("Static state")]
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("deadlane-settings-").FullName;
+    private readonly List<string> log = new();
+    private readonly Action<LogLevel, string> sink;
+
+    public SettingsFileTests()
+    {
+        sink = (_, message) => log.Add(message);
+        DebugLog.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        DebugLog.RemoveSink(sink);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string Write(string text)
+    {
+        string path = Path.Combine(folder, GameSettings.FileName);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void A_missing_file_is_the_defaults_without_a_word()
+    {
+        var settings = SettingsFile.Load(Path.Combine(folder, GameSettings.FileName));
+        Assert.Equal(new GameSettings(), settings);
+        Assert.Equal((1f, false, false, "000000000", "after:2", 3f),
+            (settings.Volume, settings.FullScreen, settings.AdFree, settings.AdAppKey, settings.Ads.ToString(), settings.AdCountdown));
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Every_field_is_read_as_written()
+    {
+        string path = Write("""
+            {
+              // the player's choices
+              "volume": 0.25,
+              "fullScreen": true,
+              "adFree": true,
+              "adAppKey": "0a1b2c3d4",
+              "ads": "after:1.5",
+              "adCountdown": 5,
+            }
+            """);
+        var settings = SettingsFile.Load(path);
+        Assert.Equal(new GameSettings
+        {
+            Volume = 0.25f, FullScreen = true, AdFree = true, AdAppKey = "0a1b2c3d4", Ads = AdBehaviour.After(1.5f), AdCountdown = 5f, File = path,
+        }, settings);
+        Assert.Empty(log);
+
+        var ads = settings.ToAdSettings(AdBehaviour.Fail, closeAutomatically: true);
+        Assert.Equal(("0a1b2c3d4", true, AdBehaviour.Fail, 5f, true), (ads.AppKey, ads.AdFree, ads.Behaviour, ads.CountdownSeconds, ads.CloseAutomatically));
+        Assert.Contains(path, ads.AppKeyOrigin);
+        Assert.Equal(AdBehaviour.After(1.5f), settings.ToAdSettings(null, false).Behaviour);
+    }
+
+    [Theory]
+    [InlineData("\"volume\": 3", "\"volume\" must be a number from 0 to 1, not 3")]
+    [InlineData("\"volume\": -0.1", "\"volume\" must be a number from 0 to 1, not -0.1")]
+    [InlineData("\"volume\": \"loud\"", "\"volume\" must be a number from 0 to 1, not \"loud\"")]
+    [InlineData("\"fullScreen\": 1", "\"fullScreen\" must be true or false, not 1")]
+    [InlineData("\"adFree\": \"yes\"", "\"adFree\" must be true or false, not \"yes\"")]
+    [InlineData("\"adAppKey\": 123456789", "\"adAppKey\" must be a string, not 123456789")]
+    [InlineData("\"ads\": \"sometimes\"", "\"ads\" must be ready, after:SECONDS, never or fail, not \"sometimes\"")]
+    [InlineData("\"ads\": null", "\"ads\" must be ready, after:SECONDS, never or fail, not null")]
+    [InlineData("\"adCountdown\": 31", "\"adCountdown\" must be a number of seconds from 0 to 30, not 31")]
+    [InlineData("\"adCountdown\": [3]", "\"adCountdown\" must be a number of seconds from 0 to 30, not an array")]
+    [InlineData("\"volumme\": 0.5", "\"volumme\" is not a setting")]
+    public void A_bad_field_is_one_line_naming_the_file_and_the_field_and_keeps_its_default(string field, string expected)
+    {
+        // A good field beside the bad one is still read.
+        bool countdown = field.StartsWith("\"adCountdown\"", StringComparison.Ordinal);
+        string good = countdown ? "\"volume\": 0.5" : "\"adCountdown\": 4";
+        string path = Write($"{{{field}, {good}}}");
+
+        var settings = SettingsFile.Load(path);
+
+        string line = Assert.Single(log);
+        Assert.Contains($"'{path}'", line);
+        Assert.Contains(expected, line);
+        var read = new GameSettings { File = path };
+        Assert.Equal(countdown ? read with { Volume = 0.5f } : read with { AdCountdown = 4f }, settings);
+    }
+
+    [Fact]
+    public void Several_bad_fields_share_one_line()
+    {
+        string path = Write("""{"volume": 2, "ads": "often", "adFree": true}""");
+        var settings = SettingsFile.Load(path);
+        string line = Assert.Single(log);
+        Assert.Contains("\"volume\"", line);
+        Assert.Contains("\"ads\"", line);
+        Assert.True(settings.AdFree);
+        Assert.Equal(1f, settings.Volume);
+    }
+
+    [Theory]
+    [InlineData("""{"volume": 0.5""", "is not valid JSON at line 1")]
+    [InlineData("""{"volume": 0.5,\n "ads": }""", "is not valid JSON at line 2")]
+    [InlineData("", "is not valid JSON")]
+    [InlineData("""[{"volume": 0.5}]""", "holds an array, not an object of settings")]
+    [InlineData("0.5", "holds 0.5, not an object of settings")]
+    public void A_file_that_is_no_object_of_settings_is_one_line_and_every_default(string text, string expected)
+    {
+        string path = Write(text.Replace("\\n", "\n"));
+        var settings = SettingsFile.Load(path);
+        string line = Assert.Single(log);
+        Assert.Contains($"'{path}'", line);
+        Assert.Contains(expected, line);
+        Assert.Equal(new GameSettings { File = path }, settings);
+    }
+
+    [Fact]
+    public void A_folder_in_the_files_place_is_one_line_and_every_default()
+    {
+        string path = Path.Combine(folder, GameSettings.FileName);
+        Directory.CreateDirectory(path);
+        Assert.Equal(new GameSettings(), SettingsFile.Load(path));
+        string line = Assert.Single(log);
+        Assert.Contains($"'{path}' cannot be read", line);
+    }
+
+    [Fact]
+    public void A_run_of_the_program_reads_the_settings_file_of_the_data_folder_at_start()
+    {
+        string path = Write("""{"volume": 7, "adFree": true}""");
+        string? data = Environment.GetEnvironmentVariable("DEADLANE_DATA_DIR");
+        Environment.SetEnvironmentVariable("DEADLANE_DATA_DIR", folder);
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = Deadlane.Cli.Launcher.Run(new[] { "--headless", "--assets", Headless.HeadlessRun.AssetsFolder, "--scene", "Demo", "--seconds", "0.1" }, stdout, stderr);
+            Assert.Equal(0, code);
+            Assert.Contains("\"ads\":{\"banner\":false,\"interstitial\":\"none\"}", stdout.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DEADLANE_DATA_DIR", data);
+        }
+        string line = Assert.Single(log, l => l.StartsWith("Settings:", StringComparison.Ordinal));
+        Assert.Contains($"'{path}'", line);
+        Assert.Contains("\"volume\" must be a number from 0 to 1, not 7", line);
+        Assert.True(File.Exists(Path.Combine(folder, "progress.db")));
+    }
+}
