@@ -15,12 +15,12 @@ public class HeadlessRunTests
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(first.Trace, second.Trace);
         Assert.Equal(first.Summary, second.Summary);
-        Assert.StartsWith("{\"frame\":0,\"t\":0.000,\"scene\":\"Demo\",\"index\":0}", first.Trace);
+        Assert.StartsWith("{\"frame\":0,\"t\":0.000,\"scene\":\"Demo\",\"index\":4}", first.Trace);
 
         using var summary = JsonDocument.Parse(first.Summary);
         var root = summary.RootElement;
         Assert.Equal("Demo", root.GetProperty("scene").GetString());
-        Assert.Equal(0, root.GetProperty("index").GetInt32());
+        Assert.Equal(4, root.GetProperty("index").GetInt32());
         Assert.Equal(120, root.GetProperty("frame").GetInt64());
         Assert.Equal(2.0, root.GetProperty("time").GetDouble(), 3);
         Assert.False(root.GetProperty("gameBools").GetProperty(nameof(GameBools.pistolActive)).GetBoolean());

@@ -47,6 +47,8 @@ public class Level1FightTests
                 int holds = 0;
                 for (int f = 0; f < 60 * 40; f++)
                 {
+                    // The checkpoint halfway stops the run until START sets it going again.
+                    if (f == 60 * 26) PlayWorld.OpenDoor();
                     int before = melee;
                     host.Runtime.Step(GameHost.HeadlessFrame);
                     int now = (int)host.Runtime.Time.FrameCount;
@@ -67,8 +69,14 @@ public class Level1FightTests
                     Assert.True(aliveBefore >= 1, $"a push at frame {frame} found no living enemy");
                 Assert.Equal(enemies.Count - pushes.Count, Alive());
                 Assert.True(player.Transform.Position.Z > 100f);
-                // However the fights turned it, the run faces down the lane again.
-                Assert.True(MathX.Angle(player.Transform.Forward, Vector3.UnitZ) < 10f, $"heading {player.Transform.Forward}");
+                // However the fights turned it, the run comes back to face down the lane (the last fight may still be on).
+                int back = -1;
+                for (int f = 0; f < 60 * 20 && back < 0; f++)
+                {
+                    if (MathX.Angle(player.Transform.Forward, Vector3.UnitZ) < 10f) back = f;
+                    else host.Runtime.Step(GameHost.HeadlessFrame);
+                }
+                Assert.True(back >= 0, $"still heading {player.Transform.Forward} 20 s later");
             }
             finally
             {

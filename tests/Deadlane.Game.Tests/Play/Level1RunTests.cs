@@ -33,7 +33,8 @@ public class Level1RunTests
     [Fact]
     public void AnUnsteeredRunPushesTheZombiesAheadAndRunsOnDownTheLane()
     {
-        var run = RunLevel(40, """[{"at": 0.5, "press": "StartButton"}]""");
+        // START sets the run going, and again at the checkpoint it reaches after 25 s.
+        var run = RunLevel(40, """[{"at": 0.5, "press": "StartButton"}, {"at": 26, "press": "StartButton"}]""");
         Assert.Equal(0, run.ExitCode);
         var raises = Raises(run);
 
@@ -41,7 +42,8 @@ public class Level1RunTests
         var melees = raises.Where(r => r.channel == "EnemyDetector.meleeAnim").Select(r => r.frame).ToArray();
         var kicks = raises.Where(r => r.channel == "EnemyDetector.kicking").Select(r => r.frame).ToArray();
         Assert.True(melees.Length >= 5, $"only {melees.Length} fights");
-        Assert.Equal(melees.Select(f => f + 30), kicks);
+        // (a fight that begins in the last half second of the run has not landed yet)
+        Assert.Equal(melees.Select(f => f + 30).Where(f => f <= 2400), kicks);
         Assert.DoesNotContain(raises, r => r.channel is "EnemyDetector.knifeReward" or "EnemyDetector.gunAnim");
 
         // The four zombies ahead die at their pushes (each death cry comes with a kick), the one beside the spikes is pinned.
@@ -56,7 +58,7 @@ public class Level1RunTests
         var position = player.GetProperty("position");
         Assert.True(position[2].GetDouble() >= 100, $"only {position[2].GetDouble()} m down the lane");
         Assert.InRange(position[0].GetDouble(), -2.6, 2.6);
-        Assert.True(summary.GetProperty("enemiesAlive").GetInt32() <= 9 - melees.Length, summary.GetRawText());
+        Assert.Equal(9 - kicks.Length, summary.GetProperty("enemiesAlive").GetInt32());
         Assert.Equal(1, summary.GetProperty("pinned").GetInt32());
         Assert.Equal(5, player.GetProperty("ammoCount").GetInt32());
     }

@@ -40,7 +40,7 @@ public class LauncherWithoutDisplayTests
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines, l => l.Contains("running headless"));
         Assert.Contains("DISPLAY", lines.Single(l => l.Contains("running headless")));
-        Assert.Contains("\"scene\":\"Showcase\",\"index\":2,\"frame\":30", stdout);
+        Assert.Contains("\"scene\":\"Showcase\",\"index\":5,\"frame\":30", stdout);
     }
 
     [Fact]
