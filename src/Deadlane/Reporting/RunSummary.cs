@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Deadlane.Engine.Ads;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Combat;
 using Deadlane.Game.Core;
@@ -20,7 +21,7 @@ namespace Deadlane.Reporting;
 public static class RunSummary
 {
     /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
-    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WritePlayer, WriteEnemies, WriteCanvases };
+    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint };
 
     public static string Write(GameRuntime runtime)
     {
@@ -111,6 +112,26 @@ public static class RunSummary
         w.WriteStartArray();
         foreach (var canvas in ui.Canvases) w.WriteStringValue(canvas.Name);
         w.WriteEndArray();
+    }
+
+    /// <summary>The stored checkpoint, as the saved data holds it: its position and the level that stored it, or null.</summary>
+    private static void WriteCheckpoint(GameRuntime runtime, Utf8JsonWriter w)
+    {
+        var store = runtime.Get<IKeyValueStore>();
+        if (store is null) return;
+        var keys = new GameDataKeys();
+        w.WritePropertyName("checkpoint");
+        if (!store.HasKey(keys.X))
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        w.WritePropertyName("position");
+        w.WriteRawValue($"[{Fixed(store.GetFloat(keys.X))},{Fixed(store.GetFloat(keys.Y))},{Fixed(store.GetFloat(keys.Z))}]");
+        if (store.HasKey(keys.checkPointScene)) w.WriteString("level", store.GetString(keys.checkPointScene));
+        else w.WriteNull("level");
+        w.WriteEndObject();
     }
 
     /// <summary>A number with three decimals, invariant culture, no negative zero.</summary>
