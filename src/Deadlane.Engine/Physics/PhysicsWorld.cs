@@ -455,25 +455,35 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
-    /// <summary>Dynamic bodies and kinematic bodies that moved write their objects' poses, parents before children.</summary>
+    /// <summary>
+    /// Dynamic bodies and kinematic bodies that moved write their objects' poses, parents before children. A
+    /// dynamic body under another one (a bone under its parent bone) is carried off its own pose when the parent
+    /// writes; it writes its pose again even if its body did not move, so that the next step does not take the
+    /// shift for a move by hand (which would teleport the body, wake its island and keep a resting ragdoll awake).
+    /// </summary>
     private void WriteBackBodies()
     {
         if (movedEntries.Count == 0) return;
         for (int i = 0; i < bodyEntries.Count; i++)
         {
             var e = bodyEntries[i];
-            // A body that was asleep all step, was not moved by hand and was not projected still has the pose it wrote.
-            if (e.MovedStamp != stepStamp) continue;
             var rb = e.Component!;
+            // Nothing but this pass writes transforms between placing the bodies and here: a tree that changed since
+            // was changed by a write above this entry.
+            bool carried = !rb.IsKinematic && TreeChanged(e);
+            // A body that was asleep all step, was not moved by hand and was not projected still has the pose it wrote.
+            if (e.MovedStamp != stepStamp && !carried) continue;
             var body = e.Body;
             if (!rb.IsKinematic || e.MovedThisStep)
             {
                 JVector p = body.Position;
                 JQuaternion o = body.Orientation;
-                if (!p.Equals(e.WrittenPosition) || !o.Equals(e.WrittenOrientation))
+                var t = e.Owner.Transform;
+                bool write = !p.Equals(e.WrittenPosition) || !o.Equals(e.WrittenOrientation);
+                if (!write && carried) write = t.Position != e.SyncedPosition || t.Rotation != e.SyncedRotation;
+                if (write)
                 {
                     Quaternion rot = Quaternion.Normalize(J.Q(o));
-                    var t = e.Owner.Transform;
                     t.Rotation = rot;
                     t.Position = J.V(p) - Vector3.Transform(e.CenterOfMass, rot);
                     // Remember what the transform reads back, so the next step sees no hand-made move.
