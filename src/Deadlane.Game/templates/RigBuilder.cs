@@ -21,6 +21,12 @@ internal static class RigBuilder
     public const float BoneAngularDrag = 2f;
     public const float BoneDrag = 0.1f;
 
+    /// <summary>
+    /// Joint friction per kilogram of bone, in newton-metres: well below what a limb's weight turns it with, so the
+    /// ragdoll stays limp, but enough that a bone hanging from its limit stops swinging and the body comes to rest.
+    /// </summary>
+    public const float JointFrictionPerKilogram = 0.5f;
+
     public static SceneObject Root(string name, Vector3 center, float radius, float height, CapsuleDirection direction, float mass)
     {
         var root = new SceneObject(name);
@@ -58,6 +64,7 @@ internal static class RigBuilder
             cj.IsHinge = j.Hinge;
             cj.EnableProjection = false;
             cj.EnablePreprocessing = false;
+            cj.Friction = JointFrictionPerKilogram * mass;
         }
         return bone;
     }
