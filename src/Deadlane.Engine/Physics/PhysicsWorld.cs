@@ -22,7 +22,7 @@ namespace Deadlane.Engine.Physics;
 /// before children; then trigger overlaps are found; then <see cref="DispatchTriggers"/> calls
 /// <c>OnTriggerExit</c> and <c>OnTriggerEnter</c>. A step costs what changed: poses are compared only in
 /// object trees that changed since the last step, only bodies that were awake, moved or projected write
-/// back, and trigger pairs are looked for only around colliders whose bodies moved (every pair again after
+/// back (and dynamic bodies whose objects a parent's write carried off them put them back), and trigger pairs are looked for only around colliders whose bodies moved (every pair again after
 /// bodies, colliders or joints joined or left, or layers or the collision matrix changed).</para>
 /// <para>Triggers: a pair enters when two enabled colliders on active objects, of layers that collide,
 /// on different bodies, begin to overlap and at least one of them is a trigger (a collider that starts
