@@ -101,7 +101,8 @@ internal sealed class RagdollLane
 /// <summary>
 /// The same lane built in a plain Jitter2 world, with no layer of ours: the same bodies in the same rest
 /// poses, the same shapes, masses, inertias and damping, the same joints, and the solver settings our
-/// layer uses (deterministic solve mode, one substep, 6 solver and 4 relaxation iterations, one thread).
+/// layer uses (deterministic solve mode, one substep, 6 solver and 4 relaxation iterations, one thread), the
+/// joints' limits softened and their friction added as our layer does it.
 /// Triggers are done the library's way: a narrow-phase filter records the pairs that involve a trigger
 /// volume and refuses the contact; a broad-phase filter keeps jointed bones apart, as ours does.
 /// </summary>
@@ -175,6 +176,7 @@ internal sealed class DirectLane
         Damp(rb, rootBody);
 
         var byBone = new Dictionary<Rigidbody, RigidBody>();
+        var restRotation = new Dictionary<RigidBody, Quaternion>();
         foreach (string name in HumanoidRig.BoneNames)
         {
             var bone = Find(root, name);
@@ -192,6 +194,7 @@ internal sealed class DirectLane
             Damp(body, component);
             Bones.Add(body);
             byBone[component] = body;
+            restRotation[body] = t.Rotation;
         }
         foreach (string name in HumanoidRig.BoneNames)
         {
@@ -202,19 +205,54 @@ internal sealed class DirectLane
             JVector anchor = V(bone.Transform.TransformPoint(j.Anchor));
             JVector axis = V(Vector3.Normalize(bone.Transform.TransformDirection(j.Axis)));
             float low = MathF.Min(j.LowTwistLimit, j.HighTwistLimit), high = MathF.Max(j.LowTwistLimit, j.HighTwistLimit);
+            // Limits as springs for the two bodies' inertias, as our layer makes them (see PhysicsWorld.TuneLimits).
+            Vector3 a = Vector3.Normalize(bone.Transform.TransformDirection(j.Axis));
+            Vector3 sa = Vector3.Normalize(Vector3.Cross(a, MathF.Abs(a.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY));
+            Vector3 sb = Vector3.Cross(a, sa);
+            float Inverse(Vector3 d) => InverseInertiaAbout(b1, restRotation[b1], d) + InverseInertiaAbout(b2, restRotation[b2], d);
+            var (bias, perInverseMass) = SpringOf(RagdollLane.Dt);
             if (j.IsHinge)
             {
-                _ = new HingeJoint(World, b1, b2, anchor, axis, AngularLimit.FromDegree(low, high));
+                var hinge = new HingeJoint(World, b1, b2, anchor, axis, AngularLimit.FromDegree(low, high));
+                hinge.HingeAngle.LimitSoftness = Inverse(a) / 4f * perInverseMass;
+                hinge.HingeAngle.LimitBias = bias;
             }
             else
             {
                 World.CreateConstraint<BallSocket>(b1, b2).Initialize(anchor);
-                World.CreateConstraint<ConeLimit>(b1, b2).Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
-                World.CreateConstraint<TwistAngle>(b1, b2).Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+                var cone = World.CreateConstraint<ConeLimit>(b1, b2);
+                cone.Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
+                cone.Softness = (Inverse(sa) + Inverse(sb)) / 2f * perInverseMass;
+                cone.Bias = bias;
+                var twist = World.CreateConstraint<TwistAngle>(b1, b2);
+                twist.Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+                twist.Softness = Inverse(a) * perInverseMass;
+                twist.Bias = bias;
+            }
+            if (j.Friction > 0f)
+            {
+                var servo = World.CreateConstraint<AngularServo>(b1, b2);
+                servo.Initialize();
+                servo.Bias = 0f;
+                servo.Softness = 0f;
+                servo.MaximumTorque = j.Friction;
             }
             jointed.Add((b1, b2));
             jointed.Add((b2, b1));
         }
+    }
+
+    private static (float bias, float perInverseMass) SpringOf(float h)
+    {
+        float omega = 2f * MathF.PI * PhysicsWorld.JointLimitFrequencyPerStepRate / h;
+        float damping = 2f * PhysicsWorld.JointLimitDampingRatio + h * omega;
+        return (h * omega / damping, 1f / (omega * damping));
+    }
+
+    private static float InverseInertiaAbout(RigidBody body, Quaternion rotation, Vector3 worldDirection)
+    {
+        JVector d = V(Vector3.Transform(worldDirection, Quaternion.Conjugate(rotation)));
+        return JVector.Dot(d, JVector.Transform(d, body.InverseInertia));
     }
 
     private static void Damp(RigidBody body, Rigidbody component) =>

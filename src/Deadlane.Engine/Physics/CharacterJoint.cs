@@ -20,6 +20,11 @@ namespace Deadlane.Engine.Physics;
 /// Contract: the joint is made at the world's next safe point once both bodies are in the world and
 /// is removed when it is deactivated or either body leaves; when a body's shape changes (a collider
 /// turned on or off moves its centre of mass) the joint keeps its pivot where it was on both objects.
+/// <para>Limits are stiff, critically damped springs rather than hard stops: a limb held at its limit by
+/// its weight sags a little past it and stays there, where a hard stop lets go and catches it again every
+/// few steps and keeps a resting ragdoll trembling. <see cref="Friction"/> is the largest torque the joint
+/// resists turning with, in newton-metres; a little of it lets a limb that hangs from its limit stop
+/// swinging along the limit's edge.</para>
 /// <see cref="EnableProjection"/> snaps the
 /// body back onto the anchor after a step that pulled them further apart than
 /// <see cref="ProjectionDistance"/>; <see cref="EnablePreprocessing"/> carries the joint's impulses over
@@ -38,12 +43,14 @@ public sealed class CharacterJoint : Component
     private bool enableProjection;
     private float projectionDistance = 0.1f;
     private bool enablePreprocessing = true;
+    private float friction;
 
     // Run-time state, reset whenever the component is created.
     internal PhysicsWorld? World;
     internal bool Dirty;
     internal Constraint[]? Constraints;
     internal HingeJoint? Hinge;
+    internal AngularServo? FrictionServo;
     internal BodyEntry? Body1;
     internal BodyEntry? Body2;
     /// <summary>The pivot in each body's frame (about its centre of mass), as the physics world holds it.</summary>
@@ -113,6 +120,22 @@ public sealed class CharacterJoint : Component
         set { if (isHinge == value) return; isHinge = value; Changed(); }
     }
 
+    /// <summary>
+    /// Joint friction: the largest torque, in newton-metres, with which the joint resists turning (0, the default,
+    /// turns freely). It only brakes; it never pulls the bone back to a pose.
+    /// </summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            float f = value > 0f ? value : 0f;
+            if (friction == f) return;
+            friction = f;
+            Changed();
+        }
+    }
+
     public bool EnableProjection
     {
         get => enableProjection;
@@ -175,6 +198,7 @@ public sealed class CharacterJoint : Component
         Dirty = false;
         Constraints = null;
         Hinge = null;
+        FrictionServo = null;
         Body1 = Body2 = null;
         ProjectionPending = false;
         // Created with its object's first activation: the pose it has now is the one it was built in.

@@ -22,7 +22,7 @@ namespace Deadlane.Engine.Physics;
 /// before children; then trigger overlaps are found; then <see cref="DispatchTriggers"/> calls
 /// <c>OnTriggerExit</c> and <c>OnTriggerEnter</c>. A step costs what changed: poses are compared only in
 /// object trees that changed since the last step, only bodies that were awake, moved or projected write
-/// back, and trigger pairs are looked for only around colliders whose bodies moved (every pair again after
+/// back (and dynamic bodies whose objects a parent's write carried off them put them back), and trigger pairs are looked for only around colliders whose bodies moved (every pair again after
 /// bodies, colliders or joints joined or left, or layers or the collision matrix changed).</para>
 /// <para>Triggers: a pair enters when two enabled colliders on active objects, of layers that collide,
 /// on different bodies, begin to overlap and at least one of them is a trigger (a collider that starts
@@ -43,6 +43,15 @@ namespace Deadlane.Engine.Physics;
 public sealed class PhysicsWorld : IPhysicsStepper
 {
     public const float DefaultGravity = -9.81f;
+
+    /// <summary>
+    /// Joint limits are critically damped springs whose frequency is this share of the fixed step rate (12.5 Hz at
+    /// 50 steps a second), whatever the bones weigh: about the stiffest a soft constraint is solved steadily at,
+    /// and soft enough that a limit held by a load stays engaged. Stiffer springs correct so hard per step that a
+    /// light bone between two heavy ones (a dog's neck) is thrown back and forth.
+    /// </summary>
+    public const float JointLimitFrequencyPerStepRate = 0.25f;
+    public const float JointLimitDampingRatio = 1f;
 
     private readonly GameRuntime runtime;
     private readonly World world;
@@ -462,27 +471,37 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
-    /// <summary>Dynamic bodies and kinematic bodies that moved write their objects' poses, parents before children.</summary>
+    /// <summary>
+    /// Dynamic bodies and kinematic bodies that moved write their objects' poses, parents before children. A
+    /// dynamic body under another one (a bone under its parent bone) is carried off its own pose when the parent
+    /// writes; it writes its pose again even if its body did not move, so that the next step does not take the
+    /// shift for a move by hand (which would teleport the body, wake its island and keep a resting ragdoll awake).
+    /// </summary>
     private void WriteBackBodies()
     {
         if (movedEntries.Count == 0) return;
         for (int i = 0; i < bodyEntries.Count; i++)
         {
             var e = bodyEntries[i];
-            // A body that was asleep all step, was not moved by hand and was not projected still has the pose it wrote.
-            if (e.MovedStamp != stepStamp) continue;
             var rb = e.Component!;
+            // Nothing but this pass writes transforms between placing the bodies and here: a tree that changed since
+            // was changed by a write above this entry.
+            bool carried = !rb.IsKinematic && TreeChanged(e);
+            // A body that was asleep all step, was not moved by hand and was not projected still has the pose it wrote.
+            if (e.MovedStamp != stepStamp && !carried) continue;
             var body = e.Body;
             if (!rb.IsKinematic || e.MovedThisStep)
             {
                 JVector p = body.Position;
                 JQuaternion o = body.Orientation;
+                var t = e.Owner.Transform;
                 // A body driven to a pose is written even where it was already: a parent written just before may
                 // have carried its object away (a bone pinned by its moves under a falling pelvis).
-                if (!p.Equals(e.WrittenPosition) || !o.Equals(e.WrittenOrientation) || e.MovedThisStep)
+                bool write = !p.Equals(e.WrittenPosition) || !o.Equals(e.WrittenOrientation) || e.MovedThisStep;
+                if (!write && carried) write = t.Position != e.SyncedPosition || t.Rotation != e.SyncedRotation;
+                if (write)
                 {
                     Quaternion rot = Quaternion.Normalize(J.Q(o));
-                    var t = e.Owner.Transform;
                     t.Rotation = rot;
                     t.Position = J.V(p) - Vector3.Transform(e.CenterOfMass, rot);
                     // Remember what the transform reads back, so the next step sees no hand-made move.
@@ -746,7 +765,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     internal void BodyMassChanged(Rigidbody rb)
     {
-        if (rb.Entry is { } e) SetMass(e);
+        if (rb.Entry is not { } e) return;
+        SetMass(e);
+        RetuneJointsOf(e);
+    }
+
+    private void RetuneJointsOf(BodyEntry e)
+    {
+        for (int i = 0; i < builtJoints.Count; i++)
+            if (builtJoints[i].Body1 == e || builtJoints[i].Body2 == e) TuneLimits(builtJoints[i]);
     }
 
     internal void ApplyMotionType(Rigidbody rb)
@@ -754,14 +781,18 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (rb.Entry is not { } e) return;
         var body = e.Body;
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var allowed = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        // A body that joints can or cannot turn any more changes what its joints' limits have to hold.
+        bool retune = body.MotionType != type || body.AllowedMotion != allowed;
         if (body.MotionType != type)
         {
             body.MotionType = type;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
         }
-        body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.AllowedMotion = allowed;
         body.SetActivationState(true);
+        if (retune) RetuneJointsOf(e);
     }
 
     internal void ApplyDamping(Rigidbody rb)
@@ -823,7 +854,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
             for (int i = 0; i < builtJoints.Count; i++)
             {
                 var j = builtJoints[i];
-                if (j.Body2!.ShapePass == shapePass || (j.Body1 is { } e1 && e1.ShapePass == shapePass)) PlaceAnchors(j);
+                if (j.Body2!.ShapePass != shapePass && (j.Body1 is not { } e1 || e1.ShapePass != shapePass)) continue;
+                PlaceAnchors(j);
+                TuneLimits(j);
             }
 
         triggers.Clear();
@@ -1123,6 +1156,21 @@ public sealed class PhysicsWorld : IPhysicsStepper
             j.Constraints = new Constraint[] { socket, cone, twist };
         }
         if (turned) b2.Orientation = actual;
+        if (j.Friction > 0f)
+        {
+            // No bias: the servo only brakes the bodies' relative turn, up to the friction torque, and never pulls
+            // them toward the pose it was made in.
+            var servo = world.CreateConstraint<AngularServo>(b1, b2);
+            servo.Initialize();
+            servo.Bias = 0f;
+            servo.Softness = 0f;
+            servo.MaximumTorque = j.Friction;
+            j.FrictionServo = servo;
+            var withServo = new Constraint[j.Constraints.Length + 1];
+            j.Constraints.CopyTo(withServo, 0);
+            withServo[^1] = servo;
+            j.Constraints = withServo;
+        }
         j.Body1 = e1;
         j.Body2 = e2;
         if (inReference)
@@ -1139,6 +1187,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             PlaceAnchors(j);
         }
         if (e1 is not null) jointedPairs.Add(PairKey(e1, e2));
+        TuneLimits(j);
         builtJoints.Add(j);
         ProjectionChanged(j);
         coldJointsDirty = true;
@@ -1167,12 +1216,77 @@ public sealed class PhysicsWorld : IPhysicsStepper
         socket.Anchor2 = e2.Body.Position + JVector.Transform(J.V(j.LocalAnchor2), e2.Body.Orientation);
     }
 
+    /// <summary>
+    /// Turns the joint's limits into springs (<see cref="JointLimitFrequencyPerStepRate"/>) for the bodies' present inertias
+    /// (again whenever a body's shapes, mass or motion change). The library's limits are hard stops that let go as soon as
+    /// the bone is back inside: a limb held at its limit by its weight is dropped and caught again every few steps,
+    /// and the kicks keep a resting ragdoll awake. A spring sags a little under the load and stays engaged.
+    /// </summary>
+    private void TuneLimits(CharacterJoint j)
+    {
+        if (j.Constraints is null) return;
+        float h = runtime.Time.FixedDeltaTime;
+        float omega = 2f * MathF.PI * JointLimitFrequencyPerStepRate / h;
+        float damping = 2f * JointLimitDampingRatio + h * omega;
+        // The soft step of a spring k = m w^2 with damper c = 2 z m w, for the constraint's effective mass m:
+        // softness 1 / (c + h k), bias factor h k / (c + h k).
+        float bias = h * omega / damping;
+        float perInverseMass = 1f / (omega * damping);
+
+        // The twist axis and a swing axis in each body's frame; the connected body sees them as in the reference pose.
+        Vector3 axis = j.Axis.LengthSquared() > 1e-10f ? Vector3.Normalize(j.Axis) : Vector3.UnitY;
+        Vector3 swingA = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY));
+        Vector3 swingB = Vector3.Cross(axis, swingA);
+        Quaternion toConnected = j.HasReference ? j.ReferenceRotation : Quaternion.Identity;
+        float InverseInertia(Vector3 own) =>
+            InverseInertiaAbout(j.Body2, own) + InverseInertiaAbout(j.Body1, Vector3.Transform(own, toConnected));
+        float twist = InverseInertia(axis);
+        float swing = (InverseInertia(swingA) + InverseInertia(swingB)) / 2f;
+
+        foreach (var c in j.Constraints)
+        {
+            switch (c)
+            {
+                // Cone and twist limits work on the angle itself.
+                case ConeLimit cone:
+                    cone.Softness = swing * perInverseMass;
+                    cone.Bias = bias;
+                    break;
+                case TwistAngle t:
+                    t.Softness = twist * perInverseMass;
+                    t.Bias = bias;
+                    break;
+                // The hinge's limit works on the half angle (a quaternion part): a quarter of the inverse inertia.
+                case HingeAngle hinge:
+                    hinge.LimitSoftness = twist / 4f * perInverseMass;
+                    hinge.LimitBias = bias;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The inverse moment of inertia of a body about a direction in its own frame; 0 for the world and for a body that
+    /// joints cannot turn (kinematic, or with its rotation frozen), though the library still keeps an inertia for it.
+    /// </summary>
+    private static float InverseInertiaAbout(BodyEntry? e, Vector3 direction)
+    {
+        if (e?.Component is not { IsKinematic: false, FreezeRotation: false }) return 0f;
+        JVector d = J.V(direction);
+        return JVector.Dot(d, JVector.Transform(d, e.Body.InverseInertia));
+    }
+
     private void RemoveJoint(CharacterJoint j)
     {
-        if (j.Hinge is { } hinge) hinge.Remove();
+        if (j.Hinge is { } hinge)
+        {
+            hinge.Remove();
+            if (j.FrictionServo is { } servo) world.Remove(servo);
+        }
         else foreach (var c in j.Constraints!) world.Remove(c);
         if (j.Body1 is { } e1) jointedPairs.Remove(PairKey(e1, j.Body2!));
         j.Hinge = null;
+        j.FrictionServo = null;
         j.Constraints = null;
         j.Body1 = j.Body2 = null;
         builtJoints.Remove(j);

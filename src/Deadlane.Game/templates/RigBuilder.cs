@@ -23,6 +23,12 @@ internal static class RigBuilder
     public const float BoneDrag = 0.1f;
 
     /// <summary>
+    /// Joint friction per kilogram of bone, in newton-metres: well below what a limb's weight turns it with, so the
+    /// ragdoll stays limp, but enough that a bone hanging from its limit stops swinging and the body comes to rest.
+    /// </summary>
+    public const float JointFrictionPerKilogram = 0.5f;
+
+    /// <summary>
     /// The rig's root with its living capsule. A carried root (the character) also gets an upright dynamic body
     /// that carries it; an enemy's root has none: its own code moves it, and its colliders stand where it stands.
     /// </summary>
@@ -66,6 +72,7 @@ internal static class RigBuilder
             cj.IsHinge = j.Hinge;
             cj.EnableProjection = false;
             cj.EnablePreprocessing = false;
+            cj.Friction = JointFrictionPerKilogram * mass;
         }
         return bone;
     }

@@ -149,4 +149,116 @@ public class JointTests
         Assert.False(joints[2].IsBuilt);
         Assert.True(joints[3].IsBuilt);
     }
+
+    /// <summary>
+    /// A bar 0.5 m long and 2 kg sticking out level (along +Z) from a hinge about X on a fixed frame: its weight turns
+    /// it down with m g L / 2 = 4.9 N m. Positive turns about X take its free end down.
+    /// </summary>
+    private static (PhysicsScene s, SceneObject bar, Rigidbody body, CharacterJoint joint) LevelBar(float mass, Action<CharacterJoint> setUp, float builtTilt = 0f)
+    {
+        var s = new PhysicsScene();
+        var frame = s.Add("Frame", new Vector3(0f, 2f, 0f));
+        var frameBody = Body(frame, kinematic: true);
+        var bar = s.Add("Bar", Vector3.Zero, frame);
+        bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, builtTilt * MathF.PI / 180f);
+        var body = Body(bar, mass);
+        var box = Box(bar, new Vector3(0.05f, 0.05f, 0.5f));
+        box.Center = new Vector3(0f, 0f, 0.25f);
+        var joint = bar.AddComponent<CharacterJoint>();
+        joint.ConnectedBody = frameBody;
+        setUp(joint);
+        s.Start();
+        return (s, bar, body, joint);
+    }
+
+    private static void FreeHinge(CharacterJoint j)
+    {
+        j.IsHinge = true;
+        j.Axis = Vector3.UnitX;
+        j.LowTwistLimit = -170f;
+        j.HighTwistLimit = 170f;
+    }
+
+    /// <summary>How far the bar's free end has dropped below level, in degrees.</summary>
+    private static float Drop(SceneObject bar) =>
+        MathF.Asin(Math.Clamp(-Vector3.Transform(Vector3.UnitZ, bar.Transform.Rotation).Y, -1f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(2.5f, false)]   // half the bar's weight torque: it still falls
+    [InlineData(10f, true)]     // twice it: the bar stays level
+    public void Joint_friction_holds_a_bone_against_a_smaller_torque_and_gives_way_to_a_larger_one(float friction, bool holds)
+    {
+        var (s, bar, _, joint) = LevelBar(2f, j => { FreeHinge(j); j.Friction = friction; });
+        s.StepSeconds(1f);
+        Assert.True(joint.IsBuilt);
+        float drop = Drop(bar);
+        if (holds) Assert.InRange(drop, -1f, 1f);
+        else Assert.True(drop > 30f, $"with {friction} N m of friction the bar only dropped {drop:0.0} degrees");
+    }
+
+    [Fact]
+    public void Joint_friction_brakes_a_turning_bone_and_leaves_it_where_it_stopped()
+    {
+        var (s, bar, body, _) = LevelBar(2f, j => { FreeHinge(j); j.Friction = 10f; });
+        s.StepOnce();
+        // Flung upward about the hinge, the bar is braked to a stop well above level and stays there: friction never
+        // pulls it back.
+        body.AngularVelocity = new Vector3(-10f, 0f, 0f);
+        body.Velocity = new Vector3(0f, 2.5f, 0f); // its centre, 0.25 m out, moving with the turn
+        s.StepSeconds(0.5f);
+        float stopped = Drop(bar);
+        Assert.True(stopped < -15f, $"the bar stopped at {stopped:0.0} degrees");
+        s.StepSeconds(1f);
+        Assert.Equal(stopped, Drop(bar), 0.5f);
+        Assert.True(body.AngularVelocity.Length() < 0.05f, $"the bar still turns at {body.AngularVelocity.Length():0.000} rad/s");
+    }
+
+    public enum LimitKind { Hinge, Cone }
+
+    /// <summary>
+    /// The bar lies on its limit under its own weight: a hinge that stops it turning down past level, or a ball joint
+    /// built with the bar tilted 30 degrees up and a 30 degree cone about it, whose lowest edge is level. A limit is a
+    /// stiff spring scaled to the bodies it holds: light or heavy, the bar sags the same small angle past it, rests
+    /// there and falls asleep (a hard stop would hold it exactly at the limit and let go of it again and again).
+    /// </summary>
+    [Theory]
+    [InlineData(LimitKind.Hinge)]
+    [InlineData(LimitKind.Cone)]
+    public void A_bone_held_on_its_limit_by_its_weight_sags_the_same_little_whatever_it_weighs_and_falls_asleep(LimitKind kind)
+    {
+        var sags = new List<float>();
+        foreach (float mass in new[] { 0.3f, 2f, 20f })
+        {
+            var (s, bar, body, _) = LevelBar(mass, j =>
+            {
+                if (kind == LimitKind.Hinge)
+                {
+                    j.IsHinge = true;
+                    j.Axis = Vector3.UnitX;
+                    j.LowTwistLimit = -90f;
+                    j.HighTwistLimit = 0f;
+                }
+                else
+                {
+                    j.Axis = Vector3.UnitZ;
+                    j.SwingLimit = 30f;
+                    j.LowTwistLimit = -20f;
+                    j.HighTwistLimit = 20f;
+                }
+            }, builtTilt: kind == LimitKind.Cone ? -30f : 0f);
+            float most = float.MinValue;
+            for (int i = 0; i < 3 * 50; i++)
+            {
+                s.StepOnce();
+                most = MathF.Max(most, Drop(bar));
+            }
+            float sag = Drop(bar);
+            Assert.True(most < 6f, $"{mass} kg: the bar went {most:0.00} degrees past its limit");
+            Assert.True(sag > 0.3f && sag < 1.5f, $"{mass} kg: the bar rests {sag:0.000} degrees past its limit");
+            Assert.True(body.IsSleeping, $"{mass} kg: still awake after 3 s, turning at {body.AngularVelocity.Length():0.000} rad/s");
+            sags.Add(sag);
+        }
+        Assert.True(sags.Max() - sags.Min() < 0.05f, $"the sag depends on the weight: {string.Join(", ", sags)}");
+    }
 }

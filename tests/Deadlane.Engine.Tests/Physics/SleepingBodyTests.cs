@@ -121,4 +121,54 @@ public class SleepingBodyTests
             Assert.Equal(rb.WorldCenterOfMass, obj.Transform.Position);
         }
     }
+
+    public enum CartMove { PushedBySimulation, MovedByHand }
+
+    /// <summary>
+    /// A crate with a body of its own lies asleep on the floor under a cart that has a body too (a bone under its
+    /// parent bone is the same arrangement). The cart's write-back moves the crate's object with it: that is not a
+    /// move by hand, so the crate stays on its body and asleep. A cart moved by hand still takes the crate along.
+    /// </summary>
+    [Theory]
+    [InlineData(CartMove.PushedBySimulation)]
+    [InlineData(CartMove.MovedByHand)]
+    public void A_body_under_another_body_follows_its_parent_only_when_the_parent_is_moved_by_hand(CartMove move)
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var cart = s.Add("Cart", new Vector3(0f, 0.5f, 0f));
+        var cartBody = Body(cart, mass: 10f);
+        Box(cart, Vector3.One);
+        var crate = s.Add("Crate", new Vector3(3f, 0f, 0f), parent: cart);
+        var crateBody = Body(crate);
+        Box(crate, Vector3.One);
+        s.Start();
+        s.StepSeconds(4f);
+        Assert.True(cartBody.IsSleeping && crateBody.IsSleeping, "both should be asleep");
+        Vector3 crateAt = crate.Transform.Position;
+        Vector3 cartAt = cart.Transform.Position;
+
+        if (move == CartMove.PushedBySimulation) cartBody.Velocity = new Vector3(0f, 0f, 3f);
+        else cart.Transform.Position = cartAt + new Vector3(0f, 0f, 2f);
+        s.StepSeconds(1f);
+
+        Vector3 cartMoved = cart.Transform.Position - cartAt;
+        Assert.True(cartMoved.Z > 1f, $"the cart moved only {cartMoved}");
+        if (move == CartMove.PushedBySimulation)
+        {
+            Assert.True(crateBody.IsSleeping, "the crate was woken by its parent's move");
+            Assert.True(Vector3.Distance(crateAt, crate.Transform.Position) < 1e-4f, $"the crate was carried from {crateAt} to {crate.Transform.Position}");
+            Assert.Equal(crateBody.WorldCenterOfMass, crate.Transform.Position, new Vector3Tolerance(1e-5f));
+        }
+        else
+        {
+            Assert.Equal(crateAt + new Vector3(0f, 0f, 2f), crate.Transform.Position, new Vector3Tolerance(0.01f));
+        }
+    }
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }
