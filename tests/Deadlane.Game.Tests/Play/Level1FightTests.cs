@@ -32,6 +32,8 @@ public class Level1FightTests
             PlayWorld.OpenDoor();
 
             int Alive() => enemies.Count(e => !e.enemyDeath);
+            var ragdolls = scene.FindObjectsOfType<RagDollManager>();
+            var diedAt = new Dictionary<RagDollManager, int>();
             var pushes = new List<(int frame, int aliveBefore)>();
             int melee = -1;
             void OnMelee() => melee = (int)host.Runtime.Time.FrameCount;
@@ -58,6 +60,8 @@ public class Level1FightTests
                         holdZ = player.Transform.Position.Z;
                         holds++;
                     }
+                    foreach (var r in ragdolls)
+                        if (r.IsRagdoll && !diedAt.ContainsKey(r)) diedAt[r] = now;
                     Assert.InRange(player.Transform.Position.X, -2.6f, 2.6f);
                     if (now - holdFrom is > 2 and < 175) Assert.Equal(holdZ, player.Transform.Position.Z, 3);
                 }
@@ -69,6 +73,12 @@ public class Level1FightTests
                     Assert.True(aliveBefore >= 1, $"a push at frame {frame} found no living enemy");
                 Assert.Equal(enemies.Count - pushes.Count, Alive());
                 Assert.True(player.Transform.Position.Z > 100f);
+                // Every body thrown more than six seconds ago lies still: asleep, or held on the spikes.
+                int end = (int)host.Runtime.Time.FrameCount;
+                foreach (var (ragdoll, frame) in diedAt)
+                    if (end - frame > 6 * 60)
+                        Assert.All(ragdoll.ragDollRb, rb => Assert.True(rb.IsSleeping || rb.IsKinematic, $"{ragdoll.Name}/{rb.Name} still moves {(end - frame) / 60f:F1} s after its death"));
+                Assert.True(diedAt.Count >= 4);
                 // However the fights turned it, the run comes back to face down the lane (the last fight may still be on).
                 int back = -1;
                 for (int f = 0; f < 60 * 20 && back < 0; f++)
