@@ -3,6 +3,7 @@ using Deadlane.Engine.Animation;
 using Deadlane.Engine.Channels;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Templates;
 using Deadlane.Game.Core;
 
 namespace Deadlane.Game.Enemies;
@@ -40,15 +41,7 @@ public sealed class RagDollManager : Component
 
     protected override void OnStart()
     {
-        var bodies = new List<Rigidbody>();
-        var colliders = new List<Collider>();
-        var joints = new List<CharacterJoint>();
-        SceneObject.GetComponentsInChildren(bodies, includeInactive: true);
-        SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
-        SceneObject.GetComponentsInChildren(joints, includeInactive: true);
-        ragDollRb = bodies.ToArray();
-        regDollCol = colliders.ToArray();
-        regDolJoints = joints.ToArray();
+        (ragDollRb, regDollCol, regDolJoints) = RigParts.Of(SceneObject);
         foreach (var rb in ragDollRb) rb.ContinuousCollision = true;
         player = FindWithTag(GameTags.Player);
         RagDoll(false);

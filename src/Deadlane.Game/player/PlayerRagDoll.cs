@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Templates;
 
 namespace Deadlane.Game.Player;
 
@@ -26,15 +27,7 @@ public sealed class PlayerRagDoll : Component
     protected override void OnStart()
     {
         animator = GetComponent<Animator>();
-        var bodies = new List<Rigidbody>();
-        var colliders = new List<Collider>();
-        var joints = new List<CharacterJoint>();
-        SceneObject.GetComponentsInChildren(bodies, includeInactive: true);
-        SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
-        SceneObject.GetComponentsInChildren(joints, includeInactive: true);
-        ragDollRb = bodies.ToArray();
-        regDollCol = colliders.ToArray();
-        regDolJoints = joints.ToArray();
+        (ragDollRb, regDollCol, regDolJoints) = RigParts.Of(SceneObject);
         foreach (var rb in ragDollRb) rb.ContinuousCollision = true;
         RagDoll(false);
     }

@@ -27,12 +27,7 @@ public static class RagdollSwitch
 {
     public static void SetRagdoll(SceneObject rigRoot, bool on)
     {
-        var bodies = new List<Rigidbody>();
-        var colliders = new List<Collider>();
-        var joints = new List<CharacterJoint>();
-        rigRoot.GetComponentsInChildren(bodies, includeInactive: true);
-        rigRoot.GetComponentsInChildren(colliders, includeInactive: true);
-        rigRoot.GetComponentsInChildren(joints, includeInactive: true);
+        var (bodies, colliders, joints) = RigParts.Of(rigRoot);
         foreach (var body in bodies)
             body.IsKinematic = body.SceneObject == rigRoot ? on : !on;
         foreach (var collider in colliders)

@@ -4,8 +4,9 @@ using Xunit.Abstractions;
 namespace Deadlane.Game.Tests.Window;
 
 /// <summary>
-/// Level1 a few seconds after the start, in the window: the lane below, the running character in the middle and a
-/// zombie ahead of it. Needs a display (CI runs it under Xvfb); without one it is reported as skipped.
+/// Level1 in the window after START: a few seconds in, the lane below, the running character in the middle and a
+/// zombie ahead of it; a moment after the first push, the thrown zombie, the crosshair and the ammo row. Needs a
+/// display (CI runs it under Xvfb); without one it is reported as skipped.
 /// </summary>
 public class Level1ScreenshotTests(ITestOutputHelper output)
 {
@@ -15,36 +16,41 @@ public class Level1ScreenshotTests(ITestOutputHelper output)
     private static readonly (int R, int G, int B) CrosshairRed = (255, 0, 0);
     private static readonly (int R, int G, int B) Brass = (237, 189, 77);
 
-    [DisplayFact]
-    public void Level1_screenshot_after_the_start_shows_the_lane_the_character_and_a_zombie_when_a_display_is_available()
+    /// <summary>The level played for <paramref name="seconds"/> after START at 0.5 s; its summary line and last picture.</summary>
+    private static (string summary, PngImage image) Play(string seconds)
     {
         string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}]""");
         string file = Path.Combine(Path.GetTempPath(), $"deadlane-level1-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, stdout, stderr) = ScreenshotTests.RunProgram("--scene", "Level1", "--seconds", "4", "--input", script, "--screenshot", file);
+            var (code, stdout, stderr) = ScreenshotTests.RunProgram("--scene", "Level1", "--seconds", seconds, "--input", script, "--screenshot", file);
             Assert.True(code == 0, $"exit code {code}: {stderr}");
-            Assert.Contains("\"scene\":\"Level1\"", stdout);
             var image = PngImage.Load(file);
             Assert.Equal((1280, 720), (image.Width, image.Height));
-
-            double road = ScreenshotTests.Share(image, 760, 560, 1000, 700, Road, 24);
-            output.WriteLine($"road share right of the character: {road:P0}");
-            Assert.True(road > 0.5, $"the lower right of the middle is only {road:P0} road");
-
-            double shirt = ScreenshotTests.Share(image, 560, 300, 720, 480, PlayerShirt, 40);
-            output.WriteLine($"shirt share in the middle: {shirt:P1}");
-            Assert.True(shirt > 0.05, $"the character's shirt covers only {shirt:P1} of the middle");
-
-            double zombie = ScreenshotTests.Share(image, 540, 150, 740, 360, ZombieSkin, 40);
-            output.WriteLine($"zombie skin share ahead: {zombie:P2}");
-            Assert.True(zombie > 0.003, $"no zombie skin ahead of the character ({zombie:P2})");
+            return (stdout.TrimEnd().Split('\n')[^1], image);
         }
         finally
         {
             File.Delete(script);
             File.Delete(file);
         }
+    }
+
+    private void AtLeast(PngImage image, string what, int x0, int y0, int x1, int y1, (int R, int G, int B) colour, int tolerance, double share)
+    {
+        double found = ScreenshotTests.Share(image, x0, y0, x1, y1, colour, tolerance);
+        output.WriteLine($"{what}: {found:P2}");
+        Assert.True(found > share, $"{what} covers only {found:P2} of its place");
+    }
+
+    [DisplayFact]
+    public void Level1_screenshot_after_the_start_shows_the_lane_the_character_and_a_zombie_when_a_display_is_available()
+    {
+        var (summary, image) = Play("4");
+        Assert.Contains("\"scene\":\"Level1\"", summary);
+        AtLeast(image, "road right of the character", 760, 560, 1000, 700, Road, 24, 0.5);
+        AtLeast(image, "the character's shirt", 560, 300, 720, 480, PlayerShirt, 40, 0.05);
+        AtLeast(image, "zombie skin ahead", 540, 150, 740, 360, ZombieSkin, 40, 0.003);
     }
 
     /// <summary>
@@ -55,35 +61,11 @@ public class Level1ScreenshotTests(ITestOutputHelper output)
     [DisplayFact]
     public void Level1_screenshot_after_a_push_shows_the_character_the_thrown_zombie_and_the_crosshair()
     {
-        string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}]""");
-        string file = Path.Combine(Path.GetTempPath(), $"deadlane-push-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, stdout, stderr) = ScreenshotTests.RunProgram("--scene", "Level1", "--seconds", "5.6", "--input", script, "--screenshot", file);
-            Assert.True(code == 0, $"exit code {code}: {stderr}");
-            Assert.Contains("\"enemiesAlive\":8", stdout);
-            var image = PngImage.Load(file);
-
-            double shirt = ScreenshotTests.Share(image, 560, 330, 720, 480, PlayerShirt, 40);
-            output.WriteLine($"shirt share in the middle: {shirt:P1}");
-            Assert.True(shirt > 0.05, $"the character's shirt covers only {shirt:P1} of the middle");
-
-            double zombie = ScreenshotTests.Share(image, 520, 140, 760, 340, ZombieSkin, 40);
-            output.WriteLine($"zombie skin share ahead: {zombie:P2}");
-            Assert.True(zombie > 0.002, $"no zombie skin ahead of the character ({zombie:P2})");
-
-            double crosshair = ScreenshotTests.Share(image, 632, 312, 648, 328, CrosshairRed, 40);
-            output.WriteLine($"crosshair red at its place: {crosshair:P0}");
-            Assert.True(crosshair > 0.6, $"the crosshair's red covers only {crosshair:P0} of its middle");
-
-            double ammo = ScreenshotTests.Share(image, 40, 40, 170, 80, Brass, 50);
-            output.WriteLine($"ammo icons' brass: {ammo:P0}");
-            Assert.True(ammo > 0.15, $"the ammo row shows only {ammo:P0} brass");
-        }
-        finally
-        {
-            File.Delete(script);
-            File.Delete(file);
-        }
+        var (summary, image) = Play("5.6");
+        Assert.Contains("\"enemiesAlive\":8", summary);
+        AtLeast(image, "the character's shirt", 560, 330, 720, 480, PlayerShirt, 40, 0.05);
+        AtLeast(image, "zombie skin ahead", 520, 140, 760, 340, ZombieSkin, 40, 0.002);
+        AtLeast(image, "the crosshair's red", 632, 312, 648, 328, CrosshairRed, 40, 0.6);
+        AtLeast(image, "the ammo row's brass", 40, 40, 170, 80, Brass, 50, 0.15);
     }
 }
