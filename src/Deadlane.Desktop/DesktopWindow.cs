@@ -21,7 +21,7 @@ public sealed record WindowSettings
     /// <summary>Pace frames to the display; off runs as fast as the machine draws (screenshot runs).</summary>
     public bool Paced { get; init; } = true;
 
-    /// <summary>Open full screen (the player's setting); F11 still toggles.</summary>
+    /// <summary>Open full screen (the player's setting); F11 toggles it (see <see cref="DesktopWindow.FullScreenToggled"/>).</summary>
     public bool FullScreen { get; init; }
 
     /// <summary>Follow focus and minimising with <see cref="GameRuntime.Pause"/> (off for scripted runs, which must not depend on it).</summary>
@@ -31,8 +31,8 @@ public sealed record WindowSettings
 /// <summary>
 /// The desktop window: a resizable 1280 x 720 window (F11 toggles full screen), paced to the display, with
 /// raylib's log in the debug log and Escape left to the game. Contract of <see cref="Step"/>, once per frame:
-/// F11 and the window's size are handled, focus lost or minimised pauses the runtime and regaining it resumes,
-/// a close request quits the runtime, then the runtime runs one frame, whose draw stage is the renderer's.
+/// F11 and the window's size are handled (F11 then raises <see cref="FullScreenToggled"/>), focus lost or
+/// minimised pauses the runtime and regaining it resumes, a close request quits the runtime, then the runtime runs one frame, whose draw stage is the renderer's.
 /// Needs a display: <see cref="DisplayAvailable"/> says whether there is one, and nothing here may be called
 /// without it (raylib's window crashes the process then).
 /// </summary>
@@ -77,6 +77,15 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Whether the player asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>F11 put the window in (true) or out of full screen.</summary>
+    public event Action<bool>? FullScreenToggled;
+
+    /// <summary>Puts the window in or out of full screen; nothing when it already is.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (Raylib.IsWindowFullscreen() != on) ToggleFullscreen();
+    }
+
     /// <summary>Real seconds the last frame took.</summary>
     public float FrameSeconds => Raylib.GetFrameTime();
 
@@ -93,7 +102,11 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>One frame of <paramref name="seconds"/> (see the contract above).</summary>
     public void Step(GameRuntime runtime, float seconds)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+            FullScreenToggled?.Invoke(Raylib.IsWindowFullscreen());
+        }
         if (settings.PauseWhenUnfocused)
         {
             bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();

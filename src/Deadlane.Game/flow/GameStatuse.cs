@@ -214,6 +214,7 @@ public sealed class GameStatuse : Component
         LoadNext();
     }
 
+    /// <summary>Deletes the saved progress, all of it; the player's settings are a file of their own and stay.</summary>
     public void DelSave() => store.DeleteAll();
 
     protected override void OnQuit()

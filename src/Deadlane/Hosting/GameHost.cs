@@ -8,6 +8,7 @@ using Deadlane.Engine.Input;
 using Deadlane.Engine.Navigation;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Rendering;
+using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Audio;
@@ -27,6 +28,10 @@ public sealed record HostSettings
     public IAudioBackend? AudioBackend { get; init; }
     /// <summary>The volume of all sound, 0..1 (the player's setting).</summary>
     public float Volume { get; init; } = 1f;
+    /// <summary>Full screen (the player's setting; the window opens with it).</summary>
+    public bool FullScreen { get; init; }
+    /// <summary>Where the player's changes to the settings are saved; null keeps them for the run.</summary>
+    public string? SettingsFile { get; init; }
     /// <summary>The simulated ad network; null is its defaults.</summary>
     public AdSettings? Ads { get; init; }
 }
@@ -35,7 +40,8 @@ public sealed record HostSettings
 /// One running game with every engine service installed, the same for the window, headless runs, tests
 /// and benchmarks. Start-up order: runtime (clocks, random source, tweens), input (so the game's input
 /// wrappers find it; the UI before it), the ad network (last in the input stage, where its events are raised),
-/// audio (after the tweens in the late stage, at the settings' volume), saved-data store, physics,
+/// audio (after the tweens in the late stage), the player's settings (which set the volume and ad-free on those
+/// two and save changes to the settings file), saved-data store, physics,
 /// navigation, the game's layers, content (components, data records, templates, animation, levels, build list;
 /// its clips come from the synthesised sound bank; its meshes, materials and art templates from the game's art),
 /// then the render world, whose particles and visibility follow animation in the late stage (they run headless too).
@@ -45,9 +51,10 @@ public sealed class GameHost : IDisposable
     public const float HeadlessFrame = 1f / 60f;
 
     private GameHost(GameRuntime runtime, GameContent content, InputSystem input, IKeyValueStore store, UiSystem ui, StickMergingBackend devices,
-        AudioService audio, SoundBank sounds, AdService ads)
+        AudioService audio, SoundBank sounds, AdService ads, PlayerSettings playerSettings)
     {
         Ads = ads;
+        Settings = playerSettings;
         Audio = audio;
         Sounds = sounds;
         Ui = ui;
@@ -76,6 +83,9 @@ public sealed class GameHost : IDisposable
     public AudioService Audio { get; }
     public AdService Ads { get; }
 
+    /// <summary>The player's settings as the game changes them (the window hooks its full screen in).</summary>
+    public PlayerSettings Settings { get; }
+
     /// <summary>The game's synthesised clips, the catalog's source of every clip content names.</summary>
     public SoundBank Sounds { get; }
 
@@ -92,7 +102,9 @@ public sealed class GameHost : IDisposable
         var input = InputSystem.Install(runtime, devices);
         var ads = AdService.Install(runtime, settings.Ads);
         var audio = AudioService.Install(runtime, settings.AudioBackend);
-        audio.MasterVolume = settings.Volume;
+        var playerSettings = PlayerSettings.Install(runtime,
+            new PlayerSettingValues { Volume = settings.Volume, FullScreen = settings.FullScreen, AdFree = settings.Ads?.AdFree ?? false },
+            settings.SettingsFile);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
         runtime.Register(store);
         var physics = PhysicsWorld.Install(runtime);
@@ -107,7 +119,7 @@ public sealed class GameHost : IDisposable
         RenderWorld.Install(runtime);
         var sounds = SoundBank.Register(content.Assets);
         content.Attach(runtime);
-        return new GameHost(runtime, content, input, store, ui, devices, audio, sounds, ads);
+        return new GameHost(runtime, content, input, store, ui, devices, audio, sounds, ads, playerSettings);
     }
 
     /// <summary>Loads assets/animation once and lets levels name controllers and override sets by name.</summary>

@@ -36,6 +36,12 @@ public sealed record GameSettings
     /// <summary>The file these were read from; null for the defaults of a run without one.</summary>
     public string? File { get; init; }
 
+    /// <summary>
+    /// Where the game saves the player's changes (volume, full screen, ad-free): the data folder's settings.json for
+    /// a run that read it, whether or not it was there; null keeps changes for the run (settings a caller made up).
+    /// </summary>
+    public string? SaveTo { get; init; }
+
     /// <summary>The ad service's settings for a run; <paramref name="behaviour"/> (the command line's) wins over the file's.</summary>
     public AdSettings ToAdSettings(AdBehaviour? behaviour, bool closeAutomatically) => new()
     {
@@ -58,8 +64,12 @@ public static class SettingsFile
 {
     private const string LogPrefix = "Settings: ";
 
-    /// <summary>Reads settings.json from the user's data folder (see <see cref="DataFolder"/>).</summary>
-    public static GameSettings LoadDefault() => Load(Path.Combine(DataFolder.Resolve(), GameSettings.FileName));
+    /// <summary>Reads settings.json from the user's data folder (see <see cref="DataFolder"/>); the game saves its changes there.</summary>
+    public static GameSettings LoadDefault()
+    {
+        string path = Path.GetFullPath(Path.Combine(DataFolder.Resolve(), GameSettings.FileName));
+        return Load(path) with { SaveTo = path };
+    }
 
     public static GameSettings Load(string path)
     {

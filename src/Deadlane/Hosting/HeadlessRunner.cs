@@ -13,7 +13,8 @@ namespace Deadlane.Hosting;
 /// the same frame, so a scene, seed and input script give the same trace byte for byte. The run lasts the asked
 /// number of real seconds or until the game quits, then the quit hooks run and the summary is printed last.
 /// Exit codes: 0 done, 2 bad input (option, file, content fault of the first scene, script action naming nothing).
-/// Settings come from settings.json in the data folder unless given; <c>--ads</c> overrides their ad behaviour,
+/// Settings come from settings.json in the data folder unless given, and changes the game makes are saved there
+/// (settings given by a caller keep changes for the run); <c>--ads</c> overrides their ad behaviour,
 /// and with no player to press it, an interstitial closes itself when its countdown ends.
 /// </summary>
 public static class HeadlessRunner
@@ -123,6 +124,8 @@ public static class HeadlessRunner
         Store = store,
         AudioBackend = audio,
         Volume = settings.Volume,
+        FullScreen = settings.FullScreen,
+        SettingsFile = settings.SaveTo,
         Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
     };
 

@@ -37,7 +37,7 @@ public static class WindowRunner
                     FixedPictureSize = capture,
                     PauseWhenUnfocused = !capture,
                     Paced = !capture,
-                    FullScreen = settings.FullScreen && !capture,
+                    FullScreen = host.Settings.FullScreen && !capture,
                 });
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -50,6 +50,10 @@ public static class WindowRunner
                 window.Attach(runtime);
                 if (!capture)
                 {
+                    // One full-screen setting: the menu's switch moves the window, and F11 moves the setting.
+                    // A capture keeps its fixed picture whatever the setting says.
+                    host.Settings.FullScreenHook = window.SetFullScreen;
+                    window.FullScreenToggled += on => host.Settings.FullScreen = on;
                     var devices = window.CreateInput(host.Ui, host.Ads);
                     runtime.InputSystems.Insert(0, devices);
                     host.Devices = devices;

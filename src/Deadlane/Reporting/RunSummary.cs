@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Deadlane.Engine.Ads;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Combat;
@@ -14,14 +15,14 @@ namespace Deadlane.Reporting;
 
 /// <summary>
 /// The one JSON object a run prints last on stdout: the active scene, frame and time, whether the
-/// application is paused, the shared equipment flags, the ad network's state and what the game has at
+/// application is paused, the shared equipment flags, the ad network's state, the player's settings and what the game has at
 /// the end of the run. Numbers are culture-invariant and
 /// rounded to millimetres and milliseconds so equal runs print equal lines.
 /// </summary>
 public static class RunSummary
 {
     /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
-    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint };
+    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WriteSettings, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint };
 
     public static string Write(GameRuntime runtime)
     {
@@ -62,6 +63,18 @@ public static class RunSummary
             InterstitialState.Showing => "showing",
             _ => "none",
         });
+        w.WriteEndObject();
+    }
+
+    private static void WriteSettings(GameRuntime runtime, Utf8JsonWriter w)
+    {
+        if (runtime.Get<PlayerSettings>() is not { } settings) return;
+        w.WritePropertyName("settings");
+        w.WriteStartObject();
+        w.WritePropertyName("volume");
+        w.WriteRawValue(Fixed(settings.Volume));
+        w.WriteBoolean("fullScreen", settings.FullScreen);
+        w.WriteBoolean("adFree", settings.AdFree);
         w.WriteEndObject();
     }
 

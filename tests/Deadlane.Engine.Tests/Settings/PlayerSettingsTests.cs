@@ -1,0 +1,240 @@
+using System.Text;
+using System.Text.Json;
+using Deadlane.Engine.Ads;
+using Deadlane.Engine.Audio;
+using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Settings;
+using Deadlane.Engine.Tests.Storage;
+
+namespace Deadlane.Engine.Tests.Settings;
+
+/// <summary>The player's settings: each change applied to audio, ads and the window at once, then saved whole beside the file's other keys.</summary>
+[Collection("Static state")]
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly List<string> log = new();
+    private readonly Action<LogLevel, string> sink;
+
+    public PlayerSettingsTests()
+    {
+        sink = (level, message) => { if (level >= LogLevel.Warning) log.Add(message); };
+        DebugLog.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        DebugLog.RemoveSink(sink);
+        folder.Dispose();
+    }
+
+    private string SettingsPath => folder.File("settings.json");
+
+    private static (GameRuntime runtime, AudioService audio, AdService ads) Services()
+    {
+        var runtime = new GameRuntime(1);
+        var audio = AudioService.Install(runtime);
+        var ads = AdService.Install(runtime, new AdSettings { Behaviour = AdBehaviour.Ready });
+        return (runtime, audio, ads);
+    }
+
+    private PlayerSettings Install(PlayerSettingValues? start = null, string? saveFile = null)
+    {
+        var (runtime, _, _) = Services();
+        return PlayerSettings.Install(runtime, start, saveFile);
+    }
+
+    [Fact]
+    public void Start_values_and_every_change_apply_at_once_and_are_heard_after_they_are_saved()
+    {
+        var (runtime, audio, ads) = Services();
+        var settings = PlayerSettings.Install(runtime, new PlayerSettingValues { Volume = 0.4f, AdFree = true }, SettingsPath);
+        Assert.Same(settings, runtime.Get<PlayerSettings>());
+        Assert.Equal(0.4f, audio.MasterVolume);
+        Assert.True(ads.AdFree);
+        Assert.False(File.Exists(SettingsPath)); // installing writes nothing
+
+        ads.Initialize();
+        ads.LoadBanner();
+        Assert.False(ads.BannerShown);
+        var window = new List<bool>();
+        var heard = new List<string>();
+        settings.FullScreenHook = window.Add;
+        settings.Changed += () => heard.Add($"{settings.VolumePercent} {settings.FullScreen} {settings.AdFree} saved={File.Exists(SettingsPath)}");
+
+        settings.Volume = 0.7f;
+        Assert.Equal(0.7f, audio.MasterVolume);
+        settings.AdFree = false;
+        Assert.False(ads.AdFree);
+        Assert.True(ads.BannerShown);
+        settings.FullScreen = true;
+        Assert.Equal(new[] { true }, window);
+        settings.AdFree = true;
+        Assert.False(ads.BannerShown);
+
+        // A value it already has is no change: nothing applied, heard or written.
+        File.Delete(SettingsPath);
+        settings.FullScreen = true;
+        settings.Volume = 0.7f;
+        Assert.Equal(new[] { true }, window);
+        Assert.False(File.Exists(SettingsPath));
+
+        Assert.Equal(new[] { "70% False True saved=True", "70% False False saved=True", "70% True False saved=True", "70% True True saved=True" }, heard);
+        Assert.Equal(new PlayerSettingValues { Volume = 0.7f, FullScreen = true, AdFree = true }, settings.Values);
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData(1f, 1, 1f)]
+    [InlineData(1f, -1, 0.9f)]
+    [InlineData(1f, -10, 0f)]
+    [InlineData(0f, -1, 0f)]
+    [InlineData(0f, 3, 0.3f)]
+    [InlineData(0.7f, -1, 0.6f)]
+    [InlineData(0.3f, 1, 0.4f)]
+    [InlineData(0.25f, 1, 0.3f)]
+    [InlineData(0.25f, -1, 0.2f)]
+    [InlineData(0.95f, 1, 1f)]
+    public void Volume_steps_by_tenths_on_the_tenths_and_stays_within_0_and_1(float start, int steps, float expected)
+    {
+        var settings = Install(new PlayerSettingValues { Volume = start });
+        settings.StepVolume(steps);
+        Assert.Equal(expected, settings.Volume);
+        Assert.Equal($"{MathF.Round(expected * 100)}%", settings.VolumePercent);
+    }
+
+    [Fact]
+    public void Ten_presses_down_and_ten_up_land_exactly_on_silence_and_full()
+    {
+        var settings = Install();
+        var seen = new List<string>();
+        for (int i = 0; i < 10; i++) { settings.StepVolume(-1); seen.Add(settings.VolumePercent); }
+        Assert.Equal(0f, settings.Volume);
+        for (int i = 0; i < 10; i++) settings.StepVolume(1);
+        Assert.Equal(1f, settings.Volume);
+        Assert.Equal(new[] { "90%", "80%", "70%", "60%", "50%", "40%", "30%", "20%", "10%", "0%" }, seen);
+    }
+
+    [Theory]
+    [InlineData(-0.1f)]
+    [InlineData(1.01f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_volume_outside_0_to_1_is_refused_and_changes_nothing(float bad)
+    {
+        var (runtime, audio, _) = Services();
+        var settings = PlayerSettings.Install(runtime, new PlayerSettingValues { Volume = 0.5f }, SettingsPath);
+        int heard = 0;
+        settings.Changed += () => heard++;
+        Assert.Throws<ArgumentOutOfRangeException>(() => settings.Volume = bad);
+        Assert.Equal((0.5f, 0.5f, 0), (settings.Volume, audio.MasterVolume, heard));
+        Assert.False(File.Exists(SettingsPath));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PlayerSettings.Install(new GameRuntime(1), new PlayerSettingValues { Volume = bad }));
+    }
+
+    public static TheoryData<string?, string> Files => new()
+    {
+        // No file: a new one with the three settings.
+        { null, "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false\n}\n" },
+        { "  \n", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false\n}\n" },
+        { "{}", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false\n}" },
+        // The other keys, their order, comments, layout and trailing comma stay byte for byte.
+        {
+            "// mine\n{\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 1,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": true,\n}\n",
+            "// mine\n{\n  \"fullScreen\": true,\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 0.3,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": false,\n}\n"
+        },
+        // A key that is no setting, and a "volume" nested in it, are not the root's volume; strings and objects are replaced whole.
+        {
+            "{\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": \"loud\", \"fullScreen\": {\"a\": [1]}, \"adFree\": null}",
+            "{\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": 0.3, \"fullScreen\": true, \"adFree\": false}"
+        },
+        // A byte-order mark stays in front.
+        { "\uFEFF{\"ads\": \"ready\"}", "\uFEFF{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\"ads\": \"ready\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Saving_writes_the_three_settings_and_leaves_the_rest_of_the_file_as_it_was(string? before, string after)
+    {
+        if (before is not null) File.WriteAllBytes(SettingsPath, Encoding.UTF8.GetBytes(before));
+        var settings = Install(new PlayerSettingValues { Volume = 0.3f, FullScreen = true, AdFree = true }, SettingsPath);
+
+        settings.AdFree = false; // the change saves
+
+        byte[] bytes = File.ReadAllBytes(SettingsPath);
+        Assert.Equal(after, Encoding.UTF8.GetString(bytes));
+        Assert.Empty(log);
+        // Read back as the game reads it: comments and trailing commas allowed.
+        int bom = bytes.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }) ? 3 : 0;
+        using var json = JsonDocument.Parse(bytes.AsMemory(bom), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = json.RootElement;
+        Assert.Equal((0.3, true, false), (root.GetProperty("volume").GetDouble(), root.GetProperty("fullScreen").GetBoolean(), root.GetProperty("adFree").GetBoolean()));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("[{\"volume\": 1}]", "holds no JSON object of settings")]
+    [InlineData("{\"volume\": 1", "is not valid JSON")]
+    [InlineData("{\"volume\": 1,\n \"ads\": }", "is not valid JSON at line 2")]
+    [InlineData("{} {}", "is not valid JSON at line 1, column 4")]
+    [InlineData("\"volume\"", "holds no JSON object of settings")]
+    public void A_file_that_is_no_object_of_settings_is_left_alone_with_one_line(string text, string expected)
+    {
+        File.WriteAllText(SettingsPath, text);
+        var settings = Install(saveFile: SettingsPath);
+
+        settings.Volume = 0.5f;
+
+        Assert.Equal(0.5f, settings.Volume); // the change holds for the run
+        Assert.Equal(text, File.ReadAllText(SettingsPath));
+        string line = Assert.Single(log);
+        Assert.Contains($"'{SettingsPath}' {expected}", line);
+        Assert.Contains("the change holds for this run", line);
+        Assert.False(settings.Save());
+    }
+
+    [Theory]
+    [InlineData("parent is a file")]
+    [InlineData("target is a folder")]
+    public void A_save_that_fails_is_one_line_naming_the_file_and_the_game_goes_on(string how)
+    {
+        string target;
+        if (how == "parent is a file")
+        {
+            string blocker = folder.File("blocker");
+            File.WriteAllText(blocker, "not a folder");
+            target = Path.Combine(blocker, "settings.json");
+        }
+        else
+        {
+            target = SettingsPath;
+            Directory.CreateDirectory(target);
+        }
+        var (runtime, audio, _) = Services();
+        var settings = PlayerSettings.Install(runtime, saveFile: target);
+        int heard = 0;
+        settings.Changed += () => heard++;
+
+        settings.Volume = 0.2f;
+
+        Assert.Equal((0.2f, 0.2f, 1), (settings.Volume, audio.MasterVolume, heard));
+        string line = Assert.Single(log);
+        Assert.StartsWith("Settings: ", line);
+        Assert.Contains($"'{target}'", line);
+        Assert.DoesNotContain(Directory.GetFiles(folder.Path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.False(settings.Save());
+        Assert.Equal(2, log.Count);
+    }
+
+    [Fact]
+    public void Without_a_save_file_changes_last_for_the_run()
+    {
+        var settings = Install();
+        settings.FullScreen = true;
+        Assert.False(settings.Save());
+        Assert.True(settings.FullScreen);
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
+        Assert.Empty(log);
+    }
+}

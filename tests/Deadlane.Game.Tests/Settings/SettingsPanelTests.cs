@@ -1,0 +1,103 @@
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.Storage;
+using Deadlane.Engine.UI;
+using Deadlane.Game.Tests.Headless;
+using Deadlane.Hosting;
+
+namespace Deadlane.Game.Tests.Settings;
+
+/// <summary>
+/// The menu's settings panel in the shipped Menu scene, clicked through the UI's hit test as a player would: its
+/// labels show the settings as it opens and follow every change, and each press reaches the service, the audio and
+/// the ad network.
+/// </summary>
+[Collection("Static state")]
+public sealed class SettingsPanelTests
+{
+    private sealed class Menu : IDisposable
+    {
+        public readonly GameHost Host;
+
+        public Menu(float volume)
+        {
+            Host = GameHost.Create(new HostSettings
+            {
+                AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Volume = volume,
+            });
+            Assert.True(Host.Runtime.Scenes.LoadNow("Menu"), Host.Runtime.Scenes.LastError);
+            Step();
+        }
+
+        public Scene Scene => Host.Runtime.Scenes.ActiveScene!;
+
+        public void Step() => Host.Runtime.Step(GameHost.HeadlessFrame);
+
+        public void Press(string name)
+        {
+            var target = Scene.FindByName(name) ?? throw new InvalidOperationException($"no active '{name}' in the menu");
+            Assert.True(Host.Ui.Click(target), $"'{name}' has no place on the screen");
+            Step();
+        }
+
+        public string Label(string name) => Scene.FindByName(name)!.GetComponent<Text>()!.Value;
+
+        public (string volume, string fullScreen, string adFree) Labels =>
+            (Label("VolumeValue"), Label("FullScreenButtonLabel"), Label("AdFreeButtonLabel"));
+
+        public bool Enabled(string canvas) => Scene.FindByName(canvas)!.GetComponent<Canvas>()!.Enabled;
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(new string[0], "50%", "OFF", "OFF")]
+    [InlineData(new[] { "VolumeUpButton" }, "60%", "OFF", "OFF")]
+    [InlineData(new[] { "VolumeUpButton", "VolumeUpButton", "VolumeDownButton" }, "60%", "OFF", "OFF")]
+    [InlineData(new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "VolumeDownButton" }, "0%", "OFF", "OFF")]
+    [InlineData(new[] { "VolumeUpButton", "VolumeUpButton", "VolumeUpButton", "VolumeUpButton", "VolumeUpButton", "VolumeUpButton" }, "100%", "OFF", "OFF")]
+    [InlineData(new[] { "FullScreenButton" }, "50%", "ON", "OFF")]
+    [InlineData(new[] { "FullScreenButton", "FullScreenButton" }, "50%", "OFF", "OFF")]
+    [InlineData(new[] { "AdFreeButton" }, "50%", "OFF", "ON")]
+    [InlineData(new[] { "AdFreeButton", "VolumeDownButton", "FullScreenButton", "AdFreeButton" }, "40%", "ON", "OFF")]
+    [InlineData(new[] { "F11" }, "50%", "ON", "OFF")]
+    public void Each_press_changes_the_setting_at_once_and_the_labels_follow(string[] presses, string volume, string fullScreen, string adFree)
+    {
+        using var menu = new Menu(volume: 0.5f);
+        var settings = menu.Host.Settings;
+        Assert.False(menu.Enabled("SettingsCanvas"));
+
+        menu.Press("SettingsButton");
+        Assert.True(menu.Enabled("SettingsCanvas"));
+        Assert.Equal(("50%", "OFF", "OFF"), menu.Labels);
+
+        foreach (string press in presses)
+        {
+            // The window's full-screen key changes the setting from outside the panel.
+            if (press == "F11") settings.FullScreen = !settings.FullScreen;
+            else menu.Press(press);
+        }
+
+        Assert.Equal((volume, fullScreen, adFree), menu.Labels);
+        Assert.Equal(volume, settings.VolumePercent);
+        Assert.Equal((fullScreen == "ON", adFree == "ON"), (settings.FullScreen, settings.AdFree));
+        Assert.Equal(settings.Volume, menu.Host.Audio.MasterVolume);
+        Assert.Equal(settings.AdFree, menu.Host.Ads.AdFree);
+
+        menu.Press("SettingsBackButton");
+        Assert.False(menu.Enabled("SettingsCanvas"));
+        Assert.True(menu.Enabled("MenuCanvas"));
+    }
+
+    [Fact]
+    public void The_panel_leaves_the_settings_when_the_menu_goes()
+    {
+        using var menu = new Menu(volume: 1f);
+        var label = menu.Scene.FindByName("FullScreenButtonLabel")!.GetComponent<Text>()!;
+        menu.Host.Runtime.Scenes.LoadBuilt(new Scene("Empty"));
+        menu.Step();
+
+        menu.Host.Settings.FullScreen = true; // heard by no one: the old panel is gone
+
+        Assert.Equal("OFF", label.Value);
+    }
+}
