@@ -2,19 +2,6 @@ using System.Globalization;
 
 namespace Deadlane.Engine.Ads;
 
-/// <summary>How the simulated ad network fills an interstitial.</summary>
-public enum AdFill
-{
-    /// <summary>Ready as soon as it is loaded.</summary>
-    Ready,
-    /// <summary>Ready a number of real seconds after the game first asks whether it is.</summary>
-    After,
-    /// <summary>Nothing to show: no interstitial is ever ready and no banner appears.</summary>
-    Never,
-    /// <summary>Ready at once, but showing it fails.</summary>
-    Fail,
-}
-
 /// <summary>
 /// The simulated network's behaviour, written as in the settings file and on the command line:
 /// <c>ready</c>, <c>after:SECONDS</c> (0 to 3600, a plain decimal number), <c>never</c> or <c>fail</c>.

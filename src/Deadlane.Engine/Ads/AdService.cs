@@ -9,13 +9,6 @@ using Deadlane.Engine.UI;
 
 namespace Deadlane.Engine.Ads;
 
-/// <summary>Where an interstitial is in its life.</summary>
-public enum InterstitialState { None, Loading, Ready, Showing }
-
-public enum BannerSize { Standard }
-
-public enum BannerPosition { Bottom, Top }
-
 /// <summary>
 /// The ad network, as the game calls it. The one implementation is local and simulated: it never touches the
 /// network. The desktop backend draws what it holds (a banner strip, a full-screen interstitial with a

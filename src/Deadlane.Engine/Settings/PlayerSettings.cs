@@ -7,15 +7,6 @@ using Deadlane.Engine.Storage;
 
 namespace Deadlane.Engine.Settings;
 
-/// <summary>The player-facing settings a run starts with.</summary>
-public sealed record PlayerSettingValues
-{
-    /// <summary>The volume of all sound, 0 to 1.</summary>
-    public float Volume { get; init; } = 1f;
-    public bool FullScreen { get; init; }
-    public bool AdFree { get; init; }
-}
-
 /// <summary>
 /// The player's settings as the game reads and changes them: volume, full screen, ad-free.
 /// Contract:

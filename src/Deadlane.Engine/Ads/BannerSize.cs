@@ -1,0 +1,4 @@
+namespace Deadlane.Engine.Ads;
+
+/// <summary>The banner sizes the network serves.</summary>
+public enum BannerSize { Standard }
