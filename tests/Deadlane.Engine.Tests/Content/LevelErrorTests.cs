@@ -1,3 +1,4 @@
+using Deadlane.Engine.Assets;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Scenes;
 
@@ -15,6 +16,8 @@ public sealed class LevelErrorTests : IDisposable
             """);
         folder.Data("Sounds", """{"type": "SoundSet", "clips": ["Groan"]}""");
         folder.Data("Numbers", """{"type": "Numbers", "count": 2, "title": "n"}""");
+        // Pictures are known by name once something supplies them: any other name is a fault.
+        folder.Content.Assets.SetSource<Sprite>(name => name == "Heart" ? new Sprite(name, new Picture(PictureKind.Heart)) : null);
     }
 
     public void Dispose() => folder.Dispose();
@@ -44,6 +47,8 @@ public sealed class LevelErrorTests : IDisposable
         { """[{"id": "p", "components": [{"type": "Mover", "probe": {"ref": "p", "component": "Mover"}}]}]""", "object 'p'", "Mover.probe", "a Mover is not one" },
         { """[{"id": "p", "components": [{"type": "Mover", "anyComponent": {"ref": "p", "component": "Nope"}}]}]""", "object 'p'", "Mover.anyComponent", "'Nope' is not a known component type" },
         { """[{"id": "p", "components": [{"type": "Mover", "prefab": {"template": "Skeleton"}}]}]""", "object 'p'", "Mover.prefab", "'Skeleton' is not a known template" },
+        { """[{"id": "p", "components": [{"type": "Mover", "icon": "Hart"}]}]""", "object 'p'", "Mover.icon", "no Sprite is named 'Hart'" },
+        { """[{"id": "p", "components": [{"type": "Mover", "icon": ""}]}]""", "object 'p'", "Mover.icon", "an empty name names no Sprite" },
         { """[{"id": "p", "components": [{"type": "Refusing", "Limit": -1}]}]""", "object 'p'", "Refusing.Limit", "was refused: the limit cannot be negative" },
         { """[{"id": "p", "components": [{"type": "Holder", "sounds": {"asset": "Missing"}}]}]""", "object 'p'", "Holder.sounds", "'Missing' is not a known data asset" },
         { """[{"id": "p", "components": [{"type": "Holder", "sounds": {"asset": "Numbers"}}]}]""", "object 'p'", "Holder.sounds", "'Numbers' is a Numbers" },

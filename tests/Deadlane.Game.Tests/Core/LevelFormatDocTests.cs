@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Deadlane.Engine.Content;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.UI;
+using Deadlane.Game.Art;
 using Deadlane.Game.Tests.Headless;
 using Deadlane.Game.World;
 
@@ -38,5 +39,19 @@ public sealed class LevelFormatDocTests : IDisposable
         Assert.Same(scene.FindByName("Events")!.GetComponent<EventManager>(), call.Target);
         Assert.Equal(2, scene.Objects.Count(o => o.Tag == "Obstacle"));
         Assert.NotNull(content.Data.Get("Zombie_SFX"));
+    }
+
+    [Fact]
+    public void ThePicturesTableNamesExactlyThePicturesTheArtHas()
+    {
+        string doc = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "..", "docs", "level-format.md"));
+        var section = Regex.Match(doc, @"\n## Pictures\n(?<body>.*?)\n## ", RegexOptions.Singleline);
+        Assert.True(section.Success, "docs/level-format.md has no Pictures section");
+        var listed = Regex.Matches(section.Groups["body"].Value, @"^\| (?<names>`[^|]+`) \|", RegexOptions.Multiline)
+            .SelectMany(m => Regex.Matches(m.Groups["names"].Value, "`(?<name>[^`]+)`").Select(n => n.Groups["name"].Value))
+            .ToList();
+
+        Assert.Equal(listed.Distinct().Count(), listed.Count);
+        Assert.Equal(Pictures.All.Select(p => p.Name).Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
     }
 }
