@@ -7,6 +7,7 @@ using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Core;
+using Deadlane.Game.Inventory;
 using Deadlane.Game.Player;
 using Deadlane.Game.World;
 
@@ -214,7 +215,12 @@ public sealed class GameStatuse : Component
         LoadNext();
     }
 
-    public void DelSave() => store.DeleteAll();
+    /// <summary>Deletes every saved key, and the money in memory with it, so the next reward cannot store it again.</summary>
+    public void DelSave()
+    {
+        store.DeleteAll();
+        ExpManager.exp = 0;
+    }
 
     protected override void OnQuit()
     {
