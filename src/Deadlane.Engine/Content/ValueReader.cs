@@ -101,6 +101,7 @@ internal sealed class ValueReader
         if (typeof(Component).IsAssignableFrom(t) || t.IsInterface) return ComponentReference(v, t, s);
         if (typeof(DataAsset).IsAssignableFrom(t)) return DataAssetReference(v, t, s);
         if (typeof(EngineAsset).IsAssignableFrom(t)) return EngineAssetValue(v, t, s);
+        if (t == typeof(object)) return AnyValue(v, s);
         if (IsPlainRecord(t)) return PlainRecord(v, t, s);
         throw s.Fault($"holds {Describe(t)}, which content cannot set");
     }
@@ -123,6 +124,21 @@ internal sealed class ValueReader
     }
 
     // ----- plain values -----
+
+    /// <summary>
+    /// A value whose kind the file decides (a button call's argument): a whole number is an int, another number a
+    /// float, then a string, a bool, a data asset or a component.
+    /// </summary>
+    private object AnyValue(JsonElement v, Site s) => v.ValueKind switch
+    {
+        JsonValueKind.Number => v.TryGetInt32(out int whole) ? (object)whole : Single(v, s),
+        JsonValueKind.String => v.GetString()!,
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        JsonValueKind.Object when v.TryGetProperty("asset", out _) => DataAssetReference(v, typeof(DataAsset), s),
+        JsonValueKind.Object when v.TryGetProperty("ref", out _) => ComponentReference(v, typeof(Component), s),
+        _ => throw Expected(s, "a number, a string, true or false, {\"asset\": name} or {\"ref\": id, \"component\": type}", v),
+    };
 
     private static long WholeNumber(JsonElement v, Site s, long min, long max)
     {

@@ -7,6 +7,7 @@ using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Core;
+using Deadlane.Game.Inventory;
 using Deadlane.Game.Player;
 using Deadlane.Game.World;
 
@@ -214,8 +215,12 @@ public sealed class GameStatuse : Component
         LoadNext();
     }
 
-    /// <summary>Deletes the saved progress, all of it; the player's settings are a file of their own and stay.</summary>
-    public void DelSave() => store.DeleteAll();
+    /// <summary>Deletes the saved progress, all of it (the player's settings are a file of their own and stay), and the money in memory with it, so the next reward cannot store it again.</summary>
+    public void DelSave()
+    {
+        store.DeleteAll();
+        ExpManager.exp = 0;
+    }
 
     protected override void OnQuit()
     {

@@ -38,6 +38,60 @@ public sealed class ButtonCallContentTests : IDisposable
         Assert.Contains("OnClick[0].Speed", fault.Message);
     }
 
+    public sealed class Tabs : Component
+    {
+        public readonly List<object> heard = new();
+        public void Select(int tab) => heard.Add(tab);
+        public void Scale(float by) => heard.Add(by);
+        public void Say(string text) => heard.Add(text);
+        public void Toggle(bool on) => heard.Add(on);
+        public void Count(Numbers numbers) => heard.Add(numbers);
+        public void Point(Tabs at) => heard.Add(at);
+    }
+
+    [Theory]
+    [InlineData("2", "Select")]
+    [InlineData("1.5", "Scale")]
+    [InlineData("\"hello\"", "Say")]
+    [InlineData("true", "Toggle")]
+    [InlineData("{\"asset\": \"Numbers\"}", "Count")]
+    [InlineData("{\"ref\": \"tabs\", \"component\": \"Tabs\"}", "Point")]
+    public void ACallsArgumentIsReadByItsKindAndReachesTheOperationThatTakesIt(string argument, string operation)
+    {
+        folder.Data("Numbers", """{"type": "Numbers", "count": 3, "title": "three"}""");
+        var runtime = new GameRuntime(1);
+        var scene = folder.Content.Levels.Load(folder.Level("Args", $$"""
+            {"objects": [
+              {"id": "tabs", "name": "Tabs", "components": [{"type": "Tabs"}]},
+              {"name": "Button", "components": [{"type": "Button", "OnClick": [
+                {"Target": {"ref": "tabs", "component": "Tabs"}, "Operation": "{{operation}}", "Argument": {{argument}}}]}]}
+            ]}
+            """));
+        Assert.True(runtime.Scenes.LoadNow(scene));
+        var tabs = scene.FindByName("Tabs")!.GetComponent<Tabs>()!;
+        scene.FindByName("Button")!.GetComponent<Button>()!.Press();
+        object heard = Assert.Single(tabs.heard);
+        object expected = operation switch
+        {
+            "Select" => 2,
+            "Scale" => 1.5f,
+            "Say" => "hello",
+            "Toggle" => true,
+            "Count" => folder.Content.Data.Get("Numbers"),
+            _ => tabs,
+        };
+        Assert.Equal(expected, heard);
+    }
+
+    [Fact]
+    public void AnArgumentOfNoKnownKindIsAFaultNamingTheField()
+    {
+        var fault = Assert.Throws<Deadlane.Engine.Scenes.ContentException>(() => folder.Content.Levels.Load(folder.Level("BadArg", """
+            {"objects": [{"name": "Button", "components": [{"type": "Button", "OnClick": [{"Operation": "Open", "Argument": [1, 2]}]}]}]}
+            """)));
+        Assert.Contains("OnClick[0].Argument", fault.Message);
+    }
+
     [Fact]
     public void ACopiedButtonCallsTheCopiedTargetNotTheTemplates()
     {

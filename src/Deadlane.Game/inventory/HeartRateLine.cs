@@ -1,0 +1,47 @@
+using System.Numerics;
+using Deadlane.Engine.Assets;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.UI;
+using Deadlane.Game.Player;
+
+namespace Deadlane.Game.Inventory;
+
+/// <summary>
+/// The heart-rate line of the HUD: green at full health (3), yellow at 2, red with a weaker line at 1 and red and
+/// flat at 0. Every redraw works on a fresh copy of the image's material, so the shared one stays as authored;
+/// a health outside 0-3 leaves the picture as it was.
+/// </summary>
+public sealed class HeartRateLine : Component
+{
+    public static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
+    public static readonly Vector4 Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
+
+    public Texture[] line = Array.Empty<Texture>();
+    public Image? image;
+
+    protected override void OnEnable() => PlayerHealth.damage += HeartRate;
+    protected override void OnDisable() => PlayerHealth.damage -= HeartRate;
+
+    protected override void OnStart() => HeartRate();
+
+    public void HeartRate()
+    {
+        if (image is null) return;
+        var copy = image.Material is { } shared ? new Material(shared) : new Material("HeartRateLine");
+        switch (PlayerHealth.playerHealth)
+        {
+            case 3: Draw(copy, Green, 0); break;
+            case 2: Draw(copy, Yellow, 0); break;
+            case 1: Draw(copy, Red, 1); break;
+            case 0: Draw(copy, Red, 2); break;
+        }
+        image.Material = copy;
+    }
+
+    private void Draw(Material material, Vector4 colour, int picture)
+    {
+        material.Color = colour;
+        if (picture < line.Length) material.MainTexture = line[picture];
+    }
+}
