@@ -32,7 +32,8 @@ internal sealed unsafe class UiPainter : IDisposable
             var item = items[i];
             var g = item.Graphic;
             var tint = g.Color * (g.Material?.Color ?? Vector4.One);
-            if (g is Image { Sprite: { } sprite }) tint *= sprite.Picture.Color;
+            // A material's texture is a shape the material colours; a sprite brings its own colour.
+            if (g is Image { Sprite: { } sprite } && g.Material?.MainTexture is null) tint *= sprite.Picture.Color;
             var color = MeshCache.ToColor(tint);
             if (color.A == 0) continue;
             var r = item.Rect;
@@ -69,13 +70,14 @@ internal sealed unsafe class UiPainter : IDisposable
                 ? new PixelRect(r.X, r.Y + r.Height * (1f - image.FillAmount), r.Width, r.Height * image.FillAmount)
                 : new PixelRect(r.X, r.Y, r.Width * image.FillAmount, r.Height);
         }
-        if (image.Sprite is null)
+        var texture = image.Material?.MainTexture;
+        if (image.Sprite is null && texture is null)
         {
             Raylib.DrawRectangleRec(new Rectangle(shown.X, shown.Y, shown.Width, shown.Height), color);
             return;
         }
         if (filled) Raylib.BeginScissorMode((int)shown.X, (int)shown.Y, (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
-        SpriteShapes.Draw(image.Sprite.Picture, r, color);
+        SpriteShapes.Draw(texture?.Picture ?? image.Sprite!.Picture, r, color);
         if (filled) Raylib.EndScissorMode();
     }
 

@@ -44,6 +44,7 @@ public static class GameArt
         assets.SetSource<Mesh>(PropMeshes.Build);
         assets.SetSource<Material>(MakeMaterial);
         assets.SetSource<Sprite>(Pictures.MakeSprite);
+        assets.SetSource<Texture>(Pictures.MakeTexture);
         templates.Register(PlayerModel, () => HumanoidLook.Build("Player", HumanoidColors.Player, assets.Get<Material>(White), assets.Get<Material>(Shadow)));
         templates.Register(ZombieModel, () => HumanoidLook.Build("Zombie", HumanoidColors.Zombie, assets.Get<Material>(White), assets.Get<Material>(Shadow)));
         templates.Register(CrateTemplate, () => Prop("Crate", assets, PropMeshes.Crate));

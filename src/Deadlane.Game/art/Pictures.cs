@@ -63,6 +63,9 @@ public static class Pictures
     /// <summary>The catalog's source of sprites: a sprite showing the named picture, or null for a name the game has no picture for.</summary>
     public static Sprite? MakeSprite(string name) => Find(name) is { } picture ? new Sprite(name, picture) : null;
 
+    /// <summary>The catalog's source of textures: the named picture's shape, to be coloured by the material that carries it, or null.</summary>
+    public static Texture? MakeTexture(string name) => Find(name) is { } picture ? new Texture(name, picture) : null;
+
     /// <summary>A slot frame, with a faint outline of the item it takes.</summary>
     private static Picture Slot(Picture? item) => new(PictureKind.Slot) { Roundness = 0.22f, Thickness = 0.07f, Inside = item, InsideOpacity = 0.28f };
 

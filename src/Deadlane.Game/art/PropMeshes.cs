@@ -26,8 +26,14 @@ public static class PropMeshes
     public const string BlobShadow = "BlobShadow";
     public const string Spikes = "Spikes";
     public const string AmmoBox = "AmmoBox";
+    public const string Chest = "Chest";
+    public const string ChestLid = "ChestLid";
+    public const string SupplyCase = "SupplyCase";
 
-    public static readonly IReadOnlyList<string> Names = new[] { LaneSection, LampPost, LampBulb, Crate, Barrel, Fence, BlobShadow, Spikes, AmmoBox };
+    /// <summary>The chest's size: width (x), height of the body without its lid (y), depth (z).</summary>
+    public static readonly Vector3 ChestSize = new(1.1f, 0.55f, 0.62f);
+
+    public static readonly IReadOnlyList<string> Names = new[] { LaneSection, LampPost, LampBulb, Crate, Barrel, Fence, BlobShadow, Spikes, AmmoBox, Chest, ChestLid, SupplyCase };
 
     /// <summary>The mesh named <paramref name="name"/>, newly built, or null when no prop has that name.</summary>
     public static Mesh? Build(string name) => name switch
@@ -41,6 +47,9 @@ public static class PropMeshes
         BlobShadow => new MeshBuilder { Color = new Vector4(1, 1, 1, 1) }.Frustum(new Vector3(0, 0.02f, 0), 0.45f, 0.45f, 0f, 14, caps: true).ToMesh(name),
         Spikes => BuildSpikes(),
         AmmoBox => BuildAmmoBox(),
+        Chest => BuildChest(),
+        ChestLid => BuildChestLid(),
+        SupplyCase => BuildSupplyCase(),
         _ => LevelMeshes.Build(name) ?? WeaponMeshes.Build(name),
     };
 
@@ -200,6 +209,59 @@ public static class PropMeshes
     /// The ammo pickup, 0.45 x 0.25 x 0.3 with its origin at the base's centre: an olive box with a darker lid, a
     /// yellow band, brass latches and handles, and five brass cartridges standing on the lid.
     /// </summary>
+    /// <summary>The chest's body, open at the top, its front along +z; the lid sits on it, hinged at the back.</summary>
+    private static Mesh BuildChest()
+    {
+        var (w, h, d) = (ChestSize.X, ChestSize.Y, ChestSize.Z);
+        const float wall = 0.05f;
+        var b = new MeshBuilder();
+        b.WithColor(Palette.WoodDark).Box(new Vector3(0, wall * 0.5f, 0), new Vector3(w, wall, d));
+        b.WithColor(Palette.Wood);
+        b.Box(new Vector3(0, h * 0.5f, d * 0.5f - wall * 0.5f), new Vector3(w, h, wall));
+        b.Box(new Vector3(0, h * 0.5f, -d * 0.5f + wall * 0.5f), new Vector3(w, h, wall));
+        b.Box(new Vector3(w * 0.5f - wall * 0.5f, h * 0.5f, 0), new Vector3(wall, h, d - 2 * wall));
+        b.Box(new Vector3(-w * 0.5f + wall * 0.5f, h * 0.5f, 0), new Vector3(wall, h, d - 2 * wall));
+        // Iron bands round the body and a brass hasp at the front, where the lid's lock meets it.
+        b.WithColor(Palette.Metal);
+        foreach (float x in new[] { -w * 0.32f, w * 0.32f })
+            b.Box(new Vector3(x, h * 0.5f, 0), new Vector3(0.07f, h + 0.01f, d + 0.012f));
+        b.WithColor(Palette.Brass).Box(new Vector3(0, h - 0.09f, d * 0.5f + 0.01f), new Vector3(0.1f, 0.12f, 0.02f));
+        // The inside reads as a shadowed hollow when the lid is up.
+        b.WithColor(Palette.PlankDark).Plane(new Vector3(0, wall + 0.002f, 0), new Vector2(w - 2 * wall, d - 2 * wall));
+        return b.ToMesh(Chest);
+    }
+
+    /// <summary>The chest's lid, its hinge along the x axis at the origin, reaching forward along +z.</summary>
+    private static Mesh BuildChestLid()
+    {
+        var (w, d) = (ChestSize.X + 0.02f, ChestSize.Z + 0.02f);
+        const float t = 0.07f;
+        var b = new MeshBuilder();
+        b.WithColor(Palette.Wood).Box(new Vector3(0, t * 0.5f, d * 0.5f), new Vector3(w, t, d));
+        b.WithColor(Palette.WoodDark).Box(new Vector3(0, t + 0.03f, d * 0.5f), new Vector3(w - 0.1f, 0.06f, d - 0.1f));
+        b.WithColor(Palette.Metal);
+        foreach (float x in new[] { -ChestSize.X * 0.32f, ChestSize.X * 0.32f })
+            b.Box(new Vector3(x, t * 0.5f + 0.01f, d * 0.5f), new Vector3(0.07f, t + 0.03f, d + 0.012f));
+        b.WithColor(Palette.Brass).Box(new Vector3(0, -0.02f, d + 0.005f), new Vector3(0.09f, 0.08f, 0.02f));
+        return b.ToMesh(ChestLid);
+    }
+
+    /// <summary>A supply case on the road: an olive case with a white cross on its lid, and a handle.</summary>
+    private static Mesh BuildSupplyCase()
+    {
+        const float w = 0.6f, h = 0.32f, d = 0.42f;
+        var b = new MeshBuilder();
+        b.WithColor(Palette.OliveDark).Box(new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d));
+        b.WithColor(Palette.Olive).Box(new Vector3(0, h + 0.015f, 0), new Vector3(w + 0.01f, 0.03f, d + 0.01f));
+        b.WithColor(Palette.EdgeLine);
+        b.Box(new Vector3(0, h + 0.032f, 0), new Vector3(0.26f, 0.006f, 0.08f));
+        b.Box(new Vector3(0, h + 0.032f, 0), new Vector3(0.08f, 0.006f, 0.26f));
+        b.WithColor(Palette.Metal);
+        b.Box(new Vector3(0, h + 0.09f, 0), new Vector3(0.2f, 0.03f, 0.03f));
+        foreach (float x in new[] { -0.1f, 0.1f }) b.Box(new Vector3(x, h + 0.06f, 0), new Vector3(0.03f, 0.06f, 0.03f));
+        return b.ToMesh(SupplyCase);
+    }
+
     private static Mesh BuildAmmoBox()
     {
         const float w = 0.45f, h = 0.22f, d = 0.3f, lid = 0.03f;
