@@ -22,7 +22,7 @@ namespace Deadlane.Reporting;
 public static class RunSummary
 {
     /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
-    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WriteSettings, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint };
+    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WriteSettings, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint, InventorySummary.Write };
 
     public static string Write(GameRuntime runtime)
     {
