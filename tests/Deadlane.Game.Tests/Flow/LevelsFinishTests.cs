@@ -5,6 +5,7 @@ using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Enemies;
 using Deadlane.Game.Flow;
+using Deadlane.Game.Inventory;
 using Deadlane.Game.Player;
 using Deadlane.Game.Tests.Headless;
 using Deadlane.Game.Tests.Play;
@@ -187,6 +188,7 @@ public class LevelsFinishTests
     }
 
     [Theory]
+    [InlineData("Level1", 170, "Level2")]
     [InlineData("Level2", 220, "Level3")]
     [InlineData("Level3", 250, "Menu")]
     public void TheLevelIsLongHasOneInventoryCheckpointItsRoadRunsThirtyMetresPastTheExitAndItLeadsOn(string level, float shortest, string next)
@@ -206,12 +208,17 @@ public class LevelsFinishTests
             Assert.All(checkpoints, c => Assert.InRange(c.Transform.Position.Z, 10f, exit - 10f));
 
             // Beside the spot where the inventory gate stops the character (its trigger's near face, less the
-            // character's radius), 4 m of the road's right-hand side stay free for the chest.
+            // character's radius) stands the level's one chest, strictly within its camera's 3 m; the rest of 4 m
+            // of the road's right-hand side stays free.
             var inventoryGate = checkpoints.Single(c => c.inventoryAvailable).Transform.Position.Z;
             float stop = inventoryGate - 0.5f - 0.35f;
+            var chest = scene.FindObjectsOfType<InventoryCam>().Single();
+            float reach = Vector3.Distance(chest.Transform.Position, new Vector3(0, 0, stop));
+            Assert.True(reach < InventoryCam.NearDistance - 0.3f, $"the chest stands {reach:0.00} m from where the character stops");
             var street = new[] { "Ground", "Lane", "WallL", "WallR" };
             var inTheWay = scene.Roots
-                .Where(o => o.GetComponent<RespawnManager>() is null && !street.Any(n => o.Name.StartsWith(n, StringComparison.Ordinal)))
+                .Where(o => o.GetComponent<RespawnManager>() is null && o.GetComponent<InventoryCam>() is null)
+                .Where(o => !street.Any(n => o.Name.StartsWith(n, StringComparison.Ordinal)))
                 .Where(o => Footprint(o) is var (min, max) && max.X > 1.2f && min.X < 3.2f && max.Y > stop - 2f && min.Y < stop + 2f)
                 .Select(o => o.Name).ToArray();
             Assert.Empty(inTheWay);

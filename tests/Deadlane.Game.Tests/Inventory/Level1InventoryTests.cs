@@ -179,11 +179,16 @@ public class Level1InventoryTests
         Assert.False(again.Find<InventoryItem>("GrenadeCard").unlocked);
     }
 
-    [Fact]
-    public void TheChestsCameraLooksInWhileTheInventoryIsOpenAndTheRunGoesOnAfterStart()
+    [Theory]
+    [InlineData("Level1", "KnifeCard PistolCard")]
+    [InlineData("Level2", "GrenadeCard")]
+    [InlineData("Level3", "ShieldCard")]
+    public void EachLevelsChestOpensWithItsCameraOnTheCardsOfItsSupplyCasesUnlockedAndTheRunGoesOnAfterStart(string level, string unlocked)
     {
-        using var s = new LevelSession();
+        using var s = new LevelSession(level);
         s.ToInventory();
+        foreach (var card in new[] { "KnifeCard", "PistolCard", "GrenadeCard", "ShieldCard" })
+            Assert.Equal(unlocked.Split(' ').Contains(card), s.Find<InventoryItem>(card).unlocked);
         var chest = s.Scene.FindObjectsOfType<InventoryCam>()[0];
         var player = s.Scene.FindWithTag("Player")!;
         Assert.True(System.Numerics.Vector3.Distance(chest.Transform.Position, player.Transform.Position) < InventoryCam.NearDistance);

@@ -66,12 +66,24 @@ public sealed class LevelSession : IDisposable
         Step(8);
     }
 
-    /// <summary>START, the run to the inventory's checkpoint, INVENTORY, and the lid's second to swing open.</summary>
+    /// <summary>
+    /// START, the run to the inventory's checkpoint (START again a second after each checkpoint on the way),
+    /// INVENTORY, and the lid's second to swing open.
+    /// </summary>
     public void ToInventory()
     {
         Seconds(0.5);
         Press("StartButton");
-        Assert.True(StepUntil(() => TryFind("InventoryButton") is not null, 40), "the checkpoint never offered the inventory");
+        for (int f = 0; TryFind("InventoryButton") is null; f++)
+        {
+            Assert.True(f < 120 * 60, "the run never reached the checkpoint that offers the inventory");
+            Step();
+            if (TryFind("StartButton") is not null)
+            {
+                Seconds(1);
+                if (TryFind("InventoryButton") is null) Press("StartButton");
+            }
+        }
         Seconds(0.5);
         Press("InventoryButton");
         Seconds(1.2);
