@@ -14,15 +14,18 @@ namespace Deadlane.Game.Tests.Inventory;
 [Collection("Static state")]
 public class Level1InventoryTests
 {
+    // The run pins its first zombie on the spikes before the checkpoint: 4 stored at the start are 5 at the chest.
     [Theory]
     [InlineData(true, 7)]    // the knife equipped at the chest: the zombie past the checkpoint is stabbed, +2
     [InlineData(false, 6)]   // bare hands: it is pushed onto the spikes beside the lane, +1
     public void StoredMoneyGrowsByTheKnifeKillOrTheSpikePinAndTheLabelSaysSo(bool knife, int after)
     {
         var store = new InMemoryKeyValueStore();
-        store.SetInt("Exp", 5);
+        store.SetInt("Exp", 4);
         using var s = new LevelSession(store: store);
         s.ToInventory();
+        Assert.Equal(5, store.GetInt("Exp"));
+        Assert.Equal("$ 5", s.Find<Text>("MoneyLabel").Value);
         if (knife) s.Press("KnifeCard");
         Assert.Equal(knife, GameBools.knifeActive);
         // The knife counter shows the grenades, refreshed by knife rewards only.
@@ -141,15 +144,16 @@ public class Level1InventoryTests
     [InlineData("GrenadePrice", 4, 0)]     // exactly the grenade's price
     [InlineData("BuySlotButton", 1, 0)]    // exactly the first extra slot's price
     [InlineData("GrenadePrice", 3, 3)]     // too little: nothing changes
-    [InlineData("BuySlotButton", 0, 0)]
     public void APurchaseLowersTheStoredMoneyThatTheNextStartReadsAndTooLittleBuysNothing(string button, int money, int left)
     {
+        // One less stored: the spike pin on the way to the chest pays the last one.
         var store = new InMemoryKeyValueStore();
-        store.SetInt("Exp", money);
+        store.SetInt("Exp", money - 1);
         bool bought = left < money;
         using (var s = new LevelSession(store: store))
         {
             s.ToInventory();
+            Assert.Equal(money, ExpManager.exp);
             var grenade = s.Find<InventoryItem>("GrenadeCard");
             s.Press(button);
             s.Step(3);

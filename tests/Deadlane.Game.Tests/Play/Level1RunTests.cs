@@ -59,7 +59,8 @@ public class Level1RunTests
         Assert.True(position[2].GetDouble() >= 100, $"only {position[2].GetDouble()} m down the lane");
         Assert.InRange(position[0].GetDouble(), -2.6, 2.6);
         Assert.Equal(9 - kicks.Length, summary.GetProperty("enemiesAlive").GetInt32());
-        Assert.Equal(1, summary.GetProperty("pinned").GetInt32());
+        // Two pushed zombies land on the spike beds beside the lane, one before the checkpoint and one after it.
+        Assert.Equal(2, summary.GetProperty("pinned").GetInt32());
         Assert.Equal(5, player.GetProperty("ammoCount").GetInt32());
     }
 
