@@ -60,14 +60,7 @@ public sealed class AnimationLibrary
     public static AnimationLibrary Load(IEnumerable<string> files)
     {
         var sources = new List<(string File, string Json)>();
-        foreach (var file in files)
-        {
-            try { sources.Add((file, File.ReadAllText(file))); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentException(file, null, null, $"cannot be read: {e.Message}");
-            }
-        }
+        foreach (var file in files) sources.Add((file, Deadlane.Engine.Content.ContentText.Read(file)));
         return Parse(sources);
     }
 
@@ -110,7 +103,7 @@ internal sealed class AnimationFileReader
                 using var doc = JsonDocument.Parse(json, options);
                 root = doc.RootElement.Clone();
             }
-            catch (JsonException e) { throw new ContentException(file, null, null, $"is not valid JSON: {e.Message}"); }
+            catch (JsonException e) { throw Deadlane.Engine.Content.ContentText.NotJson(e, file); }
             var site = new Site(file, null);
             if (root.ValueKind != JsonValueKind.Object) throw site.Fail(null, "must be a JSON object with \"clips\", \"controllers\" or \"overrides\"");
             CheckFields(root, site, "clips", "controllers", "overrides");

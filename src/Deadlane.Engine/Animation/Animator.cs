@@ -413,7 +413,7 @@ public sealed class Animator : Component
             var target = targets[i];
             if (target.Owner.IsDestroyed) continue;
             try { target.Call(); }
-            catch (Exception ex) { DebugLog.Error($"clip event {target.Owner.GetType().Name}.{e.Operation} of clip '{clip.Name}' on '{Name}' failed: {ex}"); }
+            catch (Exception ex) { Core.ComponentFaults.Report(target.Owner, $"the clip event {e.Operation} of clip '{clip.Name}'", ex); }
         }
     }
 

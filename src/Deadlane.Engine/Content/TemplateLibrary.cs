@@ -37,7 +37,8 @@ public sealed class TemplateLibrary
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
         if (builders.ContainsKey(name)) throw new InvalidOperationException($"a template builder named '{name}' is already registered");
-        if (HasFile(name)) throw new InvalidOperationException($"template '{name}' is already the file {Files[name]}");
+        if (HasFile(name))
+            throw new ContentException(Files[name], null, null, $"is named like the template '{name}' that the game builds in code; give the file another name");
         builders[name] = build;
     }
 

@@ -150,13 +150,20 @@ internal sealed class ValueReader
         throw Expected(s, "a whole number", v);
     }
 
+    /// <summary>
+    /// The largest size, scale, position or any other number a content file may give a float field: 10 km is far
+    /// beyond any street, and well inside what the physics can build a shape of (it fails near 1e16).
+    /// </summary>
+    public const float LargestNumber = 10_000f;
+
     private static float Single(JsonElement v, Site s)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d))
         {
             float f = (float)d;
-            if (float.IsFinite(f)) return f;
-            throw s.Fault($"{v.GetRawText()} is out of range for a float");
+            if (!float.IsFinite(f)) throw s.Fault($"{v.GetRawText()} is out of range for a float");
+            if (MathF.Abs(f) > LargestNumber) throw s.Fault($"{v.GetRawText()} is outside the range content may use (-{LargestNumber:0} to {LargestNumber:0})");
+            return f;
         }
         throw Expected(s, "a number", v);
     }

@@ -121,7 +121,7 @@ public sealed class GameRuntime
             for (int i = 0; i < count; i++)
             {
                 var c = fixedList[i];
-                if (c.IsActive && c.IsStarted && c.ActivationSerial <= serial) c.OnFixedStep();
+                if (c.IsActive && c.IsStarted && c.ActivationSerial <= serial) Run(c, nameof(Component.OnFixedStep), static x => x.OnFixedStep());
             }
             if (Physics is not null)
             {
@@ -144,7 +144,7 @@ public sealed class GameRuntime
             var c = startQueue[i];
             if (!c.IsActive || c.IsStarted) continue;
             c.IsStarted = true;
-            c.OnStart();
+            Run(c, nameof(Component.OnStart), static x => x.OnStart());
         }
         // Keep the ones that joined during the stage, and the inactive ones that are still waiting to start.
         int kept = 0;
@@ -184,7 +184,7 @@ public sealed class GameRuntime
         for (int i = 0; i < count; i++)
         {
             var c = updateList[i];
-            if (c.IsActive && c.IsStarted && c.ActivationSerial <= serial) c.OnUpdate();
+            if (c.IsActive && c.IsStarted && c.ActivationSerial <= serial) Run(c, nameof(Component.OnUpdate), static x => x.OnUpdate());
         }
         Compact(updateList, ref updateListDirty, static c => c.InUpdateList = false);
     }
@@ -255,7 +255,7 @@ public sealed class GameRuntime
         if (c.TypeInfo.HasUpdate && !c.InUpdateList) { c.InUpdateList = true; updateList.Add(c); }
         if (c.TypeInfo.HasFixedStep && !c.InFixedList) { c.InFixedList = true; fixedList.Add(c); }
         if (!c.IsStarted && !c.StartQueued) { c.StartQueued = true; startQueue.Add(c); }
-        c.OnEnable();
+        Run(c, nameof(Component.OnEnable), static x => x.OnEnable());
     }
 
     internal void Deactivate(Component c)
@@ -264,7 +264,7 @@ public sealed class GameRuntime
         c.IsActive = false;
         if (c.InUpdateList) updateListDirty = true;
         if (c.InFixedList) fixedListDirty = true;
-        c.OnDisable();
+        Run(c, nameof(Component.OnDisable), static x => x.OnDisable());
     }
 
     internal void StopTimedWork(SceneObject obj)
@@ -362,10 +362,25 @@ public sealed class GameRuntime
         c.SceneObject.Scene?.MarkDestroyed();
     }
 
-    private static void SafeHook(Component c, Action<Component> hook)
+    private static void SafeHook(Component c, Action<Component> hook, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(hook))] string what = "")
     {
         try { hook(c); }
-        catch (Exception e) { DebugLog.Error($"{c} failed in a hook: {e}"); }
+        catch (Exception e) { ComponentFaults.Report(c, HookName(what), e); }
+    }
+
+    /// <summary>Runs one hook; a fault is reported once and switches the component off (<see cref="ComponentFaults"/>).</summary>
+    private static void Run(Component c, string hook, Action<Component> run)
+    {
+        try { run(c); }
+        catch (Exception e) { ComponentFaults.Report(c, hook, e); }
+    }
+
+    private static string HookName(string expression)
+    {
+        int at = expression.IndexOf(".On", StringComparison.Ordinal);
+        if (at < 0) return "a hook";
+        int end = expression.IndexOf('(', at);
+        return end > at ? expression[(at + 1)..end] : "a hook";
     }
 
     // ----- scene replacement -----

@@ -223,7 +223,7 @@ public sealed class InputAction
     {
         if (handlers is null) return;
         try { handlers(new CallbackContext(this, phase, value, lastTime)); }
-        catch (Exception e) { DebugLog.Error($"input action {this}: a {phase} callback failed: {e}"); }
+        catch (Exception e) { DebugLog.Error($"input action {this}: a {phase} callback failed ({e.GetType().Name}: {e.Message})"); }
     }
 
     internal static TValue Convert<TValue>(Vector2 v, InputAction action) where TValue : struct

@@ -24,7 +24,7 @@ internal static class InputActionAssetReader
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, options); }
-        catch (JsonException e) { throw new ContentException(file, null, null, $"is not valid JSON: {e.Message}"); }
+        catch (JsonException e) { throw Deadlane.Engine.Content.ContentText.NotJson(e, file); }
         using (doc)
         {
             var r = new Reader(file);

@@ -68,8 +68,16 @@ public abstract class Collider : Component
         if (World is not null && IsActive) World.ColliderChanged(this);
     }
 
+    /// <summary>The largest extent a shape is built with; a scaled size beyond it (a huge scale on a large size) is cut to it.</summary>
+    public const float LargestSize = 1e4f;
+
     protected static float Positive(float value, Collider owner, string what)
     {
+        if (value > LargestSize)
+        {
+            DebugLog.Warning($"{owner}: {what} {value} is larger than a shape can be; using {LargestSize:0}");
+            return LargestSize;
+        }
         if (value > 1e-4f && float.IsFinite(value)) return value;
         DebugLog.Warning($"{owner}: {what} {value} is not a positive size; using 0.0001");
         return 1e-4f;

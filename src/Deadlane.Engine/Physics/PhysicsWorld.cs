@@ -341,7 +341,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             }
             catch (Exception e)
             {
-                DebugLog.Error($"{c} failed in {(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {e}");
+                ComponentFaults.Report(c, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
             }
         }
         receivers.Clear();
@@ -1071,7 +1071,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
             unitMass += sm;
         }
         inertia = unitMass > 0f ? inertia * (mass / unitMass) : JSymmetricMatrix.Identity * (0.004f * mass);
-        e.Body.SetMassInertia(inertia, mass);
+        try { e.Body.SetMassInertia(inertia, mass); }
+        catch (ArgumentException)
+        {
+            // A shape too thin for its length (a long box at the size limit) has an inertia float arithmetic cannot
+            // invert; the body still moves, turning like a ball of the same mass.
+            DebugLog.Warning($"{e.Component}: its shapes are too long for their thickness to turn true; it turns like a ball");
+            e.Body.SetMassInertia(JSymmetricMatrix.Identity * (0.4f * mass), mass);
+        }
     }
 
     private static int Depth(SceneObject obj)

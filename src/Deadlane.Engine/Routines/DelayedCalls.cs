@@ -91,7 +91,7 @@ public sealed class DelayedCalls
             if (c.Cancelled || c.Sequence >= limit || c.Owner.IsDestroyed) continue;
             c.Cancelled = true;
             try { c.Target(); }
-            catch (Exception e) { DebugLog.Error($"delayed call {c.Owner.GetType().Name}.{c.Name} failed: {e}"); }
+            catch (Exception e) { Core.ComponentFaults.Report(c.Owner, $"its delayed call {c.Name}", e); }
         }
         calls.RemoveAll(static c => c.Cancelled);
     }

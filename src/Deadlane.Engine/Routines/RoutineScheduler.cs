@@ -122,8 +122,11 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            DebugLog.Error($"routine of {r.Owner} failed: {e}");
             more = false;
+            r.IsDone = true;
+            anyDone = true;
+            Core.ComponentFaults.Report(r.Owner, "a routine", e);
+            return;
         }
         if (r.IsDone) return; // stopped from inside its own step
         if (!more)

@@ -36,6 +36,9 @@ public abstract class Component
 
     internal bool IsCreated;
     internal bool IsStarted;
+
+    /// <summary>The component's own code has thrown once and it was switched off (see <see cref="Core.ComponentFaults"/>).</summary>
+    public bool Faulted { get; internal set; }
     internal bool StartQueued;
     internal bool InUpdateList;
     internal bool InFixedList;
@@ -80,7 +83,8 @@ public abstract class Component
     {
         if (IsCreated) return;
         IsCreated = true;
-        OnCreate();
+        try { OnCreate(); }
+        catch (Exception e) { Core.ComponentFaults.Report(this, nameof(OnCreate), e); }
     }
 
     protected internal virtual void OnCreate() { }

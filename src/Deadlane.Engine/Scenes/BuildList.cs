@@ -34,21 +34,14 @@ public sealed class BuildList
 
     public static BuildList Load(string file)
     {
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, null, null, $"cannot be read: {e.Message}");
-        }
-        return Parse(text, file);
+        return Parse(Deadlane.Engine.Content.ContentText.Read(file), file);
     }
 
     public static BuildList Parse(string json, string file)
     {
         string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file)) ?? ".";
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ContentException(file, null, null, $"is not valid JSON: {e.Message}"); }
+        doc = Deadlane.Engine.Content.ContentText.Parse(json, file);
         using (doc)
         {
             var root = doc.RootElement;

@@ -273,6 +273,6 @@ public abstract class Tween
     {
         if (callback is null) return;
         try { callback(); }
-        catch (Exception e) { DebugLog.Error($"tween {this}: its {which} callback failed: {e}"); }
+        catch (Exception e) { DebugLog.Error($"tween {this}: its {which} callback failed ({e.GetType().Name}: {e.Message})"); }
     }
 }

@@ -109,7 +109,11 @@ public sealed class UiCall : ICopiedWithOwner
         }
         if (resolved is null) return;
         try { resolved(); }
-        catch (Exception e) { DebugLog.Error($"button '{from.Name}': {Target?.GetType().Name}.{Operation} failed: {e}"); }
+        catch (Exception e)
+        {
+            if (Target is not null) Core.ComponentFaults.Report(Target, $"the call {Operation} of button '{from.Name}'", e);
+            else DebugLog.Error($"button '{from.Name}': {Operation} failed ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     // Resolved once per (target, operation, argument); a failure is remembered too, so it is logged once.

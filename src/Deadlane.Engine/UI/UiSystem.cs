@@ -383,7 +383,7 @@ public sealed class UiSystem : IFrameSystem
             var c = components[i];
             if (c is not T handler || !c.IsActive) continue;
             try { call(handler, pointer); }
-            catch (Exception e) { DebugLog.Error($"{c} failed in a pointer handler: {e}"); }
+            catch (Exception e) { Core.ComponentFaults.Report(c, "a pointer handler", e); }
         }
     }
 

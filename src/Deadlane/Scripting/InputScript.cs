@@ -36,13 +36,13 @@ public sealed class InputScript
     public static InputScript Empty { get; } = new(Array.Empty<ScriptAction>(), "(no input)");
 
     public static InputScript Load(string file, Func<string, bool> isKnownKey) =>
-        Parse(System.IO.File.ReadAllText(file), file, isKnownKey);
+        Parse(Deadlane.Engine.Content.ContentText.Read(file), file, isKnownKey);
 
     public static InputScript Parse(string json, string file, Func<string, bool> isKnownKey)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new ContentException(file, null, null, $"is not valid JSON: {e.Message}"); }
+        catch (JsonException e) { throw Deadlane.Engine.Content.ContentText.NotJson(e, file); }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)

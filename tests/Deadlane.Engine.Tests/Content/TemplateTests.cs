@@ -122,7 +122,8 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(2f, scene.Roots[1].GetComponent<Mover>()!.moveSpeed);
         Assert.Null(scene.Roots[1].GetComponent<Probe>());
         Assert.Throws<InvalidOperationException>(() => folder.Content.Templates.Register("Rig", () => new SceneObject()));
-        Assert.Throws<InvalidOperationException>(() => folder.Content.Templates.Register("Zombie", () => new SceneObject()));
+        var clash = Assert.Throws<ContentException>(() => folder.Content.Templates.Register("Zombie", () => new SceneObject()));
+        Assert.Contains("Zombie.json is named like the template 'Zombie'", clash.Message);
     }
 
     [Fact]
