@@ -30,6 +30,7 @@ namespace Deadlane.Engine.Animation;
 ///   about a tenth of a second), so that content can stand a figure still or set it running without code.
 /// - Steady-state evaluation allocates nothing.
 /// </summary>
+[OnePerObject]
 public sealed class Animator : Component
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> operations = new();

@@ -63,11 +63,57 @@ public static class ContentText
         }
     }
 
-    /// <summary>Parses <paramref name="json"/> (comments and trailing commas allowed); a fault names the file, line and column.</summary>
+    /// <summary>
+    /// Parses <paramref name="json"/> (comments and trailing commas allowed); a fault names the file, line and
+    /// column. An object that has one key twice is a fault too: the parser would let the last one win in silence.
+    /// </summary>
     public static JsonDocument Parse(string json, string file)
     {
-        try { return JsonDocument.Parse(json, options); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, options); }
         catch (JsonException e) { throw NotJson(e, file); }
+        try { CheckUniqueKeys(json, file); }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    private static void CheckUniqueKeys(string json, string file)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var open = new Stack<HashSet<string>?>();
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject: open.Push(null); break;
+                case JsonTokenType.StartArray: open.Push(null); break;
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray: open.Pop(); break;
+                case JsonTokenType.PropertyName:
+                    string name = reader.GetString()!;
+                    var keys = open.Pop() ?? new HashSet<string>(StringComparer.Ordinal);
+                    if (!keys.Add(name))
+                    {
+                        var (line, column) = LineAndColumn(bytes, (int)reader.TokenStartIndex);
+                        throw new ContentException(file, null, null, $"has the key \"{name}\" twice in one object at line {line}, column {column}");
+                    }
+                    open.Push(keys);
+                    break;
+            }
+        }
+    }
+
+    private static (int Line, int Column) LineAndColumn(byte[] bytes, int offset)
+    {
+        int line = 1, start = 0;
+        for (int i = 0; i < offset && i < bytes.Length; i++)
+            if (bytes[i] == (byte)'\n') { line++; start = i + 1; }
+        return (line, offset - start + 1);
     }
 
     public static JsonDocument ReadJson(string file) => Parse(Read(file), file);

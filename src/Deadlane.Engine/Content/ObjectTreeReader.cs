@@ -116,6 +116,9 @@ internal sealed class ObjectTreeReader
         var type = content.Components.Find(typeName.GetString()!, out string? problem)
             ?? throw objectSite.At($"components[{index}].type").Fault(problem!);
 
+        if (type.IsDefined(typeof(OnePerObjectAttribute), inherit: true) && obj.GetComponent(type) is not null)
+            throw objectSite.At($"components[{index}].type").Fault($"is a second {type.Name}; an object carries at most one");
+
         Component component;
         try { component = (Component)Activator.CreateInstance(type)!; }
         catch (TargetInvocationException ex) { throw slot.Fault($"{type.Name} could not be made: {ValueReader.OneLine(ex.InnerException?.Message ?? ex.Message)}"); }

@@ -8,6 +8,8 @@ namespace Deadlane.Engine.Diagnostics;
 /// order the events happen, stamped with the frame number and the scaled time of the running clock.
 /// Contract: with no sink attached, <see cref="Enabled"/> is false and every recording call returns
 /// after that one test, allocating nothing. Formatting is culture-invariant so equal runs give equal bytes.
+/// A write that fails (a full disk) stops the trace and is kept in <see cref="WriteError"/> for the caller to
+/// report: it never reaches the game code that raised the event.
 /// </summary>
 public static class RunTrace
 {
@@ -16,18 +18,36 @@ public static class RunTrace
 
     public static bool Enabled { get; private set; }
 
+    /// <summary>Why the trace stopped being written, when a write or a flush failed; null while it works.</summary>
+    public static string? WriteError { get; private set; }
+
     /// <summary>Starts writing events to <paramref name="writer"/>; <paramref name="frameClock"/> stamps them.</summary>
     public static void Attach(TextWriter writer, Func<(long frame, double time)> frameClock)
     {
         sink = writer;
         clock = frameClock;
+        WriteError = null;
         Enabled = true;
     }
 
     public static void Detach()
     {
-        sink?.Flush();
+        Flush();
         sink = null;
+        Enabled = false;
+    }
+
+    /// <summary>Pushes what has been written to the file, so a run that is killed keeps its trace to the last flush.</summary>
+    public static void Flush()
+    {
+        if (sink is null || WriteError is not null) return;
+        try { sink.Flush(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { Fail(e); }
+    }
+
+    private static void Fail(Exception e)
+    {
+        WriteError ??= e.Message;
         Enabled = false;
     }
 
@@ -68,7 +88,8 @@ public static class RunTrace
          .Append(",\"t\":").Append(time.ToString("0.000", CultureInfo.InvariantCulture)).Append(',');
         fields(b);
         b.Append('}');
-        sink!.WriteLine(b.ToString());
+        try { sink!.WriteLine(b.ToString()); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { Fail(e); }
     }
 
     internal static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);

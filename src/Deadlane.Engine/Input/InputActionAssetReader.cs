@@ -23,8 +23,7 @@ internal static class InputActionAssetReader
     public static InputActionAsset Read(string json, string file, InputSystem? system)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, options); }
-        catch (JsonException e) { throw Deadlane.Engine.Content.ContentText.NotJson(e, file); }
+        doc = Deadlane.Engine.Content.ContentText.Parse(json, file);
         using (doc)
         {
             var r = new Reader(file);

@@ -27,6 +27,7 @@ namespace Deadlane.Engine.Navigation;
 /// nothing; a new destination reuses the path storage.
 /// </para>
 /// </summary>
+[OnePerObject]
 public sealed class NavMeshAgent : Component
 {
     private NavigationWorld? world;

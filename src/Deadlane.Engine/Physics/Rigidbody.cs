@@ -25,6 +25,7 @@ public enum ForceMode
 /// Contract: settings apply at once when the body is in the world, else when it joins. Velocities are
 /// world-space, angular velocity in radians per second.
 /// </summary>
+[OnePerObject]
 public sealed class Rigidbody : Component
 {
     private float mass = 1f;

@@ -10,6 +10,7 @@ namespace Deadlane.Engine.Rendering;
 /// depths the one activated last), so a death or exit camera takes over by being activated and gives the view
 /// back by being deactivated. Every active camera counts for visibility. Field of view is vertical, in degrees.
 /// </summary>
+[OnePerObject]
 public sealed class Camera : Component
 {
     internal int WorldIndex = -1;

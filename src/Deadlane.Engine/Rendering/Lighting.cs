@@ -43,6 +43,7 @@ public sealed class RenderSettings
 /// The sun: it shines along its object's forward (+Z) with <see cref="Color"/> times <see cref="Intensity"/>.
 /// Contract: while active it overrides the sun of the render settings; of several, the one activated last shines.
 /// </summary>
+[OnePerObject]
 public sealed class Light : Component
 {
     internal long ActivationOrder;

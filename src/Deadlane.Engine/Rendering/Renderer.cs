@@ -105,12 +105,14 @@ internal sealed class OwnerMark(object owner)
 }
 
 /// <summary>The mesh of a scene object, drawn by the <see cref="MeshRenderer"/> beside it.</summary>
+[OnePerObject]
 public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
 }
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its own object.</summary>
+[OnePerObject]
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
@@ -129,6 +131,7 @@ public sealed class MeshRenderer : Renderer
 /// A renderer that carries its own mesh and follows its object (a character's body part on its bone). Its
 /// mesh is moved rigidly by the bone it sits on; the bone's pose is the skin.
 /// </summary>
+[OnePerObject]
 public sealed class SkinnedMeshRenderer : Renderer
 {
     public Mesh? SharedMesh { get; set; }

@@ -22,6 +22,7 @@ public enum CanvasScaleMode
 /// (scene loads and object (de)activation are not flag changes and are not recorded). An active canvas is
 /// known to the <see cref="UiSystem"/>, which draws and hit-tests only those.
 /// </summary>
+[OnePerObject]
 public sealed class Canvas : Component
 {
     private UiSystem? ui;

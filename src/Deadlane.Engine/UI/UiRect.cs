@@ -16,6 +16,7 @@ namespace Deadlane.Engine.UI;
 /// UI objects through <see cref="AnchoredPosition"/>, <see cref="ScreenPosition"/> or
 /// <see cref="SetParent"/>, which keeps the place on screen. Rotation is not applied.
 /// </summary>
+[OnePerObject]
 public sealed class UiRect : Component
 {
     private UiSystem? ui;

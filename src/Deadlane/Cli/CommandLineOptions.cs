@@ -13,7 +13,7 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -26,6 +26,8 @@ public sealed record CommandLineOptions
     /// <summary>The simulated ad network's behaviour for this run, over the settings file's.</summary>
     public AdBehaviour? Ads { get; init; }
     public bool Help { get; init; }
+    /// <summary>A run whose log holds an error line exits with code 1 (the summary still counts them as <c>"errors"</c>).</summary>
+    public bool FailOnErrors { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -50,6 +52,7 @@ public sealed record CommandLineOptions
                 "--screenshot" => o with { ScreenshotFile = WritableFile(arg, Value()) },
                 "--assets" => o with { AssetsFolder = ExistingFolder(arg, Value()) },
                 "--ads" => o with { Ads = ParseAds(arg, Value()) },
+                "--fail-on-errors" => o with { FailOnErrors = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
             };
@@ -95,6 +98,7 @@ public sealed record CommandLineOptions
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is null || !Directory.Exists(folder)) throw new UsageException($"{option}: folder of '{path}' does not exist");
+        if (Directory.Exists(path)) throw new UsageException($"{option}: '{path}' is a folder, not a file");
         return path;
     }
 }

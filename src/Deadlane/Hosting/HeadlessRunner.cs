@@ -32,21 +32,27 @@ public static class HeadlessRunner
             runtime.InputSystems.Insert(0, scripted);
 
             TextWriter? trace = null;
+            var errors = new ErrorCount();
             try
             {
-                trace = OpenTrace(options, runtime);
+                if (!TryOpenTrace(options, runtime, stderr, out trace)) return 2;
+                errors.Attach();
 
-                string? error = LoadFirstScene(host, options.Scene);
-                if (error is not null)
-                {
-                    stderr.WriteLine($"deadlane: {error}");
-                    return 2;
-                }
+                if (LoadFirstScene(host, options.Scene, stderr) is not null) return 2;
 
                 long frames = (long)Math.Round((options.Seconds ?? DefaultSeconds) / GameHost.HeadlessFrame);
                 try
                 {
-                    for (long f = 0; f < frames && !runtime.QuitRequested; f++) runtime.Step(GameHost.HeadlessFrame);
+                    for (long f = 0; f < frames && !runtime.QuitRequested; f++)
+                    {
+                        runtime.Step(GameHost.HeadlessFrame);
+                        RunTrace.Flush();
+                        if (RunTrace.WriteError is { } failed)
+                        {
+                            stderr.WriteLine($"deadlane: --trace {options.TraceFile}: writing failed in frame {runtime.Time.FrameCount}: {failed}");
+                            return 1;
+                        }
+                    }
                 }
                 catch (ScriptException e)
                 {
@@ -54,11 +60,24 @@ public static class HeadlessRunner
                     return 2;
                 }
                 runtime.Quit();
+                RunSummary.Errors = errors.Count;
                 stdout.WriteLine(RunSummary.Write(runtime));
+                if (RunTrace.WriteError is { } lastFailed)
+                {
+                    stderr.WriteLine($"deadlane: --trace {options.TraceFile}: writing failed: {lastFailed}");
+                    return 1;
+                }
+                if (options.FailOnErrors && errors.Count > 0)
+                {
+                    stderr.WriteLine($"deadlane: the run logged {errors.Count} error{(errors.Count == 1 ? "" : "s")}");
+                    return 1;
+                }
                 return 0;
             }
             finally
             {
+                errors.Detach();
+                RunSummary.Errors = null;
                 CloseTrace(trace);
             }
         }
@@ -129,19 +148,82 @@ public static class HeadlessRunner
         Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
     };
 
-    internal static TextWriter? OpenTrace(CommandLineOptions options, Engine.Core.GameRuntime runtime)
+    /// <summary>
+    /// Opens the <c>--trace</c> file for the run; false after one line on stderr when it is a folder, the input
+    /// script or the scene file itself (which it would overwrite), or a place that cannot be written.
+    /// </summary>
+    internal static bool TryOpenTrace(CommandLineOptions options, Engine.Core.GameRuntime runtime, TextWriter stderr, out TextWriter? trace)
     {
-        if (options.TraceFile is null) return null;
-        var trace = new StreamWriter(options.TraceFile, append: false) { NewLine = "\n" };
-        RunTrace.Attach(trace, () => (runtime.Time.FrameCount, runtime.Time.Time));
-        return trace;
+        trace = null;
+        if (options.TraceFile is not { } file) return true;
+        string? problem = null;
+        if (Directory.Exists(file)) problem = "is a folder";
+        else if (options.InputFile is { } input && SameFile(file, input)) problem = "is the input script, which it would overwrite";
+        else if (options.Scene is { } scene && File.Exists(scene) && SameFile(file, scene)) problem = "is the scene file, which it would overwrite";
+        if (problem is null)
+        {
+            try
+            {
+                trace = new StreamWriter(new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read), new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                problem = $"cannot be written ({e.Message})";
+            }
+        }
+        if (problem is not null)
+        {
+            stderr.WriteLine($"deadlane: --trace {file} {problem}");
+            return false;
+        }
+        RunTrace.Attach(trace!, () => (runtime.Time.FrameCount, runtime.Time.Time));
+        return true;
+    }
+
+    private static bool SameFile(string a, string b)
+    {
+        static string Real(string p)
+        {
+            string full = Path.GetFullPath(p);
+            try { return File.Exists(full) ? new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full : full; }
+            catch (IOException) { return full; }
+        }
+        return string.Equals(Real(a), Real(b), StringComparison.Ordinal);
     }
 
     internal static void CloseTrace(TextWriter? trace)
     {
         if (trace is null) return;
         RunTrace.Detach();
-        trace.Dispose();
+        try { trace.Dispose(); }
+        catch (IOException) { }   // already reported as the trace's write error
+    }
+
+    /// <summary>
+    /// Loads the scene the run starts with (<see cref="LoadFirstScene"/>); when it fails, the fault is the one line
+    /// "deadlane: ..." on <paramref name="stderr"/>, and the scene manager's own log line of it is not echoed again.
+    /// Null when it worked.
+    /// </summary>
+    internal static string? LoadFirstScene(GameHost host, string? scene, TextWriter stderr)
+    {
+        var held = new List<(LogLevel Level, string Message)>();
+        Action<LogLevel, string> hold = (level, message) => held.Add((level, message));
+        bool echo = DebugLog.EchoToStandardError;
+        DebugLog.EchoToStandardError = false;
+        DebugLog.AddSink(hold);
+        string? error;
+        try { error = LoadFirstScene(host, scene); }
+        finally
+        {
+            DebugLog.RemoveSink(hold);
+            DebugLog.EchoToStandardError = echo;
+        }
+        if (echo)
+            foreach (var (level, message) in held)
+                if (!(error is not null && level == LogLevel.Error && message == error))
+                    Console.Error.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
+        if (error is not null) stderr.WriteLine($"deadlane: {error}");
+        return error;
     }
 
     /// <summary>Loads the scene the run starts with: a build-list name, a level file, or build index 0. Null when it worked.</summary>

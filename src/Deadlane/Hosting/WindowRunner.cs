@@ -64,13 +64,8 @@ public static class WindowRunner
                 TextWriter? trace = null;
                 try
                 {
-                    trace = HeadlessRunner.OpenTrace(options, runtime);
-                    string? error = HeadlessRunner.LoadFirstScene(host, options.Scene);
-                    if (error is not null)
-                    {
-                        stderr.WriteLine($"deadlane: {error}");
-                        return 2;
-                    }
+                    if (!HeadlessRunner.TryOpenTrace(options, runtime, stderr, out trace)) return 2;
+                    if (HeadlessRunner.LoadFirstScene(host, options.Scene, stderr) is not null) return 2;
                     try
                     {
                         if (capture)

@@ -24,6 +24,9 @@ public static class RunSummary
     /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
     public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WriteSettings, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint, InventorySummary.Write };
 
+    /// <summary>The error lines the run logged, written as <c>"errors"</c> when the runner counts them.</summary>
+    public static int? Errors { get; set; }
+
     public static string Write(GameRuntime runtime)
     {
         using var stream = new MemoryStream();
@@ -36,6 +39,7 @@ public static class RunSummary
             w.WritePropertyName("time");
             w.WriteRawValue(Fixed(runtime.Time.Time));
             w.WriteBoolean("paused", runtime.IsPaused);
+            if (Errors is { } errors) w.WriteNumber("errors", errors);
             w.WritePropertyName("gameBools");
             w.WriteStartObject();
             w.WriteBoolean(nameof(GameBools.gameLoaded), GameBools.gameLoaded);

@@ -41,8 +41,7 @@ public sealed class InputScript
     public static InputScript Parse(string json, string file, Func<string, bool> isKnownKey)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw Deadlane.Engine.Content.ContentText.NotJson(e, file); }
+        doc = Deadlane.Engine.Content.ContentText.Parse(json, file);
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
@@ -103,6 +102,8 @@ public sealed class InputScript
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
             throw new ContentException(file, place, "move", "must be [x, y]");
+        if (v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+            throw new ContentException(file, place, "move", "must be two numbers, [x, y]");
         float x = (float)v[0].GetDouble(), y = (float)v[1].GetDouble();
         if (x is < -1 or > 1 || y is < -1 or > 1) throw new ContentException(file, place, "move", "components must lie in -1..1");
         return new Vector2(x, y);
