@@ -249,6 +249,10 @@ public static class HeadlessRunner
         {
             loaded = scenes.LoadNow(scene);
         }
+        else if (Directory.Exists(scene))
+        {
+            return $"--scene: '{scene}' is a folder, not a level file";
+        }
         else if (File.Exists(scene))
         {
             loaded = scenes.LoadNow(scene);

@@ -6,7 +6,7 @@ namespace Deadlane.Game.Tests.Headless;
 
 /// <summary>
 /// Runs the program's headless mode in-process with the repository's assets, a store in memory and the default
-/// settings (never the settings file of the machine the tests run on).
+/// settings (never the settings file of the machine the tests run on), failing the run on any error line.
 /// </summary>
 public static class HeadlessRun
 {
@@ -22,7 +22,8 @@ public static class HeadlessRun
     public static Result Run(GameSettings settings, IKeyValueStore? store, params string[] args)
     {
         string traceFile = Path.Combine(Path.GetTempPath(), $"deadlane-trace-{Guid.NewGuid():N}.jsonl");
-        var all = new List<string> { "--headless", "--assets", AssetsFolder };
+        // An error line in a run's log fails the run (exit 1), so no test passes over a fault it did not look for.
+        var all = new List<string> { "--headless", "--assets", AssetsFolder, "--fail-on-errors" };
         all.AddRange(args);
         bool wantsTrace = !args.Contains("--trace");
         if (wantsTrace) { all.Add("--trace"); all.Add(traceFile); }
@@ -36,7 +37,7 @@ public static class HeadlessRun
         }
         catch (UsageException e)
         {
-            stderr.WriteLine(e.Message);
+            stderr.WriteLine($"deadlane: {e.Message}");
             code = 2;
         }
         string trace = File.Exists(traceFile) ? File.ReadAllText(traceFile) : "";
