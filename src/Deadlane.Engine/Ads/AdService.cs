@@ -355,14 +355,7 @@ public sealed partial class AdService : IFrameSystem
 
     private static void Fault(Delegate handler, string what, Exception e)
     {
-        if (handler.Target is Component c)
-        {
-            DebugLog.Error($"{c} failed in its 'interstitial {what}' handler and is disabled: {e}");
-            c.Enabled = false;
-        }
-        else
-        {
-            DebugLog.Error($"an 'interstitial {what}' handler failed: {e}");
-        }
+        if (handler.Target is Component c) Core.ComponentFaults.Report(c, $"its 'interstitial {what}' handler", e);
+        else DebugLog.Error($"an 'interstitial {what}' handler failed ({e.GetType().Name}: {e.Message})");
     }
 }

@@ -250,7 +250,8 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
             }
             catch (Exception e)
             {
-                DebugLog.Error($"{handler} failed in a visibility handler: {e}");
+                if (handler is Component c) Core.ComponentFaults.Report(c, visible ? "OnBecameVisible" : "OnBecameInvisible", e);
+                else DebugLog.Error($"{handler} failed in a visibility handler ({e.GetType().Name}: {e.Message})");
             }
         }
     }

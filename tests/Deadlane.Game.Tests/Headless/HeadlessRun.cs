@@ -19,11 +19,18 @@ public static class HeadlessRun
 
     public static Result Run(IKeyValueStore? store = null, params string[] args) => Run(new GameSettings(), store, args);
 
-    public static Result Run(GameSettings settings, IKeyValueStore? store, params string[] args)
+    /// <summary>A run over another assets folder (a damaged copy), with the default settings and a store in memory.</summary>
+    public static Result RunWith(string assets, params string[] args) => Run(new GameSettings(), null, args, assets);
+
+    public static Result Run(GameSettings settings, IKeyValueStore? store, params string[] args) => Run(settings, store, args, AssetsFolder);
+
+    private static Result Run(GameSettings settings, IKeyValueStore? store, string[] args, string assets)
     {
         string traceFile = Path.Combine(Path.GetTempPath(), $"deadlane-trace-{Guid.NewGuid():N}.jsonl");
-        // An error line in a run's log fails the run (exit 1), so no test passes over a fault it did not look for.
-        var all = new List<string> { "--headless", "--assets", AssetsFolder, "--fail-on-errors" };
+        var all = new List<string> { "--headless", "--assets", assets };
+        // On the shipped assets an error line in a run's log fails the run (exit 1), so no test passes over a
+        // fault it did not look for; a damaged copy is expected to log some.
+        if (assets == AssetsFolder) all.Add("--fail-on-errors");
         all.AddRange(args);
         bool wantsTrace = !args.Contains("--trace");
         if (wantsTrace) { all.Add("--trace"); all.Add(traceFile); }
