@@ -101,6 +101,22 @@ public static class MathX
         return MathF.Acos(dot) * Rad2Deg;
     }
 
+    /// <summary>
+    /// Whether <paramref name="direction"/> lies strictly less than <paramref name="halfAngleDegrees"/> away from
+    /// <paramref name="axis"/>. Worked out in double precision from the vectors as given (the angle as atan2 of the
+    /// cross and dot products), so a direction exactly on the boundary (45 degrees in a 90 degree cone) is outside,
+    /// as the strict test says, where single precision would make it 44.999996.
+    /// </summary>
+    public static bool IsStrictlyWithinCone(Vector3 direction, Vector3 axis, float halfAngleDegrees)
+    {
+        double dx = direction.X, dy = direction.Y, dz = direction.Z, ax = axis.X, ay = axis.Y, az = axis.Z;
+        double cx = dy * az - dz * ay, cy = dz * ax - dx * az, cz = dx * ay - dy * ax;
+        double cross = Math.Sqrt(cx * cx + cy * cy + cz * cz);
+        double dot = dx * ax + dy * ay + dz * az;
+        if (cross == 0 && dot == 0) return false;
+        return Math.Atan2(cross, dot) < halfAngleDegrees * Math.PI / 180.0;
+    }
+
     /// <summary>Angle between two rotations in degrees, in [0, 180].</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {

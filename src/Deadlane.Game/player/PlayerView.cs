@@ -34,8 +34,7 @@ public sealed class PlayerView : Component
         if (nearest is null) return;
         Vector3 from = playerTransform.Position;
         Vector3 d = MathX.Normalized(nearest.Position - from);
-        float a = MathX.Angle(d, playerTransform.Forward);
-        if (a < viewAngle / 2f)
+        if (MathX.IsStrictlyWithinCone(nearest.Position - from, playerTransform.Forward, viewAngle / 2f))
         {
             float distance = Vector3.Distance(from, nearest.Position);
             if (!physics.Raycast(from, d, distance, obstacleMask, out _))

@@ -57,6 +57,12 @@ public class LookAndTrackTests
     [InlineData(90f, 3f, 4f, true)]      // 36.9 degrees off forward: inside the 90 degree cone
     [InlineData(180f, 4f, 0f, false)]    // exactly half the cone's angle (90 of 180): the test is strict
     [InlineData(90f, 5f, 2f, false)]     // outside the cone
+    [InlineData(90f, 4f, 4f, false)]     // exactly 45 of 90: on the boundary, not inside it
+    [InlineData(90f, 4f, 4.01f, true)]   // a hair inside
+    [InlineData(270f, 4f, -4f, false)]   // exactly 135 of 270, behind the character
+    [InlineData(270f, 4f, -3.99f, true)]
+    [InlineData(60f, 1f, 1.7320508f, false)]   // the nearest float to 30 degrees lies just outside it
+    [InlineData(60f, 1f, 1.74f, true)]
     public void TheViewConeTurnsOnlyTowardATargetStrictlyInsideIt(float viewAngle, float x, float z, bool turns)
     {
         var (w, view, _) = ViewSetup(new Vector3(x, 0, z));
