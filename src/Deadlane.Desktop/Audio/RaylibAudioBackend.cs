@@ -55,8 +55,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         // Raylib's own lines go to the debug log, not to stdout, which carries the run summary.
         RaylibLog.Install();
-        Raylib.InitAudioDevice();
+        // Without a sound card the device search is pages of the sound library's own lines; one of ours says it.
+        RaylibLog.Hold();
+        QuietNativeStandardError.Run(Raylib.InitAudioDevice);
         DeviceReady = Raylib.IsAudioDeviceReady();
+        RaylibLog.Release(passOn: DeviceReady);
         if (!DeviceReady) DebugLog.Warning("audio: no audio device could be opened; the game runs silent");
     }
 

@@ -20,7 +20,7 @@ public static class Launcher
         }
         if (options.Help)
         {
-            stdout.WriteLine(CommandLineOptions.Usage);
+            stdout.WriteLine(HelpText.Write(options.AssetsFolder));
             return 0;
         }
         if (options.Headless) return Hosting.HeadlessRunner.Run(options, stdout, stderr);

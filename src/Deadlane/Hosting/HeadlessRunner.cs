@@ -259,7 +259,8 @@ public static class HeadlessRunner
         }
         else
         {
-            return $"--scene: '{scene}' is neither a scene of {host.Content.Root.BuildListFile} nor a level file";
+            string known = string.Join(", ", scenes.BuildList.Entries.Select(e => e.Name));
+            return $"--scene: '{scene}' is neither a scene of {host.Content.Root.BuildListFile} ({known}) nor a level file";
         }
         return loaded ? null : scenes.LastError;
     }
