@@ -6,15 +6,18 @@ namespace Deadlane.Game.Art;
 /// <summary>
 /// What the player fights with, built in code like the props: a pistol and a knife held in the right hand
 /// (origin where the hand closes, pointing along +Z) and a riot shield carried in front (origin at its centre,
-/// its outer face toward +Z).
+/// its outer face toward +Z), a hand grenade (origin at its centre) and a mine that lies on the road (origin at
+/// its base).
 /// </summary>
 public static class WeaponMeshes
 {
     public const string Pistol = "Pistol";
     public const string Knife = "Knife";
     public const string Shield = "Shield";
+    public const string Grenade = "Grenade";
+    public const string Mine = "Mine";
 
-    public static readonly IReadOnlyList<string> Names = new[] { Pistol, Knife, Shield };
+    public static readonly IReadOnlyList<string> Names = new[] { Pistol, Knife, Shield, Grenade, Mine };
 
     /// <summary>The mesh named <paramref name="name"/>, newly built, or null when no weapon has that name.</summary>
     public static Mesh? Build(string name) => name switch
@@ -22,6 +25,8 @@ public static class WeaponMeshes
         Pistol => BuildPistol(),
         Knife => BuildKnife(),
         Shield => BuildShield(),
+        Grenade => BuildGrenade(),
+        Mine => BuildMine(),
         _ => null,
     };
 
@@ -127,5 +132,40 @@ public static class WeaponMeshes
         b.Box(new Vector3(0, 0.12f, backFace - 0.01f), new Vector3(0.26f, 0.05f, 0.02f));
         b.Box(new Vector3(0, -0.12f, backFace - 0.02f), new Vector3(0.035f, 0.16f, 0.025f));
         return b.ToMesh(Shield);
+    }
+
+    /// <summary>
+    /// A hand grenade 0.12 tall around its centre: an olive body a little longer than it is wide, grooved in rings, with the
+    /// fuse's steel cap on top, the lever down one side and the pin's brass ring.
+    /// </summary>
+    private static Mesh BuildGrenade()
+    {
+        var b = new MeshBuilder();
+        b.WithColor(Palette.Olive).Capsule(new Vector3(0, -0.01f, 0), 0.042f, 0.1f, 10, 8);
+        b.WithColor(Palette.OliveDark);
+        for (int ring = -1; ring <= 1; ring++) b.Cylinder(new Vector3(0, -0.01f + ring * 0.022f, 0), 0.0425f - MathF.Abs(ring) * 0.006f, 0.004f, 10);
+        b.WithColor(Palette.SteelDark).Cylinder(new Vector3(0, 0.048f, 0), 0.014f, 0.02f, 8);
+        b.WithColor(Palette.Steel).Box(new Vector3(0.02f, 0.03f, 0), new Vector3(0.008f, 0.06f, 0.016f));
+        b.WithColor(Palette.Brass).Box(new Vector3(-0.018f, 0.056f, 0), new Vector3(0.016f, 0.016f, 0.004f));
+        return b.ToMesh(Grenade);
+    }
+
+    /// <summary>
+    /// A mine 0.42 across and 0.1 high on the road: a dark steel drum with a ribbed rim, the pressure plate on top
+    /// and a small red lamp beside it, so a player can see it coming.
+    /// </summary>
+    private static Mesh BuildMine()
+    {
+        var b = new MeshBuilder();
+        b.WithColor(Palette.Metal).Frustum(Vector3.Zero, 0.21f, 0.18f, 0.06f, 14);
+        b.WithColor(Palette.OliveDark).Cylinder(new Vector3(0, 0.07f, 0), 0.16f, 0.02f, 14);
+        b.WithColor(Palette.SteelDark).Cylinder(new Vector3(0, 0.09f, 0), 0.07f, 0.02f, 10);
+        for (int rib = 0; rib < 8; rib++)
+        {
+            float a = rib * MathF.PI / 4f;
+            b.WithColor(Palette.GunMetal).Box(new Vector3(0.19f * MathF.Cos(a), 0.03f, 0.19f * MathF.Sin(a)), new Vector3(0.03f, 0.05f, 0.03f));
+        }
+        b.WithColor(Palette.ZombieEyes).Sphere(new Vector3(0.11f, 0.085f, 0), 0.014f, 6, 4);
+        return b.ToMesh(Mine);
     }
 }

@@ -119,6 +119,9 @@ public static class RunSummary
         foreach (var body in scene.FindObjectsOfType<SpikeHandler>())
             if (body.pined) pinned++;
         w.WriteNumber("pinned", pinned);
+        w.WriteNumber("grenades", ThrowGrenade.grCount);
+        // A mine is live until the end of its bang deactivates it; the list holds active components only.
+        w.WriteNumber("minesLeft", scene.FindObjectsOfType<Mine>().Count);
     }
 
     private static void WriteCanvases(GameRuntime runtime, Utf8JsonWriter w)

@@ -16,6 +16,8 @@ public class CombatMeshTests(ITestOutputHelper output)
     [InlineData("Pistol", 0.02, 0.06, 0.1, 0.2, 0.19, 0.25, Origin.Held)]
     [InlineData("Knife", 0.01, 0.04, 0.03, 0.09, 0.27, 0.33, Origin.Held)]
     [InlineData("Shield", 0.65, 0.75, 1.05, 1.15, 0.04, 0.16, Origin.Centre)]
+    [InlineData("Grenade", 0.07, 0.1, 0.11, 0.13, 0.07, 0.1, Origin.Centre)]
+    [InlineData("Mine", 0.4, 0.44, 0.09, 0.11, 0.4, 0.44, Origin.Base)]
     public void A_fighting_mesh_is_built_by_name_coloured_and_of_its_size(string name, float x0, float x1, float y0, float y1, float z0, float z1, Origin origin)
     {
         // Through the catalog, as a level's MeshFilter gets it.

@@ -100,5 +100,7 @@ public sealed class PlayWorld : IDisposable
         PlayerMove.isBitten = false;
         PlayerMove.isRuning = false;
         PlayerHealth.playerDead = false;
+        // One grenade per run of the program: each test is a run of its own.
+        Deadlane.Game.Combat.ThrowGrenade.grCount = 1;
     }
 }
