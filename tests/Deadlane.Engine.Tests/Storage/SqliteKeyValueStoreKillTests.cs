@@ -34,7 +34,7 @@ public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDi
 
             using var store = SqliteKeyValueStore.Open(path);
             Assert.True(store.IsPersistent);
-            Assert.Null(store.MovedAsidePath);
+            Assert.Null(store.SetAsidePath);
             bool x = store.HasKey("X"), y = store.HasKey("Y"), z = store.HasKey("Z");
             // The writer reported a returned batch before every kill, so the keys are there, all three of them.
             Assert.True(x && y && z, $"kill {kill}: X {x}, Y {y}, Z {z} present");
