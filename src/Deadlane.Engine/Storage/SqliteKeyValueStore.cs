@@ -262,13 +262,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             var entries = batch.Entries;
             bool changes = ChangesAnything(entries);
-            if (changes && connection is not null && !IsBehind) WriteToFile(entries, connection);
+            // Behind already: the batch joins what is kept back and goes with it, once memory holds it.
+            bool joinKeptBack = changes && connection is not null && IsBehind;
+            if (changes && connection is not null && !joinKeptBack) WriteToFile(entries, connection);
             foreach (var entry in entries)
             {
                 if (entry.Value is { } value) cache.Set(entry.Key, value);
                 else cache.Remove(entry.Key);
             }
-            if (changes && connection is not null && IsBehind)
+            if (joinKeptBack)
             {
                 foreach (var entry in entries) keptBack.Add(entry.Key);
                 TryCatchUp();

@@ -40,13 +40,14 @@ public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDi
     /// <summary>Kills the writer of <paramref name="path"/> again and again, checking the file each time; the last round kept.</summary>
     private static int KillOver(string path, Random random, int lane)
     {
-        int kept = 0;
+        int kept = 0, ack = 0;
         for (int kill = 0; kill < KillsPerLane; kill++)
         {
             // One kill in five comes at any moment from the start, so some land while the store opens.
             bool early = random.Next(5) == 0;
-            int? acknowledged = KillWhileWriting(path, early, random.Next(early ? 400 : MaxDelayMilliseconds));
-            int ack = acknowledged ?? kept;
+            // A writer killed before its first round returned acknowledged nothing new; what the file kept beyond
+            // the last acknowledged round (the one under way at an earlier kill) was never promised.
+            ack = KillWhileWriting(path, early, random.Next(early ? 400 : MaxDelayMilliseconds)) ?? ack;
             string at = $"lane {lane}, kill {kill} ({(early ? "early" : "after a round")}, acknowledged {ack})";
 
             using var store = SqliteKeyValueStore.Open(path);
@@ -59,8 +60,9 @@ public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDi
             int round = (int)store.GetFloat("X");
             Assert.True(round == store.GetFloat("Y") && round == store.GetFloat("Z"),
                 $"{at}: torn checkpoint ({round}, {store.GetFloat("Y")}, {store.GetFloat("Z")})");
-            // Every round whose calls returned is in the file; at most the one under way when the kill came is more.
-            Assert.InRange(round, ack, ack + 1);
+            // Every round whose calls returned is in the file; at most the one under way when the kill came is more
+            // (this writer starts after what the file held, so that is counted from there when it acknowledged nothing).
+            Assert.InRange(round, ack, Math.Max(ack, kept) + 1);
             // Within a round the single writes follow the batch, so each lags the one before it by at most a round.
             int n = store.GetInt("N", -1);
             Assert.True(n >= ack && n >= round - 1 && n <= round, $"{at}: N {n} after checkpoint {round}");
