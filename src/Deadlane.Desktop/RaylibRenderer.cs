@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<Batch> frameBatches = new(64);
     private readonly UiPainter ui = new();
     private readonly AdPainter ads = new();
+    private readonly NoticePainter notices = new();
     private readonly Shader shader;
     private Raylib_cs.Material material;
     private RenderTexture2D target;
@@ -91,6 +92,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         else DrawWorld(world, camera, runtime);
         if (runtime.Get<UiSystem>() is { } system) ui.Draw(system);
         if (runtime.Get<AdService>() is { } network) ads.Draw(network, TargetSize);
+        if (runtime.Get<PlayerNotice>() is { } notice) notices.Draw(notice, TargetSize);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

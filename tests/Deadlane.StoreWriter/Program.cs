@@ -1,11 +1,13 @@
+using System.Globalization;
 using Deadlane.Engine.Storage;
 
 namespace Deadlane.StoreWriter;
 
 /// <summary>
-/// Writes checkpoints to the store file named by its one argument until it is killed: batch n sets X, Y and Z
-/// to n, starting after the X the file already holds, and each number goes to stdout once its batch has returned.
-/// A kill test reads the last number it saw and then looks at what the file kept.
+/// Writes to the store file named by its one argument until it is killed, the way the game saves: round n sets the
+/// checkpoint X, Y and Z to n in one batch, then N to n and Scene to "Level{n}" as single writes, and every tenth
+/// round checkpoints the log into the file. It starts after the X the file already holds, and each n goes to
+/// stdout once its whole round has returned. A kill test reads the last number it saw and then looks at the file.
 /// </summary>
 public static class Program
 {
@@ -17,7 +19,7 @@ public static class Program
             return 2;
         }
         using var store = SqliteKeyValueStore.Open(args[0]);
-        if (!store.IsPersistent)
+        if (!store.IsSaving)
         {
             Console.Error.WriteLine($"'{args[0]}' could not be opened as a store");
             return 1;
@@ -32,6 +34,14 @@ public static class Program
                 b.SetFloat("Y", value);
                 b.SetFloat("Z", value);
             });
+            store.SetInt("N", n);
+            store.SetString("Scene", "Level" + n.ToString(CultureInfo.InvariantCulture));
+            if (n % 10 == 0) store.Checkpoint();
+            if (!store.IsSaving)
+            {
+                Console.Error.WriteLine($"round {n} was not saved: {store.SaveProblem}");
+                return 1;
+            }
             stdout.WriteLine(n);
             stdout.Flush();
         }

@@ -421,22 +421,28 @@ public sealed class GameRuntime
         bool was = IsPaused;
         PauseCauses = paused ? PauseCauses | cause : PauseCauses & ~cause;
         if (IsPaused == was) return;
-        var scene = Scenes.ActiveScene;
-        if (scene is null) return;
         bool now = IsPaused;
-        foreach (var c in scene.AllComponents.ToArray())
-            if (c.IsActive) SafeHook(c, x => x.OnPause(now));
+        if (Scenes.ActiveScene is { } scene)
+            foreach (var c in scene.AllComponents.ToArray())
+                if (c.IsActive) SafeHook(c, x => x.OnPause(now));
+        PauseChanged?.Invoke(now);
     }
+
+    /// <summary>Raised when the application becomes paused (true) or goes on again (false), after the components heard it.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once when the application quits, after the components' quit hooks.</summary>
+    public event Action? Quitting;
 
     /// <summary>Ends the application: active components hear it once; the host loop stops after this frame.</summary>
     public void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        var scene = Scenes.ActiveScene;
-        if (scene is null) return;
-        foreach (var c in scene.AllComponents.ToArray())
-            if (c.IsActive) SafeHook(c, static x => x.OnQuit());
+        if (Scenes.ActiveScene is { } scene)
+            foreach (var c in scene.AllComponents.ToArray())
+                if (c.IsActive) SafeHook(c, static x => x.OnQuit());
+        Quitting?.Invoke();
     }
 }
 

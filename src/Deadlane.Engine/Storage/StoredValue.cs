@@ -44,6 +44,8 @@ internal sealed class ValueCache
 
     public int Count => values.Count;
 
+    public Dictionary<string, StoredValue>.KeyCollection Keys => values.Keys;
+
     public bool TryGet(string key, out StoredValue value) => values.TryGetValue(key, out value);
 
     public int GetInt(string key, int fallback) =>

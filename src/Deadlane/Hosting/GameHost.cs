@@ -41,7 +41,8 @@ public sealed record HostSettings
 /// and benchmarks. Start-up order: runtime (clocks, random source, tweens), input (so the game's input
 /// wrappers find it; the UI before it), the ad network (last in the input stage, where its events are raised),
 /// audio (after the tweens in the late stage), the player's settings (which set the volume and ad-free on those
-/// two and save changes to the settings file), saved-data store, physics,
+/// two and save changes to the settings file), saved-data store (with the player's notice of whether progress is saved,
+/// and checkpoints at scene loads, pauses and quitting; see SavedDataHooks), physics,
 /// navigation, the game's layers, content (components, data records, templates, animation, levels, build list;
 /// its clips come from the synthesised sound bank; its meshes, materials and art templates from the game's art),
 /// then the render world, whose particles and visibility follow animation in the late stage (they run headless too).
@@ -107,6 +108,9 @@ public sealed class GameHost : IDisposable
             settings.SettingsFile);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
         runtime.Register(store);
+        var notice = new PlayerNotice();
+        runtime.Register(notice);
+        if (store is SqliteKeyValueStore file) SavedDataHooks.Attach(runtime, file, notice);
         var physics = PhysicsWorld.Install(runtime);
         NavigationWorld.Install(runtime);
         Game.Core.GameLayers.Define();

@@ -3,6 +3,7 @@ using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Storage;
+using Deadlane.Engine.UI;
 using Deadlane.Reporting;
 using Deadlane.Scripting;
 
@@ -28,6 +29,15 @@ public static class HeadlessRunner
         using (host)
         {
             var runtime = host.Runtime;
+            // No screen to show the player's notice on: each new line goes to stderr once.
+            if (runtime.Get<PlayerNotice>() is { } notice)
+            {
+                if (notice.Text is { } now) stderr.WriteLine($"deadlane: {now}");
+                notice.Changed += line =>
+                {
+                    if (line is not null) stderr.WriteLine($"deadlane: {line}");
+                };
+            }
             var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
             runtime.InputSystems.Insert(0, scripted);
 

@@ -6,52 +6,79 @@ using Xunit.Abstractions;
 namespace Deadlane.Engine.Tests.Storage;
 
 /// <summary>
-/// A batch lands whole or not at all when the game is killed: a child process writes checkpoints (X, Y, Z) =
-/// (n, n, n) in a loop and is killed at a random moment, again and again; after every kill the file opens as it
-/// is, holds the three keys all equal (or none of them), and keeps every checkpoint the child saw returned.
+/// Nothing acknowledged is lost when the game is killed: a child process writes rounds of saves (a checkpoint batch
+/// X, Y, Z = n, then N = n and Scene = "Level{n}" one by one, a log checkpoint every tenth round) and is killed at a
+/// random moment (during start-up and open too), over a hundred times, on a few files at once. After every kill the
+/// file opens as it is, the batch is whole, and every round the child saw return is there, at most one more.
 /// </summary>
 public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDisposable
 {
-    private const int Kills = 30;
-    private const int MaxDelayMilliseconds = 25;
+    private const int Lanes = 4;
+    private const int KillsPerLane = 26;
+    private const int MaxDelayMilliseconds = 30;
 
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void Killed_while_writing_checkpoint_batches_the_file_never_holds_a_torn_or_lost_checkpoint()
+    public void Killed_at_random_moments_the_file_keeps_every_acknowledged_write_and_never_a_torn_batch()
     {
-        string path = folder.File(SqliteKeyValueStore.DefaultFileName);
         int seed = Environment.TickCount;
-        output.WriteLine($"delays from seed {seed}");
-        var random = new Random(seed);
-        float kept = 0f;
+        output.WriteLine($"kill moments from seed {seed}, {Lanes} files x {KillsPerLane} kills");
+        var lanes = Enumerable.Range(0, Lanes)
+            .Select(lane => Task.Run(() => KillOver(folder.File($"lane{lane}.db"), new Random(seed + lane), lane)))
+            .ToArray();
+        Task.WaitAll(lanes);
 
-        for (int kill = 0; kill < Kills; kill++)
-        {
-            int acknowledged = KillWhileWriting(path, random.Next(MaxDelayMilliseconds));
-
-            using var store = SqliteKeyValueStore.Open(path);
-            Assert.True(store.IsPersistent);
-            Assert.Null(store.MovedAsidePath);
-            bool x = store.HasKey("X"), y = store.HasKey("Y"), z = store.HasKey("Z");
-            // The writer reported a returned batch before every kill, so the keys are there, all three of them.
-            Assert.True(x && y && z, $"kill {kill}: X {x}, Y {y}, Z {z} present");
-            float stored = store.GetFloat("X");
-            Assert.True(stored == store.GetFloat("Y") && stored == store.GetFloat("Z"),
-                $"kill {kill}: torn checkpoint ({stored}, {store.GetFloat("Y")}, {store.GetFloat("Z")})");
-            // Every batch whose call returned is in the file; at most the one under way when the kill came is more.
-            Assert.InRange(stored, acknowledged, acknowledged + 1);
-            Assert.True(stored >= kept, $"kill {kill}: the checkpoint went back from {kept} to {stored}");
-            kept = stored;
-        }
-        output.WriteLine($"last checkpoint {kept}");
-        Assert.True(kept >= Kills, $"only {kept} checkpoints were written in {Kills} runs");
+        int rounds = lanes.Sum(l => l.Result);
+        output.WriteLine($"{rounds} rounds acknowledged in all");
+        // Most kills come after the first round returned, so the files must have moved on.
+        Assert.True(lanes.All(l => l.Result >= KillsPerLane / 2), string.Join(", ", lanes.Select(l => l.Result)));
     }
 
-    /// <summary>Starts the writer, lets it write for a moment after its first batch, kills it; the last number it reported.</summary>
-    private static int KillWhileWriting(string path, int delayMilliseconds)
+    /// <summary>Kills the writer of <paramref name="path"/> again and again, checking the file each time; the last round kept.</summary>
+    private static int KillOver(string path, Random random, int lane)
+    {
+        int kept = 0, ack = 0;
+        for (int kill = 0; kill < KillsPerLane; kill++)
+        {
+            // One kill in five comes at any moment from the start, so some land while the store opens.
+            bool early = random.Next(5) == 0;
+            // A writer killed before its first round returned acknowledged nothing new; what the file kept beyond
+            // the last acknowledged round (the one under way at an earlier kill) was never promised.
+            ack = KillWhileWriting(path, early, random.Next(early ? 400 : MaxDelayMilliseconds)) ?? ack;
+            string at = $"lane {lane}, kill {kill} ({(early ? "early" : "after a round")}, acknowledged {ack})";
+
+            using var store = SqliteKeyValueStore.Open(path);
+            Assert.True(store.IsSaving, $"{at}: the file did not open for writing");
+            Assert.Null(store.SetAsidePath);
+            if (ack == 0 && !store.HasKey("X")) continue;
+
+            bool x = store.HasKey("X"), y = store.HasKey("Y"), z = store.HasKey("Z");
+            Assert.True(x && y && z, $"{at}: X {x}, Y {y}, Z {z} present");
+            int round = (int)store.GetFloat("X");
+            Assert.True(round == store.GetFloat("Y") && round == store.GetFloat("Z"),
+                $"{at}: torn checkpoint ({round}, {store.GetFloat("Y")}, {store.GetFloat("Z")})");
+            // Every round whose calls returned is in the file; at most the one under way when the kill came is more
+            // (this writer starts after what the file held, so that is counted from there when it acknowledged nothing).
+            Assert.InRange(round, ack, Math.Max(ack, kept) + 1);
+            // Within a round the single writes follow the batch, so each lags the one before it by at most a round.
+            int n = store.GetInt("N", -1);
+            Assert.True(n >= ack && n >= round - 1 && n <= round, $"{at}: N {n} after checkpoint {round}");
+            string scene = store.GetString("Scene");
+            Assert.True(scene == $"Level{n}" || scene == $"Level{n - 1}" && n - 1 >= ack, $"{at}: Scene '{scene}' after N {n}");
+            Assert.True(round >= kept, $"{at}: the checkpoint went back from {kept} to {round}");
+            kept = round;
+        }
+        return kept;
+    }
+
+    /// <summary>
+    /// Starts the writer and kills it after <paramref name="delayMilliseconds"/>, counted from its start when
+    /// <paramref name="early"/>, else from its first round; the last round it reported, or null when none.
+    /// </summary>
+    private static int? KillWhileWriting(string path, bool early, int delayMilliseconds)
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Deadlane.StoreWriter.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -59,13 +86,16 @@ public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDi
         start.ArgumentList.Add(path);
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-        int acknowledged;
+        var lines = new List<string>();
         try
         {
-            var first = process.StandardOutput.ReadLineAsync();
-            if (!first.Wait(TimeSpan.FromSeconds(20)) || first.Result is null)
-                Assert.Fail($"the writer wrote no batch: {(process.HasExited ? errors.Result : "no answer")}");
-            acknowledged = int.Parse(first.Result!, CultureInfo.InvariantCulture);
+            if (!early)
+            {
+                var first = process.StandardOutput.ReadLineAsync();
+                if (!first.Wait(TimeSpan.FromSeconds(20)) || first.Result is null)
+                    Assert.Fail($"the writer wrote no round: {(process.HasExited ? errors.Result : "no answer")}");
+                lines.Add(first.Result!);
+            }
             Thread.Sleep(delayMilliseconds);
         }
         finally
@@ -74,14 +104,11 @@ public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDi
             if (!process.HasExited) process.Kill();
             process.WaitForExit();
         }
-        // What the pipe still holds was written before the kill; only a whole line is a batch that returned.
+        if (process.ExitCode == 1) Assert.Fail($"the writer gave up: {errors.Result}");
+        // What the pipe still holds was written before the kill; only a whole line is a round that returned.
         string rest = process.StandardOutput.ReadToEnd();
         int end = rest.LastIndexOf('\n');
-        if (end > 0)
-        {
-            string[] lines = rest[..end].Split('\n');
-            acknowledged = int.Parse(lines[^1], CultureInfo.InvariantCulture);
-        }
-        return acknowledged;
+        if (end > 0) lines.AddRange(rest[..end].Split('\n'));
+        return lines.Count == 0 ? null : int.Parse(lines[^1], CultureInfo.InvariantCulture);
     }
 }

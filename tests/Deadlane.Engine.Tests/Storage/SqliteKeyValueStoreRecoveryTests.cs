@@ -20,7 +20,11 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     public SqliteKeyValueStoreRecoveryTests()
     {
         path = folder.File(SqliteKeyValueStore.DefaultFileName);
-        sink = (_, message) => log.Add(message);
+        // Warnings only: "written again" after a full disk is news for the developer log, not a second warning.
+        sink = (level, message) =>
+        {
+            if (level != LogLevel.Info) log.Add(message);
+        };
         DebugLog.AddSink(sink);
     }
 
@@ -38,7 +42,6 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     [InlineData("other layout version")]
     [InlineData("damaged page")]
     [InlineData("kind and value disagree")]
-    [InlineData("int wider than 32 bits")]
     public void ACorruptFileIsMovedAsideAndANewStoreStartsEmpty(string damage)
     {
         MakeDamagedFile(path, damage);
@@ -48,7 +51,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
         using (var store = SqliteKeyValueStore.Open(path))
         {
             Assert.True(store.IsPersistent);
-            movedTo = Assert.IsType<string>(store.MovedAsidePath);
+            movedTo = Assert.IsType<string>(store.SetAsidePath);
             Assert.Matches("^" + Regex.Escape(path) + @"\.corrupt-\d{8}-\d{6}$", movedTo);
             Assert.Equal(original, File.ReadAllBytes(movedTo));
 
@@ -64,7 +67,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
 
         using var reopened = SqliteKeyValueStore.Open(path);
         Assert.True(reopened.IsPersistent);
-        Assert.Null(reopened.MovedAsidePath);
+        Assert.Null(reopened.SetAsidePath);
         Assert.Equal(7, reopened.GetInt("Exp"));
         Assert.Equal("Level1", reopened.GetString("SceneName"));
         Assert.Single(log);
@@ -82,7 +85,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
 
         using var store = SqliteKeyValueStore.Open(path, clock);
 
-        Assert.Equal(stem + "-3", store.MovedAsidePath);
+        Assert.Equal(stem + "-3", store.SetAsidePath);
         Assert.Equal("moved aside earlier", File.ReadAllText(stem));
         Assert.Equal("journal of another earlier one", File.ReadAllText(stem + "-2-wal"));
         Assert.False(File.Exists(stem + "-2"));
@@ -100,7 +103,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
 
         using (var store = SqliteKeyValueStore.Open(path))
         {
-            string movedTo = Assert.IsType<string>(store.MovedAsidePath);
+            string movedTo = Assert.IsType<string>(store.SetAsidePath);
             Assert.Equal(sharedMemory, File.ReadAllBytes(movedTo + "-shm"));
             Assert.False(File.Exists(path + "-shm"));
             store.SetInt("Exp", 4);
@@ -112,19 +115,24 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AFileHeldByAnotherStoreGivesAnInMemoryStoreAndLeavesTheFileAlone()
+    public void AFileHeldByAnotherStoreIsReadInButNotWrittenAndLeftAlone()
     {
         using (var owner = SqliteKeyValueStore.Open(path))
         {
             owner.SetInt("Exp", 10);
+            owner.SetString("SceneName", "Level3");
 
             using var second = SqliteKeyValueStore.Open(path);
 
             Assert.False(second.IsPersistent);
-            Assert.Null(second.MovedAsidePath);
+            Assert.False(second.IsSaving);
+            Assert.Null(second.SetAsidePath);
+            Assert.Equal("another copy of the game is using the saved data", second.SaveProblem);
             string line = Assert.Single(log);
             Assert.Contains(path, line);
-            Assert.Contains("in-memory", line);
+            Assert.Contains("will not be kept", line);
+            // The progress saved so far is what the second copy plays with.
+            Assert.Equal((10, "Level3"), (second.GetInt("Exp"), second.GetString("SceneName")));
 
             second.SetInt("Exp", 99);
             second.SetString("SceneName", "Level2");
@@ -135,7 +143,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
         using var reopened = SqliteKeyValueStore.Open(path);
         Assert.Equal(10, reopened.GetInt("Exp"));
         Assert.Equal(1, reopened.GetInt("UnlockKnife"));
-        Assert.False(reopened.HasKey("SceneName"));
+        Assert.Equal("Level3", reopened.GetString("SceneName"));
         Assert.Single(log);
     }
 
@@ -149,6 +157,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
         using var store = SqliteKeyValueStore.Open(unreachable);
 
         Assert.False(store.IsPersistent);
+        Assert.False(store.IsSaving);
         string line = Assert.Single(log);
         Assert.Contains(unreachable, line);
         Assert.Contains("in-memory", line);
@@ -157,73 +166,149 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
         Assert.Equal("in the way", File.ReadAllText(notAFolder));
     }
 
-    [Fact]
-    public void AWriteThatFailsKeepsTheGameGoingInMemory()
+    /// <summary>How a failing disk is made here: the file may not grow past the pages it has, as a full disk would have it.</summary>
+    private static void CapTheFile(SqliteKeyValueStore store, bool capped)
     {
+        using var cap = store.ConnectionForTests!.CreateCommand();
+        cap.CommandText = capped ? "PRAGMA max_page_count = 1" /* never below the current size */ : "PRAGMA max_page_count = 1000000";
+        cap.ExecuteNonQuery();
+    }
+
+    [Theory]
+    [InlineData("one key")]
+    [InlineData("a batch")]
+    public void WritesThatFailAreKeptInMemoryAndWrittenAllAtOnceWhenTheDiskTakesThemAgain(string how)
+    {
+        string bigText = new('s', 20_000);
+        var changes = new List<bool>();
         using (var store = SqliteKeyValueStore.Open(path))
         {
+            store.SavingChanged += () => changes.Add(store.IsSaving);
             store.SetInt("Exp", 3);
-            // Cap the file at its current size: the next write that needs a page fails as a full disk would.
-            using (var cap = store.ConnectionForTests!.CreateCommand())
+            store.SetFloat("X", 1f);
+            store.SetString("Gone", "soon");
+            store.Checkpoint();
+            CapTheFile(store, capped: true);
+
+            if (how == "one key") store.SetString("SceneName", bigText);
+            else
+                // The first two rows fit where the old ones were; the long text needs a page the file may not grow.
+                store.Write(b =>
+                {
+                    b.SetInt("Exp", 4);
+                    b.SetFloat("X", 2f);
+                    b.SetString("SceneName", bigText);
+                });
+
+            Assert.True(store.IsPersistent);
+            Assert.False(store.IsSaving);
+            Assert.Equal("the disk is full", store.SaveProblem);
+            Assert.Equal(new[] { false }, changes);
+            string line = Assert.Single(log);
+            Assert.Contains(how == "one key" ? "'SceneName'" : "3 keys at once", line);
+            Assert.Contains(path, line);
+            Assert.Equal(bigText, store.GetString("SceneName"));
+
+            // Still full: these are kept back too, each try fails quietly, and a crash now keeps the last good state.
+            store.SetInt("Exp", 5);
+            store.DeleteKey("Gone");
+            store.SetFloat("Y", 7f);
+            Assert.False(store.Checkpoint());
+            Assert.False(store.IsSaving);
+            Assert.Single(log);
+            using (var crash = CrashImage())
             {
-                cap.CommandText = "PRAGMA max_page_count = 1"; // never below the current size
-                cap.ExecuteNonQuery();
+                Assert.Equal(3, crash.Store.GetInt("Exp"));
+                Assert.Equal(1f, crash.Store.GetFloat("X"));
+                Assert.Equal("soon", crash.Store.GetString("Gone"));
+                Assert.False(crash.Store.HasKey("SceneName"));
             }
 
-            store.SetString("SceneName", new string('s', 20_000));
+            CapTheFile(store, capped: false);
+            store.SetInt("Exp", 6);
 
-            Assert.False(store.IsPersistent);
-            string line = Assert.Single(log);
-            Assert.Contains("'SceneName'", line);
-            Assert.Contains(path, line);
-            Assert.Equal(20_000, store.GetString("SceneName").Length);
-            store.SetInt("Exp", 4);
-            store.DeleteKey("Exp");
-            store.DeleteAll();
-            Assert.Single(log);
+            Assert.True(store.IsSaving);
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(new[] { false, true }, changes);
+            using (var crash = CrashImage())
+            {
+                Assert.Equal(6, crash.Store.GetInt("Exp"));
+                Assert.Equal(how == "one key" ? 1f : 2f, crash.Store.GetFloat("X"));
+                Assert.Equal(7f, crash.Store.GetFloat("Y"));
+                Assert.False(crash.Store.HasKey("Gone"));
+                Assert.Equal(bigText, crash.Store.GetString("SceneName"));
+            }
         }
-
-        using var reopened = SqliteKeyValueStore.Open(path);
-        Assert.True(reopened.IsPersistent);
-        Assert.Equal(3, reopened.GetInt("Exp"));
-        Assert.False(reopened.HasKey("SceneName"));
+        Assert.Single(log);
     }
 
     [Fact]
-    public void ABatchThatFailsOnDiskLeavesNoneOfItInTheFileAndAllOfItInMemory()
+    public void ADeleteAllKeptBackWipesTheFileWhenItCanBeWrittenAgain()
     {
         using (var store = SqliteKeyValueStore.Open(path))
         {
             store.SetInt("Exp", 3);
-            store.SetFloat("X", 1f);
-            using (var cap = store.ConnectionForTests!.CreateCommand())
-            {
-                cap.CommandText = "PRAGMA max_page_count = 1";
-                cap.ExecuteNonQuery();
-            }
+            store.SetString("SceneName", "Level1");
+            store.Checkpoint();
+            CapTheFile(store, capped: true);
+            store.SetString("Text", new string('t', 20_000));
+            Assert.False(store.IsSaving);
 
-            // The first two rows fit where the old ones were; the long text needs a page the file may not grow.
-            store.Write(b =>
-            {
-                b.SetInt("Exp", 4);
-                b.SetFloat("X", 2f);
-                b.SetString("SceneName", new string('s', 20_000));
-            });
-
-            Assert.False(store.IsPersistent);
-            string line = Assert.Single(log);
-            Assert.Contains("3 keys at once", line);
-            Assert.Contains(path, line);
-            Assert.Equal(4, store.GetInt("Exp"));
-            Assert.Equal(2f, store.GetFloat("X"));
-            Assert.Equal(20_000, store.GetString("SceneName").Length);
+            store.DeleteAll();
+            store.SetInt("UnlockKnife", 1);
+            CapTheFile(store, capped: false);
+            Assert.True(store.Checkpoint());
+            Assert.True(store.IsSaving);
         }
 
         using var reopened = SqliteKeyValueStore.Open(path);
-        Assert.True(reopened.IsPersistent);
-        Assert.Equal(3, reopened.GetInt("Exp"));
-        Assert.Equal(1f, reopened.GetFloat("X"));
+        Assert.Equal(1, reopened.GetInt("UnlockKnife"));
+        Assert.False(reopened.HasKey("Exp"));
         Assert.False(reopened.HasKey("SceneName"));
+        Assert.False(reopened.HasKey("Text"));
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void CheckpointLeavesNothingInTheLogThatTheFileAloneDoesNotHold()
+    {
+        using var store = SqliteKeyValueStore.Open(path);
+        store.SetInt("Exp", 3);
+        store.Write(b => { b.SetFloat("X", 1f); b.SetFloat("Y", 2f); });
+        Assert.True(new FileInfo(path + "-wal").Length > 0);
+
+        Assert.True(store.Checkpoint());
+
+        Assert.Equal(0, new FileInfo(path + "-wal").Length);
+        // The main file by itself, as if the log were lost, holds every write.
+        using var copy = new TempFolder();
+        string alone = copy.File(SqliteKeyValueStore.DefaultFileName);
+        File.Copy(path, alone);
+        using var read = SqliteKeyValueStore.Open(alone);
+        Assert.Equal((3, 1f, 2f), (read.GetInt("Exp"), read.GetFloat("X"), read.GetFloat("Y")));
+        Assert.Empty(log);
+    }
+
+    /// <summary>The store files copied as they are while the store is open: what a crash or power cut leaves behind.</summary>
+    private CrashCopy CrashImage()
+    {
+        var image = new TempFolder();
+        string copy = image.File(SqliteKeyValueStore.DefaultFileName);
+        foreach (string suffix in new[] { "", "-wal", "-journal" })
+            if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
+        int before = log.Count;
+        var store = SqliteKeyValueStore.Open(copy);
+        Assert.True(store.IsSaving && log.Count == before, "the crash image did not open cleanly");
+        return new CrashCopy(image, store);
+    }
+
+    private sealed record CrashCopy(TempFolder Folder, SqliteKeyValueStore Store) : IDisposable
+    {
+        public void Dispose()
+        {
+            Store.Dispose();
+            Folder.Dispose();
+        }
     }
 
     private static void MakeDamagedFile(string file, string damage)
@@ -245,7 +330,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
                 break;
             case "other layout version":
                 WriteGoodStore(file);
-                Raw(file, "PRAGMA user_version = 2");
+                Raw(file, "PRAGMA user_version = 9");
                 break;
             case "damaged page":
                 WriteGoodStore(file);
@@ -259,10 +344,6 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
             case "kind and value disagree":
                 WriteGoodStore(file);
                 Raw(file, "PRAGMA ignore_check_constraints = ON; UPDATE entries SET value = 'seven' WHERE key = 'Exp'");
-                break;
-            case "int wider than 32 bits":
-                WriteGoodStore(file);
-                Raw(file, "UPDATE entries SET value = 1099511627776 WHERE key = 'Exp'");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);

@@ -114,7 +114,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         using var recovered = SqliteKeyValueStore.Open(copy);
         Assert.True(recovered.IsPersistent);
-        Assert.Null(recovered.MovedAsidePath);
+        Assert.Null(recovered.SetAsidePath);
         Assert.Equal(12.5f, recovered.GetFloat("X"));
         Assert.False(recovered.HasKey("Exp"));
         Assert.Equal((3f, -4f, 1), (recovered.GetFloat("Y"), recovered.GetFloat("Z"), recovered.GetInt("UnlockKnife")));

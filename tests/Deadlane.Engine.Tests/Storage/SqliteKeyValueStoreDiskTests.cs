@@ -1,0 +1,145 @@
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Storage;
+
+namespace Deadlane.Engine.Tests.Storage;
+
+/// <summary>
+/// The store on a real small disk: one that fills up (writes go on in memory, and reach the file once space is
+/// back) and one that turns read-only (the saved progress is played with, and the game says once that new
+/// progress is not kept).
+/// </summary>
+[Collection("Static state")]
+public sealed class SqliteKeyValueStoreDiskTests : IDisposable
+{
+    private readonly List<string> warnings = new();
+    private readonly Action<LogLevel, string> sink;
+    private readonly bool echoed = DebugLog.EchoToStandardError;
+
+    public SqliteKeyValueStoreDiskTests()
+    {
+        sink = (level, message) =>
+        {
+            if (level != LogLevel.Info) warnings.Add(message);
+        };
+        DebugLog.AddSink(sink);
+        DebugLog.EchoToStandardError = false;
+    }
+
+    public void Dispose()
+    {
+        DebugLog.RemoveSink(sink);
+        DebugLog.EchoToStandardError = echoed;
+    }
+
+    [SmallDiskFact]
+    public void OnAFullDiskWritesGoOnAndEveryOneIsWrittenOnceSpaceIsFreed()
+    {
+        using var disk = SmallDisk.Mount(1024);
+        string path = disk.File(SqliteKeyValueStore.DefaultFileName);
+        string level = new('L', 64 * 1024);
+        var heard = new List<bool>();
+
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SavingChanged += () => heard.Add(store.IsSaving);
+            store.SetInt("Exp", 1);
+            store.SetString("SceneName", "Level1");
+            Assert.True(store.Checkpoint());
+            Assert.True(disk.Fill() > 0);
+
+            // Each of these returns as if stored; none of them fits on the disk.
+            store.SetString("Notes", level);
+            store.SetInt("Exp", 2);
+            store.Write(b =>
+            {
+                b.SetFloat("X", 1.5f);
+                b.SetFloat("Y", 2.5f);
+                b.SetFloat("Z", 3.5f);
+            });
+            store.DeleteKey("SceneName");
+            Assert.False(store.Checkpoint());
+
+            Assert.False(store.IsSaving);
+            Assert.Equal("the disk is full", store.SaveProblem);
+            Assert.Equal(new[] { false }, heard);
+            string line = Assert.Single(warnings);
+            Assert.Contains(path, line);
+            Assert.Equal((2, 1.5f, level), (store.GetInt("Exp"), store.GetFloat("X"), store.GetString("Notes")));
+
+            disk.Free();
+            store.SetInt("UnlockKnife", 1);
+
+            Assert.True(store.IsSaving);
+            Assert.Equal(new[] { false, true }, heard);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.True(reopened.IsSaving);
+        Assert.Equal(2, reopened.GetInt("Exp"));
+        Assert.Equal(level, reopened.GetString("Notes"));
+        Assert.Equal((1.5f, 2.5f, 3.5f), (reopened.GetFloat("X"), reopened.GetFloat("Y"), reopened.GetFloat("Z")));
+        Assert.False(reopened.HasKey("SceneName"));
+        Assert.Equal(1, reopened.GetInt("UnlockKnife"));
+        Assert.Single(warnings);
+    }
+
+    [SmallDiskFact]
+    public void AFullDiskAtTheEndOfTheRunLosesOnlyWhatNeverFitWithOneMoreWarning()
+    {
+        using var disk = SmallDisk.Mount(1024);
+        string path = disk.File(SqliteKeyValueStore.DefaultFileName);
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt("Exp", 1);
+            store.Checkpoint();
+            disk.Fill();
+            store.SetString("Notes", new string('n', 64 * 1024));
+            store.SetInt("Exp", 2);
+        }
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("lost", warnings[1]);
+        disk.Free();
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.True(reopened.IsSaving);
+        Assert.Equal(1, reopened.GetInt("Exp"));
+        Assert.False(reopened.HasKey("Notes"));
+        Assert.Equal(2, warnings.Count);
+    }
+
+    [SmallDiskFact]
+    public void AReadOnlyFileIsPlayedWithItsProgressAndLeftAsItIs()
+    {
+        using var disk = SmallDisk.Mount(1024);
+        string path = disk.File(SqliteKeyValueStore.DefaultFileName);
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt("Exp", 12);
+            store.SetString("SceneName", "Level3");
+            store.Write(b => { b.SetFloat("X", 4f); b.SetFloat("Y", 5f); });
+        }
+        byte[] saved = File.ReadAllBytes(path);
+        disk.MakeReadOnly(true);
+
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            Assert.False(store.IsPersistent);
+            Assert.False(store.IsSaving);
+            Assert.Equal("the saved-data file is read-only", store.SaveProblem);
+            Assert.Equal((12, "Level3", 4f, 5f), (store.GetInt("Exp"), store.GetString("SceneName"), store.GetFloat("X"), store.GetFloat("Y")));
+            string line = Assert.Single(warnings);
+            Assert.Contains(path, line);
+            Assert.Contains("new progress of this run will not be kept", line);
+
+            store.SetInt("Exp", 13);
+            store.DeleteKey("SceneName");
+            Assert.False(store.Checkpoint());
+            Assert.Equal(13, store.GetInt("Exp"));
+            Assert.Single(warnings);
+        }
+
+        disk.MakeReadOnly(false);
+        Assert.Equal(saved, File.ReadAllBytes(path));
+        Assert.Equal(new[] { SqliteKeyValueStore.DefaultFileName }, Directory.GetFiles(disk.Path).Select(Path.GetFileName));
+    }
+}
