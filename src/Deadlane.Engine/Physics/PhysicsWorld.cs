@@ -23,7 +23,9 @@ namespace Deadlane.Engine.Physics;
 /// <c>OnTriggerExit</c> and <c>OnTriggerEnter</c>. A step costs what changed: poses are compared only in
 /// object trees that changed since the last step, only bodies that were awake, moved or projected write
 /// back (and dynamic bodies whose objects a parent's write carried off them put them back), and trigger pairs are looked for only around colliders whose bodies moved (every pair again after
-/// bodies, colliders or joints joined or left, or layers or the collision matrix changed).</para>
+/// bodies, colliders or joints joined or left, or layers or the collision matrix changed). Pairs are looked for a body
+/// at a time, and a body's own colliders are left out before any pair is made (<see cref="BodyPairSweep"/>): a
+/// body of n colliders inside each other costs about n log n plus the pairs it can really enter, not n squared.</para>
 /// <para>Triggers: a pair enters when two enabled colliders on active objects, of layers that collide,
 /// on different bodies, begin to overlap and at least one of them is a trigger (a collider that starts
 /// inside a trigger enters on the first step). The pair exits when they stop overlapping for any reason:
@@ -62,7 +64,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly List<CharacterJoint> dirtyJoints = new();
     private readonly List<CharacterJoint> waitingJoints = new();
     private readonly List<CharacterJoint> builtJoints = new();
-    private readonly List<Collider> triggers = new();
+    /// <summary>Bodies (static ones included) with at least one trigger collider: where the full trigger pass looks from.</summary>
+    private readonly List<BodyEntry> triggerEntries = new();
+    private readonly BodyPairSweep sweep = new();
     private readonly HashSet<long> jointedPairs = new();
     private readonly Dictionary<long, TriggerPair> touching = new();
     private readonly HashSet<long> seenPairs = new();
@@ -543,21 +547,18 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private void FindAllTriggerPairs()
     {
         seenPairs.Clear();
-        for (int i = 0; i < triggers.Count; i++)
+        for (int i = 0; i < triggerEntries.Count; i++)
         {
-            var t = triggers[i];
-            if (!t.IsActive || t.Shape is not { } shape) continue;
-            candidates.Clear();
-            var box = shape.WorldBoundingBox;
-            world.DynamicTree.Query(candidates, box);
-            for (int k = 0; k < candidates.Count; k++)
+            GatherPairs(triggerEntries[i], ownTriggersOnly: true);
+            var pairs = sweep.Pairs;
+            for (int k = 0; k < pairs.Count; k++)
             {
-                if (candidates[k] is not ColliderShape otherShape) continue;
+                var (shape, otherShape) = pairs[k];
+                var t = shape.Owner;
                 var o = otherShape.Owner;
-                if (o == t || !o.IsActive || o.Shape != otherShape) continue;
                 // Two triggers meet once: from the one created first.
                 if (o.IsTrigger && o.Serial < t.Serial) continue;
-                if (o.Entry == t.Entry || o.SceneObject == t.SceneObject) continue;
+                if (o.SceneObject == t.SceneObject) continue;
                 if (!CollisionMatrix.Collides(t.Layer, o.Layer)) continue;
                 if (!ShapesOverlap(shape, otherShape)) continue;
                 long key = PairKey(t, o);
@@ -567,7 +568,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 pendingEvents.Add(pair.Event(enter: true));
             }
         }
-        candidates.Clear();
+        sweep.Clear();
         if (touching.Count == seenPairs.Count) return;
         scratchKeys.Clear();
         foreach (var kv in touching)
@@ -589,36 +590,29 @@ public sealed class PhysicsWorld : IPhysicsStepper
         seenPairs.Clear();
         for (int m = 0; m < movedEntries.Count; m++)
         {
-            var entry = movedEntries[m];
-            for (int ci = 0; ci < entry.Colliders.Count; ci++)
+            GatherPairs(movedEntries[m], ownTriggersOnly: false);
+            var pairs = sweep.Pairs;
+            for (int k = 0; k < pairs.Count; k++)
             {
-                var c = entry.Colliders[ci];
-                if (!c.IsActive || c.Shape is not { } shape) continue;
-                candidates.Clear();
-                var box = shape.WorldBoundingBox;
-                world.DynamicTree.Query(candidates, box);
-                for (int k = 0; k < candidates.Count; k++)
-                {
-                    if (candidates[k] is not ColliderShape otherShape) continue;
-                    var o = otherShape.Owner;
-                    if (o == c || !o.IsActive || o.Shape != otherShape) continue;
-                    if (!c.IsTrigger && !o.IsTrigger) continue;
-                    if (o.Entry == c.Entry || o.SceneObject == c.SceneObject) continue;
-                    if (!CollisionMatrix.Collides(c.Layer, o.Layer)) continue;
-                    long key = PairKey(c, o);
-                    if (seenPairs.Contains(key)) continue;
-                    // The full pass tests from the trigger (the one created first when both are): test the same way round.
-                    bool fromC = c.IsTrigger && (!o.IsTrigger || c.Serial < o.Serial);
-                    if (!(fromC ? ShapesOverlap(shape, otherShape) : ShapesOverlap(otherShape, shape))) continue;
-                    seenPairs.Add(key);
-                    if (touching.ContainsKey(key)) continue;
-                    var pair = TriggerPair.Of(c, o);
-                    touching.Add(key, pair);
-                    pendingEvents.Add(pair.Event(enter: true));
-                }
+                var (shape, otherShape) = pairs[k];
+                var c = shape.Owner;
+                var o = otherShape.Owner;
+                if (!c.IsTrigger && !o.IsTrigger) continue;
+                if (o.SceneObject == c.SceneObject) continue;
+                if (!CollisionMatrix.Collides(c.Layer, o.Layer)) continue;
+                long key = PairKey(c, o);
+                if (seenPairs.Contains(key)) continue;
+                // The full pass tests from the trigger (the one created first when both are): test the same way round.
+                bool fromC = c.IsTrigger && (!o.IsTrigger || c.Serial < o.Serial);
+                if (!(fromC ? ShapesOverlap(shape, otherShape) : ShapesOverlap(otherShape, shape))) continue;
+                seenPairs.Add(key);
+                if (touching.ContainsKey(key)) continue;
+                var pair = TriggerPair.Of(c, o);
+                touching.Add(key, pair);
+                pendingEvents.Add(pair.Event(enter: true));
             }
         }
-        candidates.Clear();
+        sweep.Clear();
         scratchKeys.Clear();
         foreach (var kv in touching)
         {
@@ -632,6 +626,40 @@ public sealed class PhysicsWorld : IPhysicsStepper
             touching.Remove(key);
         }
         scratchKeys.Clear();
+    }
+
+    /// <summary>
+    /// Leaves in <see cref="sweep"/> the pairs of boxes that touch between the body's active colliders (only its
+    /// triggers when asked) and the active colliders of other bodies. The tree is asked once for the whole body,
+    /// and its own colliders are dropped from the answer at once: one collider's query would list every other
+    /// collider of its body, and a body made of many colliders inside each other would cost their number squared.
+    /// </summary>
+    private void GatherPairs(BodyEntry entry, bool ownTriggersOnly)
+    {
+        sweep.Clear();
+        bool ownTrigger = false;
+        var colliders = entry.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActive || c.Shape is not { } shape || (ownTriggersOnly && !c.IsTrigger)) continue;
+            ownTrigger |= c.IsTrigger;
+            sweep.AddOwn(shape);
+        }
+        if (sweep.OwnCount == 0) return;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, sweep.OwnBounds);
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            if (candidates[k] is not ColliderShape otherShape) continue;
+            var o = otherShape.Owner;
+            if (o.Entry == entry || !o.IsActive || o.Shape != otherShape) continue;
+            // Without a trigger of its own, the body pairs only with triggers.
+            if (!ownTrigger && !o.IsTrigger) continue;
+            sweep.AddOther(otherShape);
+        }
+        candidates.Clear();
+        sweep.FindPairs();
     }
 
     private static long PairKey(Collider a, Collider b) =>
@@ -859,10 +887,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 TuneLimits(j);
             }
 
-        triggers.Clear();
-        AddTriggers(staticEntries);
-        AddTriggers(bodyEntries);
-        triggers.Sort(BySerial);
+        triggerEntries.Clear();
+        AddTriggerEntries(staticEntries);
+        AddTriggerEntries(bodyEntries);
 
         if (bodyOrderDirty)
         {
@@ -878,11 +905,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
-    private void AddTriggers(List<BodyEntry> entries)
+    private void AddTriggerEntries(List<BodyEntry> entries)
     {
         foreach (var e in entries)
             foreach (var c in e.Colliders)
-                if (c.IsTrigger) triggers.Add(c);
+                if (c.IsTrigger)
+                {
+                    triggerEntries.Add(e);
+                    break;
+                }
     }
 
     private static bool IsLive(Component c) => c.IsActive && !c.IsDestroyed;
