@@ -167,7 +167,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var r = renderers[i];
             world.RefreshMatrix(r);
             if (!r.HasBounds || !frustum.Intersects(r.WorldBounds)) continue;
-            var mesh = r.DrawnMesh!;
+            // A renderer seen by its culling box alone has nothing to draw.
+            if (r.DrawnMesh is not { VertexCount: > 0 } mesh) continue;
             var mat = r.SharedMaterial;
             if (!batchByKey.TryGetValue((mesh, mat), out var batch))
             {

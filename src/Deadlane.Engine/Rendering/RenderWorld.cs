@@ -199,7 +199,12 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
         var mesh = r.DrawnMesh;
         var m = r.ComputeWorldMatrix();
         r.WorldMatrix = m;
-        if (mesh is null || mesh.VertexCount == 0)
+        if (r.CullingBox is { } box)
+        {
+            r.HasBounds = true;
+            r.WorldBounds = box.Transformed(m);
+        }
+        else if (mesh is null || mesh.VertexCount == 0)
         {
             r.HasBounds = false;
             r.WorldBounds = new Bounds(m.Translation, Vector3.Zero);

@@ -18,7 +18,7 @@ public interface IVisibilityHandler
 /// Something drawn in the 3D view: a mesh at its object's pose with a material.
 /// Contract: an active renderer (enabled, on an active object) is known to the <see cref="RenderWorld"/>,
 /// drawn by the active camera and tested for visibility once per frame; a disabled one is neither drawn
-/// nor tested. <see cref="SharedMaterial"/> is the material as authored, possibly shared with other
+/// nor tested; it is tested by its <see cref="CullingBox"/> when it has one. <see cref="SharedMaterial"/> is the material as authored, possibly shared with other
 /// renderers; reading <see cref="Material"/> gives this renderer its own copy the first time (a template copy
 /// makes its own, too), so tinting it never changes the shared one. Visibility handlers on the renderer's
 /// object are gathered when it is activated and hear changes in the late stage, in renderer order.
@@ -72,6 +72,13 @@ public abstract class Renderer : Component
 
     /// <summary>The mesh to draw now, or null for nothing.</summary>
     public abstract Mesh? DrawnMesh { get; }
+
+    /// <summary>
+    /// A box in the drawn mesh's space that visibility and culling test instead of the mesh's own box, or null for
+    /// the mesh's. A renderer whose object stands for a larger figure (a shadow under a body whose parts may be
+    /// switched off) is seen whenever the figure would be; with a box and no mesh it is seen and draws nothing.
+    /// </summary>
+    public Bounds? CullingBox { get; set; }
 
     /// <summary>Where the mesh's space sits in the world (row-vector convention); the object's local-to-world by default.</summary>
     public virtual Matrix4x4 ComputeWorldMatrix() => Transform.LocalToWorld;

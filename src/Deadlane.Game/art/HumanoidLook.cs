@@ -69,7 +69,10 @@ public static class HumanoidLook
         if (root.GetComponent<MeshFilter>() is null)
         {
             root.AddComponent<MeshFilter>().Mesh = SharedShadow;
-            root.AddComponent<MeshRenderer>().SharedMaterial = shadow;
+            var under = root.AddComponent<MeshRenderer>();
+            under.SharedMaterial = shadow;
+            // Seen whenever any part of the standing figure could be, so a model that hides its parts out of view shows them again in time.
+            under.CullingBox = FigureBox;
         }
         return dressed;
 
@@ -85,6 +88,9 @@ public static class HumanoidLook
             foreach (var child in obj.Transform.Children) Walk(child.SceneObject);
         }
     }
+
+    /// <summary>The box a standing figure (arms out, a lunge) stays within, in its root's space: its shadow's culling box.</summary>
+    public static readonly Bounds FigureBox = new(new Vector3(0f, 1f, 0f), new Vector3(0.9f, 1.1f, 0.9f));
 
     private static Mesh? sharedShadow;
     private static Mesh SharedShadow { get { lock (gate) return sharedShadow ??= PropMeshes.Build(PropMeshes.BlobShadow)!; } }

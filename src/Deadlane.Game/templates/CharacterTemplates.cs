@@ -88,6 +88,14 @@ public static class CharacterTemplates
             foreach (var child in obj.Transform.Children) Walk(child.SceneObject);
         }
         Walk(rig);
+        // A shadow under the dog, which is also what is seen of it while its parts are switched off out of view.
+        rig.AddComponent<MeshFilter>().Mesh = assets.Get<Mesh>(PropMeshes.BlobShadow);
+        var shadow = rig.AddComponent<MeshRenderer>();
+        shadow.SharedMaterial = assets.Get<Material>(GameArt.Shadow);
+        shadow.CullingBox = DogBox;
         return rig;
     }
+
+    /// <summary>The box a standing dog (head up, a lunge) stays within, in its root's space.</summary>
+    public static readonly Bounds DogBox = new(new Vector3(0f, 0.5f, 0.2f), new Vector3(0.6f, 0.6f, 1f));
 }

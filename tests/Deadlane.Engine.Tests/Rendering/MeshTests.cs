@@ -150,6 +150,33 @@ public class MeshCombineTests
         Assert.Single(render.Renderers); // only the root draws now
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 1f)]
+    [InlineData(4.3f, 0.16f, 39f, -90f, 1f)]
+    [InlineData(-2f, 1f, 5f, 30f, 2f)]
+    public void A_merged_prop_is_drawn_where_its_parts_stood_wherever_its_root_stands(float x, float y, float z, float yaw, float scale)
+    {
+        var world = new TestWorld();
+        RenderWorld.Install(world.Runtime);
+        var root = new SceneObject("Cage");
+        var mat = new Deadlane.Engine.Assets.Material("Wood");
+        var post = Part(root, "Post", new Vector3(-1, 0, 0), mat);
+        var rail = Part(root, "Rail", new Vector3(1, 0.5f, 0), mat);
+        rail.Transform.LocalRotation = MathX.Euler(10, 90, 0);
+        root.Transform.LocalPosition = new Vector3(x, y, z);
+        root.Transform.LocalRotation = MathX.Euler(0, yaw, 0);
+        root.Transform.LocalScale = new Vector3(scale, scale, scale);
+        world.Scene.Add(root);
+        world.Start();
+        var cube = post.GetComponent<MeshFilter>()!.Mesh!;
+        var stood = new[] { post, rail }.SelectMany(p => cube.Vertices.Select(v => Vector3.Transform(v, p.Transform.LocalToWorld))).ToArray();
+
+        var combined = MeshCombiner.Combine(root);
+
+        var drawn = combined.Vertices.Select(v => Vector3.Transform(v, root.Transform.LocalToWorld)).ToArray();
+        Assert.Equal(stood, drawn, new Vector3Comparer(1e-4f));
+    }
+
     private static SceneObject Part(SceneObject root, string name, Vector3 at, Deadlane.Engine.Assets.Material material)
     {
         var part = new SceneObject(name);

@@ -76,6 +76,40 @@ public class RenderWorldTests
         Assert.Equal(2, log.Events.Count);
     }
 
+    [Theory]
+    [InlineData(false, 4f, false)] // the mesh's own box: a 1 m cube 4 m outside the view is not seen
+    [InlineData(true, 4f, true)]   // a culling box reaching 5 m to either side is
+    [InlineData(true, 9f, false)]  // but not once even that box is out
+    public void A_culling_box_is_tested_in_place_of_the_meshs_box(bool withBox, float outside, bool seen)
+    {
+        var (world, _) = NewWorld();
+        AddCamera(world, "Main", Vector3.Zero);
+        // At 10 m the half-width of a 16:9, 60 degree view is about 10.26 m.
+        var (_, renderer, log) = AddCube(world, new Vector3(10.26f + outside, 0, 10));
+        if (withBox) renderer.CullingBox = new Bounds(Vector3.Zero, new Vector3(5, 1, 1));
+        world.Start();
+        world.Step();
+        Assert.Equal(seen, renderer.IsVisible);
+        Assert.Equal(seen ? new[] { "visible" } : Array.Empty<string>(), log.Events);
+    }
+
+    [Fact]
+    public void A_renderer_with_a_culling_box_and_nothing_to_draw_is_still_seen_and_reported()
+    {
+        var (world, _) = NewWorld();
+        AddCamera(world, "Main", Vector3.Zero);
+        var (cube, renderer, log) = AddCube(world, new Vector3(0, 0, 10));
+        cube.GetComponent<MeshFilter>()!.Mesh = null;
+        renderer.CullingBox = new Bounds(new Vector3(0, 1, 0), new Vector3(0.5f, 1, 0.5f));
+        world.Start();
+        world.Step();
+        Assert.True(renderer.HasBounds);
+        Assert.Equal(new[] { "visible" }, log.Events);
+        cube.Transform.Position = new Vector3(0, 0, -10);
+        world.Step();
+        Assert.Equal(new[] { "visible", "invisible" }, log.Events);
+    }
+
     [Fact]
     public void A_box_that_straddles_the_edge_of_the_view_counts_as_seen()
     {

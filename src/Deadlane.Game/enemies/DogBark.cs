@@ -1,0 +1,30 @@
+using Deadlane.Engine.Audio;
+using Deadlane.Engine.Physics;
+using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Core;
+
+namespace Deadlane.Game.Enemies;
+
+/// <summary>
+/// A dog's bark. A caged dog (<see cref="inCage"/>) fires "Bark" when the player comes into its volume; the bark
+/// clip calls <see cref="RandomBark"/> as the mouth opens, whether or not the dog is caged.
+/// </summary>
+public sealed class DogBark : Component
+{
+    public AudioSource? audioSource;
+    public EnemyAnimations? enemyAnimations;
+    public Zombie_SFX? bark;
+    public bool inCage;
+
+    /// <summary>One bark of the set, over whatever the dog's voice already plays.</summary>
+    public void RandomBark()
+    {
+        if (audioSource is null || bark is null) return;
+        audioSource.PlayOneShot(bark.barkSounds.PickOne(Random));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(GameTags.Player) && inCage) enemyAnimations?.DogBarkAnimation();
+    }
+}
