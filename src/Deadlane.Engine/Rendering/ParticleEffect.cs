@@ -222,8 +222,9 @@ internal sealed class ParticleRecipe
             new(0.55f, 0.02f, 0.02f, 1f), new(0.3f, 0f, 0f, 0.8f), 9.81f, 0.5f));
 
     private static readonly ParticleRecipe explosion = new(2.5f,
-        new ParticleLayer(34, 0f, ParticleDirection.Sphere, 0f, 0.3f, new(3f, 7f), new(0.35f, 0.8f), new(0.45f, 0.7f), new(0.9f, 1.3f),
-            new(1f, 0.9f, 0.4f, 1f), new(0.95f, 0.3f, 0.05f, 0.1f), -1f, 3.5f),
+        // The fireball burns for most of a second, long enough to read as fire before the smoke takes over.
+        new ParticleLayer(40, 0.05f, ParticleDirection.Sphere, 0f, 0.3f, new(3f, 7f), new(0.6f, 1.0f), new(0.5f, 0.75f), new(0.9f, 1.3f),
+            new(1f, 0.9f, 0.4f, 1f), new(0.95f, 0.35f, 0.05f, 0.3f), -1f, 3.5f),
         new ParticleLayer(22, 0.3f, ParticleDirection.Up, 0.6f, 0.4f, new(0.8f, 2f), new(1.2f, 2.2f), new(0.6f, 0.9f), new(1.6f, 2.4f),
             new(0.3f, 0.28f, 0.26f, 0.85f), new(0.55f, 0.55f, 0.55f, 0f), -1.2f, 1.2f));
 
