@@ -137,7 +137,7 @@ public class MeshCombineTests
         var cube = post.GetComponent<MeshFilter>()!.Mesh!;
         var railWorld = rail.Transform.LocalToWorld;
 
-        var combined = MeshCombiner.Combine(root);
+        var combined = MeshMerge.Combine(root);
 
         Assert.Equal(2 * cube.VertexCount, combined.VertexCount);
         Assert.Same(combined, root.GetComponent<MeshFilter>()!.Mesh);
@@ -171,7 +171,7 @@ public class MeshCombineTests
         var cube = post.GetComponent<MeshFilter>()!.Mesh!;
         var stood = new[] { post, rail }.SelectMany(p => cube.Vertices.Select(v => Vector3.Transform(v, p.Transform.LocalToWorld))).ToArray();
 
-        var combined = MeshCombiner.Combine(root);
+        var combined = MeshMerge.Combine(root);
 
         var drawn = combined.Vertices.Select(v => Vector3.Transform(v, root.Transform.LocalToWorld)).ToArray();
         Assert.Equal(stood, drawn, new Vector3Comparer(1e-4f));

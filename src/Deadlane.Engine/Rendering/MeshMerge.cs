@@ -14,7 +14,7 @@ namespace Deadlane.Engine.Rendering;
 /// coordinates themselves. Parts keep their colours through their vertex colours;
 /// the root's material draws them all. Call it once, before the prop's first frame.
 /// </summary>
-public static class MeshCombiner
+public static class MeshMerge
 {
     public static Mesh Combine(SceneObject root)
     {
