@@ -25,7 +25,7 @@ public static class WindowRunner
         // A capture is silent; a played run sounds through the default device (silently when there is none).
         using var sound = capture ? null : new Desktop.Audio.RaylibAudioBackend();
         // A capture has no player to press an advert's close button, so the advert closes itself.
-        if (!HeadlessRunner.TryStart(options, stderr, store, settings, closeAdsAutomatically: capture, out var script, out var host, sound)) return 2;
+        if (!HeadlessRunner.TryStart(ref options, stderr, ref store, ref settings, closeAdsAutomatically: capture, out var script, out var host, sound)) return 2;
         using (host)
         {
             var runtime = host.Runtime;

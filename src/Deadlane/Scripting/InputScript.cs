@@ -33,6 +33,15 @@ public sealed class InputScript
     public IReadOnlyList<ScriptAction> Actions { get; }
     public string File { get; }
 
+    /// <summary>What the run started from, in a recorded session or a bot's script; null in a plain script.</summary>
+    public RunStart? Start { get; init; }
+
+    /// <summary>The real length of every frame of a recorded session, in order; null steps fixed 1/60 s frames.</summary>
+    public IReadOnlyList<float>? Frames { get; init; }
+
+    /// <summary>How long the recorded run lasted in real seconds (fixed frames), when the file says.</summary>
+    public double? Seconds { get; init; }
+
     public static InputScript Empty { get; } = new(Array.Empty<ScriptAction>(), "(no input)");
 
     public static InputScript Load(string file, Func<string, bool> isKnownKey) =>
@@ -44,19 +53,69 @@ public sealed class InputScript
         doc = Deadlane.Engine.Content.ContentText.Parse(json, file);
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-                throw new ContentException(file, null, null, "must be a JSON array of timed actions");
-            var actions = new List<ScriptAction>();
-            int index = 0;
-            foreach (var e in doc.RootElement.EnumerateArray())
-            {
-                actions.Add(ParseAction(e, file, $"[{index}]", isKnownKey));
-                index++;
-            }
-            // A stable sort keeps file order among actions of the same time.
-            var ordered = actions.Select((a, i) => (a, i)).OrderBy(p => p.a.At).ThenBy(p => p.i).Select(p => p.a).ToList();
-            return new InputScript(ordered, file);
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object) return ParseRecorded(root, file, isKnownKey);
+            if (root.ValueKind != JsonValueKind.Array)
+                throw new ContentException(file, null, null, "must be a JSON array of timed actions, or an object with \"actions\" (a recorded run)");
+            return new InputScript(ParseActions(root, file, "", isKnownKey), file);
         }
+    }
+
+    private static List<ScriptAction> ParseActions(JsonElement array, string file, string prefix, Func<string, bool> isKnownKey)
+    {
+        var actions = new List<ScriptAction>();
+        int index = 0;
+        foreach (var e in array.EnumerateArray())
+        {
+            actions.Add(ParseAction(e, file, $"{prefix}[{index}]", isKnownKey));
+            index++;
+        }
+        // A stable sort keeps file order among actions of the same time.
+        return actions.Select((a, i) => (a, i)).OrderBy(p => p.a.At).ThenBy(p => p.i).Select(p => p.a).ToList();
+    }
+
+    /// <summary>A recorded run: <c>{"start": {...}, "frames": [...] or "seconds": S, "actions": [...]}</c>.</summary>
+    private static InputScript ParseRecorded(JsonElement root, string file, Func<string, bool> isKnownKey)
+    {
+        RunStart? start = null;
+        List<float>? frames = null;
+        double? seconds = null;
+        List<ScriptAction>? actions = null;
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "start":
+                    start = RunStart.Parse(p.Value, file);
+                    break;
+                case "actions":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "actions", "must be an array of timed actions");
+                    actions = ParseActions(p.Value, file, "actions", isKnownKey);
+                    break;
+                case "frames":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "frames", "must be an array of frame lengths in seconds");
+                    frames = new List<float>(p.Value.GetArrayLength());
+                    int i = 0;
+                    foreach (var f in p.Value.EnumerateArray())
+                    {
+                        if (f.ValueKind != JsonValueKind.Number || !f.TryGetSingle(out float length) || !(length >= 0f && length <= 1f))
+                            throw new ContentException(file, $"frames[{i}]", null, "must be a frame length from 0 to 1 second");
+                        frames.Add(length);
+                        i++;
+                    }
+                    break;
+                case "seconds":
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out double s) || !(s >= 0 && s <= 86400))
+                        throw new ContentException(file, null, "seconds", "must be a number of seconds from 0 to 86400");
+                    seconds = s;
+                    break;
+                default:
+                    throw new ContentException(file, null, p.Name, "is not part of a recorded run; use start, frames, seconds and actions");
+            }
+        }
+        if (actions is null) throw new ContentException(file, null, "actions", "is missing");
+        if (frames is not null && seconds is not null) throw new ContentException(file, null, "seconds", "cannot go with frames, which give the run's length");
+        return new InputScript(actions, file) { Start = start, Frames = frames, Seconds = seconds };
     }
 
     private static ScriptAction ParseAction(JsonElement e, string file, string where, Func<string, bool> isKnownKey)
