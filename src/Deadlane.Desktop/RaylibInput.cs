@@ -47,22 +47,16 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
     };
 
     private readonly bool[] wasDown = new bool[keys.Length];
-    private readonly UiSystem? ui;
-    private Vector2 lastPointer = new(float.NaN);
-    private bool pointerWasDown;
     private Vector2 pointer;
     private bool pointerDown, mouseDown;
-    private readonly AdService? ads;
-    private bool uiHoldsPress;
 
-    public RaylibInput(UiSystem? ui, AdService? ads = null)
-    {
-        this.ui = ui;
-        this.ads = ads;
-    }
+    public RaylibInput(UiSystem? ui, AdService? ads = null) => Router = new PointerRouter(ui, ads);
 
     /// <summary>Maps a window position to the drawn picture's pixels (identity by default).</summary>
     public Func<Vector2, Vector2> WindowToScreen { get; set; } = static p => p;
+
+    /// <summary>Routes the pointer to the UI or an advert; a recorder hears its samples here.</summary>
+    public PointerRouter Router { get; }
 
     /// <summary>The pointer for the UI: the first touch, else the mouse with its left button.</summary>
     void IFrameSystem.Advance(GameTime time)
@@ -78,26 +72,7 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
             pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = pointerDown && !pointerWasDown, released = !pointerDown && pointerWasDown;
-        bool moved = pointer != lastPointer;
-        lastPointer = pointer;
-        pointerWasDown = pointerDown;
-        if (ads is { TakesPointer: true })
-        {
-            var screen = ui?.ScreenSize ?? UiSystem.DefaultScreenSize;
-            if (pressed) ads.PointerDown(pointer, screen);
-            else if (released) ads.PointerUp(pointer, screen);
-            if (released && uiHoldsPress)
-            {
-                uiHoldsPress = false;
-                ui?.PointerUp(pointer);
-            }
-            return;
-        }
-        if (ui is null) return;
-        if (moved) ui.PointerMove(pointer);
-        if (pressed) { ui.PointerDown(pointer); uiHoldsPress = true; }
-        else if (released) { ui.PointerUp(pointer); uiHoldsPress = false; }
+        Router.Feed(pointer, pointerDown);
     }
 
     private static readonly (Engine.Input.GamepadButton button, Raylib_cs.GamepadButton raylib)[] buttons =

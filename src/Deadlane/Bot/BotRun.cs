@@ -28,7 +28,8 @@ public sealed class BotRun
     /// <summary>Sets the bot up on <paramref name="host"/>; <paramref name="script"/> becomes the bot's own, empty so far.</summary>
     public static BotRun Attach(GameHost host, CommandLineOptions options, GameSettings settings, ref InputScript script)
     {
-        var start = RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store);
+        // The bot has no finger on an advert's close button: adverts close themselves in its runs.
+        var start = RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, adsCloseThemselves: true);
         var report = new BotReport { Seed = options.Seed };
         host.Runtime.Register(report);
         var bot = new LaneBot(host.Runtime, options.Seed, report);

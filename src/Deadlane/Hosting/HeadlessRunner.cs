@@ -130,6 +130,7 @@ public static class HeadlessRunner
             }
             options = options with { Scene = start.Scene ?? options.Scene, Seed = start.Seed, Ads = start.Ads };
             settings = start.Settings;
+            closeAdsAutomatically = start.AdsCloseThemselves;
             store ??= new InMemoryKeyValueStore();
             start.Fill(store);
         }

@@ -5,13 +5,16 @@ using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Scripting;
 
-public enum ScriptActionKind { Press, Move, Hold, Release, Key, Drag }
+public enum ScriptActionKind { Press, Move, Hold, Release, Key, Drag, PointerDown, PointerUp, PointerMove, HoldButton, ReleaseButton }
 
 /// <summary>One timed action of an input script.</summary>
 public sealed record ScriptAction(double At, ScriptActionKind Kind, string? Name = null, Vector2 Stick = default, string? DragTo = null)
 {
     /// <summary>Where the action stands in its file, for error lines ("input.json: [3] (at 2.5 s)").</summary>
     public string Where { get; init; } = "";
+
+    /// <summary>Where a pointer action puts the pointer, in pixels of the 1280 x 720 picture.</summary>
+    public Vector2 Point { get; init; }
 }
 
 /// <summary>
@@ -141,7 +144,12 @@ public sealed class InputScript
                 "release" => new ScriptAction(at, ScriptActionKind.Release, KeyName(p.Value, file, place, p.Name, isKnownKey)),
                 "key" => new ScriptAction(at, ScriptActionKind.Key, KeyName(p.Value, file, place, p.Name, isKnownKey)),
                 "drag" => Drag(at, p.Value, file, place),
-                _ => throw new ContentException(file, place, p.Name, "is not an action; use press, move, hold, release, key or drag"),
+                "pointerDown" => new ScriptAction(at, ScriptActionKind.PointerDown) { Point = Point(p.Value, file, place, p.Name) },
+                "pointerUp" => new ScriptAction(at, ScriptActionKind.PointerUp) { Point = Point(p.Value, file, place, p.Name) },
+                "pointerMove" => new ScriptAction(at, ScriptActionKind.PointerMove) { Point = Point(p.Value, file, place, p.Name) },
+                "holdButton" => new ScriptAction(at, ScriptActionKind.HoldButton, ButtonName(p.Value, file, place, p.Name)),
+                "releaseButton" => new ScriptAction(at, ScriptActionKind.ReleaseButton, ButtonName(p.Value, file, place, p.Name)),
+                _ => throw new ContentException(file, place, p.Name, "is not an action; use press, move, hold, release, key, drag, pointerDown, pointerUp, pointerMove, holdButton or releaseButton"),
             };
         }
         if (action is null) throw new ContentException(file, place, null, "has no action");
@@ -155,6 +163,24 @@ public sealed class InputScript
     {
         string name = Text(v, file, place, field);
         return isKnownKey(name) ? name : throw new ContentException(file, place, field, $"names no key: '{name}'");
+    }
+
+    private static Vector2 Point(JsonElement v, string file, string place, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+            throw new ContentException(file, place, field, "must be a point [x, y] of the picture");
+        float x = (float)v[0].GetDouble(), y = (float)v[1].GetDouble();
+        if (!float.IsFinite(x) || !float.IsFinite(y) || Math.Abs(x) > 100000 || Math.Abs(y) > 100000)
+            throw new ContentException(file, place, field, "must be a point [x, y] of the picture");
+        return new Vector2(x, y);
+    }
+
+    private static string ButtonName(JsonElement v, string file, string place, string field)
+    {
+        string name = Text(v, file, place, field);
+        return Enum.TryParse<Deadlane.Engine.Input.GamepadButton>(name, ignoreCase: false, out var b) && Enum.IsDefined(b) && !char.IsDigit(name[0])
+            ? name
+            : throw new ContentException(file, place, field, $"names no gamepad button: '{name}' (use {string.Join(", ", Enum.GetNames<Deadlane.Engine.Input.GamepadButton>())})");
     }
 
     private static Vector2 Stick(JsonElement v, string file, string place)

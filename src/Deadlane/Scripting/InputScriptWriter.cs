@@ -90,6 +90,12 @@ public static class InputScriptWriter
                 w.WriteString("to", a.DragTo);
                 w.WriteEndObject();
                 break;
+            case ScriptActionKind.PointerDown or ScriptActionKind.PointerUp or ScriptActionKind.PointerMove:
+                w.WritePropertyName(a.Kind switch { ScriptActionKind.PointerDown => "pointerDown", ScriptActionKind.PointerUp => "pointerUp", _ => "pointerMove" });
+                w.WriteRawValue($"[{Number(a.Point.X)},{Number(a.Point.Y)}]");
+                break;
+            case ScriptActionKind.HoldButton: w.WriteString("holdButton", a.Name); break;
+            case ScriptActionKind.ReleaseButton: w.WriteString("releaseButton", a.Name); break;
         }
         w.WriteEndObject();
     }

@@ -24,10 +24,12 @@ public sealed record RunStart
     public bool AdFree { get; init; }
     public string AdAppKey { get; init; } = AdSettings.DefaultAppKey;
     public float AdCountdown { get; init; } = AdSettings.DefaultCountdownSeconds;
+    /// <summary>An interstitial closed itself when its countdown ended (no player to press its close button).</summary>
+    public bool AdsCloseThemselves { get; init; } = true;
     public IReadOnlyDictionary<string, ProgressValue> Progress { get; init; } = new Dictionary<string, ProgressValue>();
 
     /// <summary>What a run of <paramref name="options"/> with these settings starts from, the progress read from <paramref name="store"/>.</summary>
-    public static RunStart Capture(string? scene, ulong seed, GameSettings settings, AdBehaviour? ads, IKeyValueStore store)
+    public static RunStart Capture(string? scene, ulong seed, GameSettings settings, AdBehaviour? ads, IKeyValueStore store, bool adsCloseThemselves)
     {
         var progress = new SortedDictionary<string, ProgressValue>(StringComparer.Ordinal);
         foreach (string key in ProgressKeys())
@@ -36,7 +38,7 @@ public sealed record RunStart
         {
             Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Volume = settings.Volume, FullScreen = settings.FullScreen,
             AdFree = settings.AdFree, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
-            Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
+            AdsCloseThemselves = adsCloseThemselves, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
         };
     }
 
@@ -86,6 +88,7 @@ public sealed record RunStart
         if (Scene is not null) w.WriteString("scene", Scene);
         w.WriteNumber("seed", Seed);
         w.WriteString("ads", Ads.Fill == AdFill.After ? "after:" + Ads.Seconds.ToString("R", CultureInfo.InvariantCulture) : Ads.ToString());
+        w.WriteBoolean("adsCloseThemselves", AdsCloseThemselves);
         w.WritePropertyName("settings");
         w.WriteStartObject();
         w.WriteNumber("volume", Volume);
@@ -122,9 +125,10 @@ public sealed record RunStart
                 "scene" => start with { Scene = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw new ContentException(file, where, "scene", "must be a scene's name or file") },
                 "seed" => start with { Seed = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetUInt64(out ulong seed) ? seed : throw new ContentException(file, where, "seed", "must be a whole number of at least 0") },
                 "ads" => start with { Ads = AdBehaviour.TryParse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null, out var ads) ? ads : throw new ContentException(file, where, "ads", $"must be {AdBehaviour.Syntax}") },
+                "adsCloseThemselves" => start with { AdsCloseThemselves = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw new ContentException(file, where, "adsCloseThemselves", "must be true or false") },
                 "settings" => ParseSettings(start, p.Value, file),
                 "progress" => start with { Progress = ParseProgress(p.Value, file) },
-                _ => throw new ContentException(file, where, p.Name, "is not part of a start; use scene, seed, ads, settings or progress"),
+                _ => throw new ContentException(file, where, p.Name, "is not part of a start; use scene, seed, ads, adsCloseThemselves, settings or progress"),
             };
         }
         return start;

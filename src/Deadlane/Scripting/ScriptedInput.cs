@@ -12,6 +12,8 @@ public interface IScriptPointer
 {
     void Click(SceneObject target);
     void Drag(SceneObject from, SceneObject to);
+    /// <summary>A recorded pointer sample: where the pointer is and whether it is down, routed as the window routes it.</summary>
+    void Feed(System.Numerics.Vector2 at, bool down);
 }
 
 /// <summary>
@@ -29,6 +31,7 @@ public sealed class ScriptedInput : IFrameSystem
     private readonly InputDeviceState devices;
     private readonly List<Key> releaseNextFrame = new();
     private int next;
+    private bool pointerDown;
 
     public ScriptedInput(InputScript script, GameRuntime runtime, InputDeviceState devices)
     {
@@ -75,6 +78,16 @@ public sealed class ScriptedInput : IFrameSystem
                 break;
             case ScriptActionKind.Drag:
                 RequirePointer(action).Drag(Find(action, action.Name!), Find(action, action.DragTo!));
+                break;
+            case ScriptActionKind.PointerDown or ScriptActionKind.PointerUp or ScriptActionKind.PointerMove:
+                // The window writes the mouse into the devices every frame too; the replay does so on each sample.
+                if (action.Kind != ScriptActionKind.PointerMove) pointerDown = action.Kind == ScriptActionKind.PointerDown;
+                state.MousePosition = action.Point;
+                state.MouseLeftButton = pointerDown;
+                RequirePointer(action).Feed(action.Point, pointerDown);
+                break;
+            case ScriptActionKind.HoldButton or ScriptActionKind.ReleaseButton:
+                state.SetButton(Enum.Parse<GamepadButton>(action.Name!), action.Kind == ScriptActionKind.HoldButton);
                 break;
         }
     }
