@@ -57,7 +57,9 @@ public sealed class InputScript
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object) return ParseRecorded(root, file, isKnownKey);
+            // An object is a recorded run only when it says so; a lone action such as {"at": 1} is the old mistake.
+            if (root.ValueKind == JsonValueKind.Object && (root.TryGetProperty("actions", out _) || root.TryGetProperty("start", out _)))
+                return ParseRecorded(root, file, isKnownKey);
             if (root.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, null, null, "must be a JSON array of timed actions, or an object with \"actions\" (a recorded run)");
             return new InputScript(ParseActions(root, file, "", isKnownKey), file);
