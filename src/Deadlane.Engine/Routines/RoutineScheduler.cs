@@ -5,7 +5,7 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Routines;
 
-/// <summary>A running timed routine, as returned by <see cref="Component.StartCoroutine"/>.</summary>
+/// <summary>A running timed routine, as returned by <see cref="Component.StartRoutine"/>.</summary>
 public sealed class Routine
 {
     internal Routine(Component owner, IEnumerator body)

@@ -1,8 +1,8 @@
 namespace Deadlane.Engine.SceneModel;
 
 /// <summary>
-/// Physics layers by name: 32 slots, of which the engine names "Default" (0), "TransparentFX" (1),
-/// "Ignore Raycast" (2), "Water" (4) and "UI" (5); a game names the rest with <see cref="Define"/>.
+/// Physics layers by name: 32 slots, of which the engine names "Default" (0), where every object starts, and
+/// "UI" (5), where canvases live; a game names the rest with <see cref="Define"/>.
 /// Contract: names are unique; an unknown name is an error at lookup.
 /// </summary>
 public static class Layers
@@ -11,7 +11,7 @@ public static class Layers
 
     static Layers()
     {
-        names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
+        names[0] = "Default"; names[5] = "UI";
     }
 
     public static void Define(int index, string name)

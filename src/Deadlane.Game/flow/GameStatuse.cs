@@ -169,7 +169,7 @@ public sealed class GameStatuse : Component
         askedForNext = true;
         var ad = ISInterAd.instance;
         if (ad is null || ad.IsDestroyed || !ad.IsActiveAndEnabled) LoadNext();
-        else ad.StartCoroutine(ad.ShowInterstitialAd());
+        else ad.StartRoutine(ad.ShowInterstitialAd());
     }
 
     public void InterstitialOnAdShowSucceededEvent() => NextAfterAdvert();
