@@ -4,13 +4,6 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Scenes;
 
-/// <summary>Builds a scene (objects and components, no hooks run) from a build entry or a file.</summary>
-public interface ISceneSource
-{
-    Scene Build(BuildEntry entry);
-    Scene BuildFromFile(string path);
-}
-
 /// <summary>
 /// Scene loading by name, by build index or by file, and the active scene.
 /// Contract: a load requested during a frame happens at that frame's deferred point and replaces the

@@ -6,9 +6,6 @@ using Deadlane.Engine.Timing;
 
 namespace Deadlane.Engine.UI;
 
-/// <summary>One graphic to draw, with its rectangle on the screen and the root canvas it belongs to.</summary>
-public readonly record struct UiDrawItem(Graphic Graphic, PixelRect Rect, Canvas Canvas);
-
 /// <summary>
 /// The UI: layout on a screen of <see cref="ScreenSize"/> pixels, hit testing and the pointer's events.
 /// Contract:
