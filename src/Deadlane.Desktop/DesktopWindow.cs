@@ -54,9 +54,6 @@ public sealed class DesktopWindow : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
-    /// <summary>Whether the player asked to close the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
-
     /// <summary>F11 put the window in (true) or out of full screen.</summary>
     public event Action<bool>? FullScreenToggled;
 

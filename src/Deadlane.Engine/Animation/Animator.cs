@@ -84,9 +84,6 @@ public sealed partial class Animator : Component
     /// <summary>Seconds played in the current state (scaled by speeds).</summary>
     public double StateTime => time;
 
-    /// <summary>Lengths of the current state's clip played since the state was entered (1 = once through).</summary>
-    public float NormalizedTime => (float)(time / CurrentClipLength());
-
     public bool IsInTransition => fading;
 
     /// <summary>The clip the current state plays, after the override set.</summary>
@@ -151,8 +148,6 @@ public sealed partial class Animator : Component
         int i = Parameter(name, AnimatorParameterType.Int, nameof(GetInteger));
         return i >= 0 ? (int)values[i] : 0;
     }
-
-    public bool HasParameter(string name) => graph?.FindParameter(name) is not null;
 
     // ----- states -----
 

@@ -40,12 +40,6 @@ public sealed class AnimatorController : AnimatorControllerAsset
         }
     }
 
-    public AnimatorController SetDefaultState(string stateName)
-    {
-        DefaultState = FindState(stateName) ?? throw new ArgumentException($"controller '{Name}' has no state '{stateName}'", nameof(stateName));
-        return this;
-    }
-
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -60,12 +54,9 @@ public sealed class AnimatorController : AnimatorControllerAsset
 
     public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger);
     public AnimatorController AddBool(string name, bool defaultValue = false) => AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
-    public AnimatorController AddFloat(string name, float defaultValue = 0f) => AddParameter(name, AnimatorParameterType.Float, defaultValue);
-    public AnimatorController AddInt(string name, int defaultValue = 0) => AddParameter(name, AnimatorParameterType.Int, defaultValue);
 
     public AnimatorParameter? FindParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? parameters[i] : null;
     public int IndexOfParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? i : -1;
-    public bool HasParameter(string name, AnimatorParameterType type) => FindParameter(name) is { } p && p.Type == type;
 
     /// <summary>Adds a state that plays <paramref name="clip"/> (none: the rest pose) at <paramref name="speed"/> times its pace.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)

@@ -8,30 +8,24 @@ public sealed class BoneTrack
 {
     private readonly List<float> rotationTimes = new();
     private readonly List<Quaternion> rotations = new();
-    private readonly List<Vector3> eulers = new();
     private readonly List<float> positionTimes = new();
     private readonly List<Vector3> positions = new();
 
     internal BoneTrack(string bone) => Bone = bone;
 
     public string Bone { get; }
-    public int RotationKeyCount => rotations.Count;
     public int PositionKeyCount => positions.Count;
     public bool HasPosition => positions.Count > 0;
 
-    public float RotationTime(int key) => rotationTimes[key];
-    public Vector3 RotationEuler(int key) => eulers[key];
-    public float PositionTime(int key) => positionTimes[key];
     public Vector3 PositionOffset(int key) => positions[key];
 
     internal void SetRotation(float time, Vector3 euler)
     {
         int i = Slot(rotationTimes, time, out bool replace);
         var q = MathX.Euler(euler);
-        if (replace) { rotations[i] = q; eulers[i] = euler; return; }
+        if (replace) { rotations[i] = q; return; }
         rotationTimes.Insert(i, time);
         rotations.Insert(i, q);
-        eulers.Insert(i, euler);
     }
 
     internal void SetPosition(float time, Vector3 offset)

@@ -160,9 +160,6 @@ internal sealed partial class NavGrid
 
     // ----- cells -----
 
-    public int CellX(float worldX) => (int)MathF.Floor((worldX - OriginX) / CellSize);
-    public int CellZ(float worldZ) => (int)MathF.Floor((worldZ - OriginZ) / CellSize);
-
     public bool IsWalkable(int cell, int areaMask)
     {
         byte a = area[cell];

@@ -29,6 +29,4 @@ public static class Layers
         int index = IndexOf(name);
         return index >= 0 ? index : throw new KeyNotFoundException($"no layer is named '{name}'");
     }
-
-    public static string? LayerToName(int index) => index is >= 0 and < 32 ? names[index] : null;
 }

@@ -68,8 +68,6 @@ public sealed class SceneManager
         pendingAccepted = accepted;
     }
 
-    public void LoadSceneFile(string path) => Request(() => RequireSource().BuildFromFile(path), path);
-
     /// <summary>Replaces the active scene with an already built one at the next deferred point.</summary>
     public void LoadBuilt(Scene scene) => Request(() => scene, scene.Name);
 
