@@ -98,7 +98,6 @@ public sealed partial class AdService : IFrameSystem
     }
     private bool adFree;
 
-    public bool IsInitialized => initialized;
     public bool IsApplicationPaused { get; private set; }
 
     /// <summary>Whether the banner is on the screen.</summary>

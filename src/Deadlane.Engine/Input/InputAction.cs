@@ -4,18 +4,6 @@ using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Input;
 
-/// <summary>How an action reports changes.</summary>
-public enum InputActionType
-{
-    /// <summary>Started when the value leaves zero, performed on every change while non-zero, canceled on return to zero.</summary>
-    Value,
-
-    /// <summary>Performed on every change, zero included; never started or canceled.</summary>
-    PassThrough,
-}
-
-public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }
-
 /// <summary>
 /// One action of a map: a 2-D value fed by its bindings. Of all its bindings the one with the largest
 /// magnitude gives the value; a Dpad composite gives its keys' direction normalised (W and D read

@@ -3,12 +3,6 @@ using Deadlane.Engine.Timing;
 
 namespace Deadlane.Engine.Input;
 
-/// <summary>Writes what the devices report into the device state, once per frame (headless script, desktop window).</summary>
-public interface IInputBackend
-{
-    void Poll(InputDeviceState state);
-}
-
 /// <summary>
 /// The input stage: devices are read, then actions are updated.
 /// Contract, in the order of one <see cref="Advance"/>: (1) the backend, if any, polls into <see cref="Devices"/>;

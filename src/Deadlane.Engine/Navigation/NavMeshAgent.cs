@@ -79,9 +79,6 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    /// <summary>The corners of the present path, from where the agent set off to the destination.</summary>
-    public IReadOnlyList<Vector3> PathCorners => route;
-
     /// <summary>The navigation world this agent walks in.</summary>
     public NavigationWorld World => world ??= NavigationWorld.Install(Runtime);
 

@@ -65,8 +65,6 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
     public IReadOnlyList<Renderer> Renderers => renderers;
-    public IReadOnlyList<Camera> Cameras => cameras;
-    public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleEffect> ParticleEffects => effects;
     internal List<ParticleEffect> ParticleEffectList => effects;
 

@@ -4,16 +4,6 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Rendering;
 
-/// <summary>A component that hears when a renderer on its own scene object comes into or goes out of every camera's view.</summary>
-public interface IVisibilityHandler
-{
-    /// <summary>A renderer of this object entered the view of at least one active camera.</summary>
-    void OnBecameVisible();
-
-    /// <summary>A renderer of this object left the view of every active camera (or was switched off while seen).</summary>
-    void OnBecameInvisible();
-}
-
 /// <summary>
 /// Something drawn in the 3D view: a mesh at its object's pose with a material.
 /// Contract: an active renderer (enabled, on an active object) is known to the <see cref="RenderWorld"/>,
@@ -109,64 +99,4 @@ public abstract class Renderer : Component
 internal sealed class OwnerMark(object owner)
 {
     public object Owner { get; } = owner;
-}
-
-/// <summary>The mesh of a scene object, drawn by the <see cref="MeshRenderer"/> beside it.</summary>
-[OnePerObject]
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh { get; set; }
-}
-
-/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its own object.</summary>
-[OnePerObject]
-public sealed class MeshRenderer : Renderer
-{
-    private MeshFilter? filter;
-
-    public override Mesh? DrawnMesh
-    {
-        get
-        {
-            if (filter is null || filter.IsDestroyed || filter.SceneObject != SceneObject) filter = GetComponent<MeshFilter>();
-            return filter?.Mesh;
-        }
-    }
-}
-
-/// <summary>
-/// A renderer that carries its own mesh and follows its object (a character's body part on its bone). Its
-/// mesh is moved rigidly by the bone it sits on; the bone's pose is the skin.
-/// </summary>
-[OnePerObject]
-public sealed class SkinnedMeshRenderer : Renderer
-{
-    public Mesh? SharedMesh { get; set; }
-
-    public override Mesh? DrawnMesh => SharedMesh;
-}
-
-/// <summary>
-/// A flat mark in the world: a rectangle of <see cref="Size"/> in its object's local X-Y plane, facing -Z
-/// (lay the object down with a pitch of 90 to put it on the ground), coloured by its material.
-/// </summary>
-public sealed class SpriteRenderer : Renderer
-{
-    private static readonly Mesh quad = BuildQuad();
-
-    public Sprite? Sprite { get; set; }
-
-    /// <summary>Width and height in world units.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
-
-    public override Mesh? DrawnMesh => quad;
-
-    public override Matrix4x4 ComputeWorldMatrix() => Matrix4x4.CreateScale(Size.X, Size.Y, 1f) * Transform.LocalToWorld;
-
-    private static Mesh BuildQuad()
-    {
-        // A plane faces +Y; pitching it by -90 degrees turns its face toward -Z.
-        var b = new MeshBuilder { Transform = Matrix4x4.CreateRotationX(-MathF.PI / 2f) };
-        return b.Plane(Vector3.Zero, Vector2.One).ToMesh("SpriteQuad");
-    }
 }

@@ -110,27 +110,12 @@ public sealed class Scene
         return list;
     }
 
-    /// <summary>First active component of type T in scene order, or null.</summary>
-    public T? FindObjectOfType<T>() where T : class
-    {
-        foreach (var c in components)
-            if (c is T t && c.IsActive) return t;
-        return null;
-    }
-
     /// <summary>First active object with the tag, in the order objects were added, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in objects)
             if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) return o;
         return null;
-    }
-
-    /// <summary>Every active object with the tag, in scene order.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        foreach (var o in objects)
-            if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) results.Add(o);
     }
 
     /// <summary>First object (active or not) with the name, in scene order, or null.</summary>

@@ -88,18 +88,13 @@ public sealed class Transform
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>The local-to-world matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld =>
         Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
 
-    public void Translate(Vector3 delta) => Position += delta;
-
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathX.Euler(eulerDegrees);
-
-    public void LookAt(Vector3 worldTarget) => Rotation = MathX.LookRotation(worldTarget - Position);
 
     public bool IsChildOf(Transform other)
     {
@@ -124,9 +119,6 @@ public sealed class Transform
         siblings.Remove(this);
         siblings.Add(this);
     }
-
-    /// <summary>The position of this transform among its parent's children (0 for a root).</summary>
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
 
     public void SetParent(Transform? parent, bool keepWorld = true)
     {

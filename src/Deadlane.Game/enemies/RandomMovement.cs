@@ -1,6 +1,3 @@
-// The per-object lists are declared for content; nothing raises or hears them.
-#pragma warning disable CS0067
-
 using System.Numerics;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Mathematics;
@@ -19,10 +16,6 @@ namespace Deadlane.Game.Enemies;
 /// </summary>
 public sealed class RandomMovement : Component
 {
-    public event Action? walking;
-    public event Action? runing;
-    public event Action? attack;
-
     public EnemyAnimations? enemyAnimations;
     public EnemyDeathManager? isDead;
     public float wanderRadius = 10f;
@@ -105,16 +98,9 @@ public sealed class RandomMovement : Component
     }
 
     /// <summary>
-    /// A random point of the navigation mesh near <paramref name="origin"/>. When the mesh has no point within
-    /// <paramref name="dist"/> the answer is the sampled point itself (finite, never off to infinity).
+    /// A random point of the navigation mesh near <paramref name="origin"/>, and whether the mesh had one within
+    /// <paramref name="dist"/>; when it had none the point is the sampled point itself (finite, never off to infinity).
     /// </summary>
-    public static Vector3 RandomNavSphere(Vector3 origin, float dist, int layermask)
-    {
-        TryRandomNavSphere(origin, dist, layermask, out var point);
-        return point;
-    }
-
-    /// <summary>As <see cref="RandomNavSphere"/>, telling whether the mesh had a point there.</summary>
     public static bool TryRandomNavSphere(Vector3 origin, float dist, int layermask, out Vector3 point)
     {
         var runtime = GameRuntime.Current!;

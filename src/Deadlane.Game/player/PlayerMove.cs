@@ -139,10 +139,10 @@ public sealed class PlayerMove : Component
     }
 
     /// <summary>Halts for three real seconds while a melee attack or a throw plays; each call is its own stop.</summary>
-    public void ShortStop() => StartCoroutine(Stoped());
+    public void ShortStop() => StartRoutine(Stoped());
 
     /// <summary>Slows to minSpeed for 1.5 real seconds.</summary>
-    public void Slow() => StartCoroutine(SlowDown());
+    public void Slow() => StartRoutine(SlowDown());
 
     private void StopScript() => Enabled = false;
 

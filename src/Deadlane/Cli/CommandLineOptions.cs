@@ -3,9 +3,6 @@ using Deadlane.Engine.Ads;
 
 namespace Deadlane.Cli;
 
-/// <summary>A command-line fault: one line for stderr, exit code 2.</summary>
-public sealed class UsageException(string message) : Exception(message);
-
 /// <summary>
 /// The program's options. Every option takes at most one value; an unknown option, a missing or
 /// malformed value or a file that does not exist is a <see cref="UsageException"/> with one line.

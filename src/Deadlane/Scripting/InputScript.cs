@@ -5,15 +5,6 @@ using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Scripting;
 
-public enum ScriptActionKind { Press, Move, Hold, Release, Key, Drag }
-
-/// <summary>One timed action of an input script.</summary>
-public sealed record ScriptAction(double At, ScriptActionKind Kind, string? Name = null, Vector2 Stick = default, string? DragTo = null)
-{
-    /// <summary>Where the action stands in its file, for error lines ("input.json: [3] (at 2.5 s)").</summary>
-    public string Where { get; init; } = "";
-}
-
 /// <summary>
 /// A scripted run's input: a JSON array of timed actions in seconds since the start of the run:
 /// <c>{"at": 0.5, "press": "StartButton"}</c>, <c>{"at": 1, "move": [1, 0]}</c>, <c>{"at": 2.5, "hold": "W"}</c>,

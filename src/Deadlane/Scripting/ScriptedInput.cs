@@ -4,16 +4,6 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Scripting;
 
-/// <summary>An input script action that names nothing when it runs: one line on stderr, exit code 2.</summary>
-public sealed class ScriptException(string message) : Exception(message);
-
-/// <summary>What a script's <c>press</c> and <c>drag</c> act on: the UI toolkit once it is installed.</summary>
-public interface IScriptPointer
-{
-    void Click(SceneObject target);
-    void Drag(SceneObject from, SceneObject to);
-}
-
 /// <summary>
 /// Feeds a headless run's devices from an input script. It runs first in the input stage, before the UI and
 /// the input actions, so an action at time t is seen in the frame that reaches t. Each frame it applies, in order, every

@@ -41,24 +41,3 @@ public sealed class PointerEventData
     internal SceneObject? PointerClick;
     internal bool EligibleForClick;
 }
-
-/// <summary>The pointer went down over this object (or a child of it that has no handler of its own).</summary>
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }
-
-/// <summary>The pointer that went down over this object was released, wherever it is now.</summary>
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData eventData); }
-
-/// <summary>The pointer went down and up over this object without a drag in between.</summary>
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }
-
-/// <summary>A drag of this object began (the pressed pointer moved past the threshold).</summary>
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData eventData); }
-
-/// <summary>The pointer moved during a drag of this object. Implementing this makes an object draggable.</summary>
-public interface IDragHandler { void OnDrag(PointerEventData eventData); }
-
-/// <summary>The drag of this object ended (after any drop was delivered).</summary>
-public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }
-
-/// <summary>Something being dragged (<see cref="PointerEventData.PointerDrag"/>) was released over this object.</summary>
-public interface IDropHandler { void OnDrop(PointerEventData eventData); }
