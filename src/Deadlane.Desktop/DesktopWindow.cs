@@ -73,7 +73,7 @@ public sealed class DesktopWindow : IDisposable
         UpdateSizes(runtime);
     }
 
-    /// <summary>The window's input: insert it first in the input stage and hand it to the input system as its backend.</summary>
+    /// <summary>The window's input: install it in the <see cref="Engine.Core.FrameSlot.Devices"/> slot and hand it to the input system as its backend.</summary>
     public RaylibInput CreateInput(UiSystem? ui, AdService? ads = null) => new(ui, ads) { WindowToScreen = WindowToPicture };
 
     /// <summary>One frame of <paramref name="seconds"/> (see the contract above).</summary>

@@ -11,10 +11,13 @@ namespace Deadlane.Desktop;
 /// <summary>
 /// The window's devices. As the input backend it writes keyboard keys (only on change, so a script's held keys
 /// survive), the first gamepad's left stick (y up) and the mouse into the device state. As a frame system, run
-/// first in the input stage, it feeds the UI pointer from the first touch or else the mouse, in the same frame.
+/// in the input stage's devices slot (before the UI), it feeds the UI pointer from the first touch or else the mouse, in the same frame.
 /// Window pixels are mapped onto the drawn picture's pixels by <see cref="WindowToScreen"/>. While an advert is
 /// over the game the pointer is the advert's (its close button), and the UI hears only the release of a press
-/// it had already heard.
+/// it had already heard. The UI hears the pointer through a <see cref="UiPointerFeed"/>, so a press and a release
+/// reported in one frame are a tap, not nothing. Raylib 5.5 on GLFW keeps only the level of a button from its
+/// event callback: a press and release that arrive within one of its polls leave no edge to read, and no window
+/// code above raylib can recover them.
 /// </summary>
 public sealed class RaylibInput : IInputBackend, IFrameSystem
 {
@@ -48,12 +51,11 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
 
     private readonly bool[] wasDown = new bool[keys.Length];
     private readonly UiSystem? ui;
-    private Vector2 lastPointer = new(float.NaN);
+    private readonly UiPointerFeed feed = new();
     private bool pointerWasDown;
     private Vector2 pointer;
     private bool pointerDown, mouseDown;
     private readonly AdService? ads;
-    private bool uiHoldsPress;
 
     public RaylibInput(UiSystem? ui, AdService? ads = null)
     {
@@ -78,26 +80,29 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
             pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = pointerDown && !pointerWasDown, released = !pointerDown && pointerWasDown;
-        bool moved = pointer != lastPointer;
-        lastPointer = pointer;
+        // Raylib's own edges of its last poll, and the level's change since the last frame: the feed makes a whole
+        // tap of a press and a release that both land in one frame.
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (pointerDown && !pointerWasDown);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!pointerDown && pointerWasDown);
+        int changes = UiPointerFeed.Changes(pointerWasDown, pointerDown, pressed, released);
+        bool wasDown = pointerWasDown;
         pointerWasDown = pointerDown;
         if (ads is { TakesPointer: true })
         {
             var screen = ui?.ScreenSize ?? UiSystem.DefaultScreenSize;
-            if (pressed) ads.PointerDown(pointer, screen);
-            else if (released) ads.PointerUp(pointer, screen);
-            if (released && uiHoldsPress)
+            bool down = wasDown;
+            for (int i = 0; i < changes; i++)
             {
-                uiHoldsPress = false;
-                ui?.PointerUp(pointer);
+                down = !down;
+                if (down) ads.PointerDown(pointer, screen);
+                else ads.PointerUp(pointer, screen);
             }
+            // The UI hears only the release of a press it had already heard.
+            if (ui is not null && feed.IsDown && released) feed.Feed(ui, pointer, isDown: false, pressed: false, released: true);
             return;
         }
         if (ui is null) return;
-        if (moved) ui.PointerMove(pointer);
-        if (pressed) { ui.PointerDown(pointer); uiHoldsPress = true; }
-        else if (released) { ui.PointerUp(pointer); uiHoldsPress = false; }
+        feed.Feed(ui, pointer, pointerDown, pressed, released);
     }
 
     private static readonly (Engine.Input.GamepadButton button, Raylib_cs.GamepadButton raylib)[] buttons =

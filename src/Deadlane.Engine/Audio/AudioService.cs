@@ -26,8 +26,8 @@ namespace Deadlane.Engine.Audio;
 /// <item><see cref="MasterVolume"/> (the player's setting, 0..1) scales every voice; a change reaches the
 /// backend at once for every voice sounding.</item>
 /// </list>
-/// Order of hooks: <see cref="Install"/> once at start-up (adds the service to the late stage, after the
-/// systems already there); each frame's late stage calls <see cref="Advance"/>; a scene unload stops any
+/// Order of hooks: <see cref="Install"/> once at start-up (adds the service to the late stage in its <see cref="FrameSlot.Audio"/> slot: after the
+/// tweens, before animation); each frame's late stage calls <see cref="Advance"/>; a scene unload stops any
 /// voice whose source did not survive it. Steady-state frames allocate nothing: the voice pool is made once.
 /// </summary>
 public sealed class AudioService : IFrameSystem, ISceneScoped
@@ -82,7 +82,7 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
         }
         var service = new AudioService(runtime.Time, backend ?? new HeadlessAudioBackend());
         runtime.Register(service);
-        runtime.LateSystems.Add(service);
+        runtime.Install(FrameSlot.Audio, service);
         return service;
     }
 

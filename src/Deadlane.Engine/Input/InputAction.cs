@@ -10,7 +10,7 @@ namespace Deadlane.Engine.Input;
 /// (0.7071, 0.7071)), several keys on one part act as either key. There are no processors and no dead zone.
 /// Contract: the value changes only in the input stage, when the <see cref="InputSystem"/> the action is
 /// attached to advances, so every reader in a frame sees the same value. <see cref="Enable"/> attaches the
-/// action to its asset's system, or to <see cref="InputSystem.Current"/> when the asset has none; with no
+/// action to its asset's system, or to <see cref="InputSystem.Current"/> (the current runtime's) when the asset has none; with no
 /// system at all the action stays at (0, 0). A disabled action reads (0, 0). Per update the order of
 /// notifications is: started then performed in the same update when the value leaves zero, performed on
 /// a change while non-zero, canceled on the return to zero; disabling a non-zero action cancels it. With the

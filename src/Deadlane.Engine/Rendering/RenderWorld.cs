@@ -45,8 +45,8 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
         var world = new RenderWorld(runtime);
         runtime.Register(world);
         runtime.Register(world.Particles);
-        runtime.LateSystems.Add(world.Particles);
-        runtime.LateSystems.Add(world);
+        runtime.Install(FrameSlot.Particles, world.Particles);
+        runtime.Install(FrameSlot.Visibility, world);
         if (runtime.Scenes.ActiveScene is { } scene)
         {
             foreach (var r in scene.FindObjectsOfType<Renderer>()) world.Add(r);

@@ -60,7 +60,7 @@ public sealed partial class UiSystem : IFrameSystem
 
     /// <summary>
     /// Creates the UI system, registers it (and a <see cref="VirtualStick"/>) with the runtime and adds it to
-    /// the input stage. Install it before the input actions so that they read this frame's stick. Canvases
+    /// the input stage in its <see cref="FrameSlot.Ui"/> slot, before the input actions, so they read this frame's stick. Canvases
     /// already active in the running scene are picked up. A second install returns the first system.
     /// </summary>
     public static UiSystem Install(GameRuntime runtime)
@@ -69,7 +69,7 @@ public sealed partial class UiSystem : IFrameSystem
         var ui = new UiSystem(runtime);
         runtime.Register(ui);
         runtime.Register(ui.Stick);
-        runtime.InputSystems.Add(ui);
+        runtime.Install(FrameSlot.Ui, ui);
         runtime.Scenes.Loaded += ui.OnSceneLoaded;
         if (runtime.Scenes.ActiveScene is { } scene)
         {

@@ -79,7 +79,7 @@ public sealed class RandomMovement : Component
         if (timer >= wanderTimer)
         {
             // A wander point that the mesh cannot place leaves the agent's destination as it was.
-            if (TryRandomNavSphere(position, wanderRadius, -1, out var point)) agent?.SetDestination(point);
+            if (TryRandomNavSphere(Runtime, position, wanderRadius, -1, out var point)) agent?.SetDestination(point);
             timer = 0f;
         }
         enemyAnimations?.DogWalkAnimation(true);
@@ -103,9 +103,16 @@ public sealed class RandomMovement : Component
     /// </summary>
     public static bool TryRandomNavSphere(Vector3 origin, float dist, int layermask, out Vector3 point)
     {
-        var runtime = GameRuntime.Current!;
+        if (GameRuntime.Current is { } runtime) return TryRandomNavSphere(runtime, origin, dist, layermask, out point);
+        point = origin;
+        return false;
+    }
+
+    /// <summary>As <see cref="TryRandomNavSphere(Vector3, float, int, out Vector3)"/> on the mesh and random source of <paramref name="runtime"/>.</summary>
+    public static bool TryRandomNavSphere(GameRuntime runtime, Vector3 origin, float dist, int layermask, out Vector3 point)
+    {
         Vector3 randDirection = runtime.Random.InsideUnitSphere * dist + origin;
-        bool found = NavMesh.SamplePosition(randDirection, out var navHit, dist, layermask);
+        bool found = NavigationWorld.Install(runtime).SamplePosition(randDirection, out var navHit, dist, layermask);
         point = navHit.Position;
         return found;
     }

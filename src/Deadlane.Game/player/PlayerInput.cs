@@ -24,9 +24,15 @@ public class PlayerInput : IDisposable, IEnumerable<InputAction>
 
     private static string? cachedJson;
 
-    public PlayerInput()
+    /// <summary>A wrapper whose actions attach, when enabled, to the current runtime's input system.</summary>
+    public PlayerInput() : this(null)
     {
-        asset = InputActionAsset.FromJson(json, sourceName);
+    }
+
+    /// <summary>A wrapper updated by <paramref name="system"/> (a component passes its runtime's).</summary>
+    public PlayerInput(InputSystem? system)
+    {
+        asset = InputActionAsset.FromJson(json, sourceName, system);
         m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
         m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Deadlane.Engine.Channels;
+using Deadlane.Engine.Input;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
@@ -51,7 +52,7 @@ public sealed class PlayerMove : Component
 
     protected override void OnCreate()
     {
-        inputs = new PlayerInput();
+        inputs = new PlayerInput(Runtime.Get<InputSystem>());
         _move = false;
         input = false;
         moveSpeed = normalSpeed;

@@ -10,7 +10,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -25,6 +25,8 @@ public sealed record CommandLineOptions
     public bool Help { get; init; }
     /// <summary>A run whose log holds an error line exits with code 1 (the summary still counts them as <c>"errors"</c>).</summary>
     public bool FailOnErrors { get; init; }
+    /// <summary>After the run, the mean time of each stage of the frame goes to stderr (see FrameProfile).</summary>
+    public bool Profile { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -50,6 +52,7 @@ public sealed record CommandLineOptions
                 "--assets" => o with { AssetsFolder = ExistingFolder(arg, Value()) },
                 "--ads" => o with { Ads = ParseAds(arg, Value()) },
                 "--fail-on-errors" => o with { FailOnErrors = true },
+                "--profile" => o with { Profile = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
             };

@@ -26,6 +26,7 @@ public static class HelpText
             "  --assets DIR           the assets folder (default: assets beside the program, else found above the working folder)",
             "  --ads MODE             the simulated ad network: ready, after:SECONDS, never or fail (default after:2)",
             "  --fail-on-errors       exit with code 1 when the run's log holds an error line",
+            "  --profile              after the run, print the mean time per frame of each stage of the frame on stderr",
             "  --help, -h             this text",
             "",
             "exit codes: 0 done; 1 an error logged (with --fail-on-errors) or the trace could not be written; 2 bad input",

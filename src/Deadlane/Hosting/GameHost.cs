@@ -17,14 +17,14 @@ namespace Deadlane.Hosting;
 
 /// <summary>
 /// One running game with every engine service installed, the same for the window, headless runs, tests
-/// and benchmarks. Start-up order: runtime (clocks, random source, tweens), input (so the game's input
-/// wrappers find it; the UI before it), the ad network (last in the input stage, where its events are raised),
-/// audio (after the tweens in the late stage), the player's settings (which set the volume and ad-free on those
+/// and benchmarks. Start-up order: runtime (clocks, random source, tweens), the UI, input, the ad network, audio
+/// (each into its slot of the frame, see FrameSlot: the order of these calls does not decide the frame's), the player's settings (which set the volume and ad-free on those
 /// two and save changes to the settings file), saved-data store (with the player's notice of whether progress is saved,
 /// and checkpoints at scene loads, pauses and quitting; see SavedDataHooks), physics,
 /// navigation, the game's layers, content (components, data records, templates, animation, levels, build list;
 /// its clips come from the synthesised sound bank; its meshes, materials and art templates from the game's art),
 /// then the render world, whose particles and visibility follow animation in the late stage (they run headless too).
+/// Last the runtime becomes the current one (GameRuntime.Current) until Dispose.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -76,7 +76,6 @@ public sealed class GameHost : IDisposable
     public static GameHost Create(HostSettings settings)
     {
         var runtime = new GameRuntime(settings.Seed);
-        // The UI goes first in the input stage so the actions read this frame's on-screen stick.
         var ui = UiSystem.Install(runtime);
         var devices = new StickMergingBackend(runtime.Require<VirtualStick>()) { Devices = settings.InputBackend };
         var input = InputSystem.Install(runtime, devices);
@@ -102,6 +101,8 @@ public sealed class GameHost : IDisposable
         RenderWorld.Install(runtime);
         var sounds = SoundBank.Register(content.Assets);
         content.Attach(runtime);
+        // The game's static entry points (NavMesh, a wrapper made without a system) reach this runtime until Dispose.
+        runtime.MakeCurrent();
         return new GameHost(runtime, content, input, store, ui, devices, audio, sounds, ads, playerSettings);
     }
 
@@ -124,11 +125,14 @@ public sealed class GameHost : IDisposable
         return find(name) ?? throw site.Fail($"names no animation {typeof(T).Name}: '{name}'");
     }
 
-    /// <summary>Ends the game: the scene is torn down (its handlers leave every channel), then the services close.</summary>
+    /// <summary>
+    /// Ends the game: the scene is torn down (its handlers leave every channel), the services close, and the
+    /// runtime stops being the current one, so a host made after this one never reaches it.
+    /// </summary>
     public void Dispose()
     {
         Runtime.Scenes.UnloadActive();
         (Store as IDisposable)?.Dispose();
-        if (InputSystem.Current == Input) InputSystem.Current = null;
+        Runtime.ClearCurrent();
     }
 }

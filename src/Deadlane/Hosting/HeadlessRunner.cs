@@ -1,4 +1,5 @@
 using Deadlane.Cli;
+using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Scenes;
@@ -39,7 +40,7 @@ public static class HeadlessRunner
                 };
             }
             var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
-            runtime.InputSystems.Insert(0, scripted);
+            runtime.Install(FrameSlot.ScriptedInput, scripted);
 
             TextWriter? trace = null;
             var errors = new ErrorCount();
@@ -51,6 +52,7 @@ public static class HeadlessRunner
                 if (LoadFirstScene(host, options.Scene, stderr) is not null) return 2;
 
                 long frames = (long)Math.Round((options.Seconds ?? DefaultSeconds) / GameHost.HeadlessFrame);
+                if (options.Profile) runtime.Profile = new FrameProfile(runtime.Stages);
                 try
                 {
                     for (long f = 0; f < frames && !runtime.QuitRequested; f++)
@@ -72,6 +74,7 @@ public static class HeadlessRunner
                 runtime.Quit();
                 RunSummary.Errors = errors.Count;
                 stdout.WriteLine(RunSummary.Write(runtime));
+                if (runtime.Profile is { } profile) stderr.WriteLine(profile.Format());
                 if (RunTrace.WriteError is { } lastFailed)
                 {
                     stderr.WriteLine($"deadlane: --trace {options.TraceFile}: writing failed: {lastFailed}");

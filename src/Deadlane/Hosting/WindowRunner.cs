@@ -1,5 +1,6 @@
 using Deadlane.Cli;
 using Deadlane.Desktop;
+using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Storage;
 using Deadlane.Reporting;
@@ -55,17 +56,18 @@ public static class WindowRunner
                     host.Settings.FullScreenHook = window.SetFullScreen;
                     window.FullScreenToggled += on => host.Settings.FullScreen = on;
                     var devices = window.CreateInput(host.Ui, host.Ads);
-                    runtime.InputSystems.Insert(0, devices);
+                    runtime.Install(FrameSlot.Devices, devices);
                     host.Devices = devices;
                 }
                 var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
-                runtime.InputSystems.Insert(0, scripted);
+                runtime.Install(FrameSlot.ScriptedInput, scripted);
 
                 TextWriter? trace = null;
                 try
                 {
                     if (!HeadlessRunner.TryOpenTrace(options, runtime, stderr, out trace)) return 2;
                     if (HeadlessRunner.LoadFirstScene(host, options.Scene, stderr) is not null) return 2;
+                    if (options.Profile) runtime.Profile = new FrameProfile(runtime.Stages);
                     try
                     {
                         if (capture)
@@ -97,6 +99,7 @@ public static class WindowRunner
                     }
                     runtime.Quit();
                     stdout.WriteLine(RunSummary.Write(runtime));
+                    if (runtime.Profile is { } profile) stderr.WriteLine(profile.Format());
                     return 0;
                 }
                 finally

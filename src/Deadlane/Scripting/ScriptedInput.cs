@@ -5,7 +5,7 @@ using Deadlane.Engine.SceneModel;
 namespace Deadlane.Scripting;
 
 /// <summary>
-/// Feeds a headless run's devices from an input script. It runs first in the input stage, before the UI and
+/// Feeds a headless run's devices from an input script. It runs first in the input stage (its slot, FrameSlot.ScriptedInput), before the UI and
 /// the input actions, so an action at time t is seen in the frame that reaches t. Each frame it applies, in order, every
 /// action whose time the run's real-time clock has reached: <c>move</c> sets the gamepad's left stick until
 /// the next move, <c>hold</c>/<c>release</c> set a key, <c>key</c> presses a key for one frame, <c>press</c> and

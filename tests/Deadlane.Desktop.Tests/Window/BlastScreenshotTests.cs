@@ -1,7 +1,6 @@
-using Deadlane.Game.Tests.Headless;
 using Xunit.Abstractions;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// Blasts in the window, over copies of Level1 that get there in a second or two: a grenade lying among three
@@ -14,31 +13,12 @@ public class BlastScreenshotTests(ITestOutputHelper output)
     private const string Start = """{"template": "Character", "position": [0, 0.02, 0]}""";
     private const string FirstMine = """{"template": "Mine", "name": "Mine1", "position": [2, 0.02, 24]},""";
 
-    private static string LevelWith(Func<string, string> change)
-    {
-        string level = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "levels", "Level1.json"));
-        Assert.Contains(Start, level);
-        Assert.Contains(FirstMine, level);
-        return HeadlessRun.TempFile(change(level));
-    }
+    private static string LevelWith(Func<string, string> change) => WindowRun.Level1With(change, Start, FirstMine);
 
     private static (string summary, PngImage image) Shot(string level, double seconds, string script)
     {
-        string input = HeadlessRun.TempFile(script);
-        string file = Path.Combine(Path.GetTempPath(), $"deadlane-blast-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, stdout, stderr) = ScreenshotTests.RunProgram("--scene", level, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--input", input, "--ads", "never", "--screenshot", file);
-            Assert.True(code == 0, $"exit code {code}: {stderr}");
-            return (stdout.TrimEnd().Split('\n')[^1], PngImage.Load(file));
-        }
-        finally
-        {
-            File.Delete(input);
-            File.Delete(file);
-            File.Delete(level);
-        }
+        try { return WindowRun.Screenshot(level, seconds, script, "--ads", "never"); }
+        finally { File.Delete(level); }
     }
 
     /// <summary>

@@ -3,7 +3,7 @@ using Deadlane.Desktop;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Rendering;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>The one conversion from the left-handed world to raylib's right-handed space (pure arithmetic, no window).</summary>
 public class RaylibSpaceTests

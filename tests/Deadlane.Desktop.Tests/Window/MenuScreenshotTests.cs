@@ -1,7 +1,6 @@
-using Deadlane.Game.Tests.Headless;
 using Xunit.Abstractions;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// The menu in the window, from a fresh data folder: the title and the buttons over the street (no Continue, with
@@ -23,31 +22,15 @@ public class MenuScreenshotTests(ITestOutputHelper output)
     private double Share(PngImage image, (int x0, int y0, int x1, int y1) r, (int, int, int) colour, string what, int tolerance = 16)
     {
         // A few pixels in from the edge: the sprite's corners are round.
-        double share = ScreenshotTests.Share(image, r.x0 + 12, r.y0 + 6, r.x1 - 12, r.y1 - 6, colour, tolerance);
+        double share = WindowRun.Share(image, r.x0 + 12, r.y0 + 6, r.x1 - 12, r.y1 - 6, colour, tolerance);
         output.WriteLine($"{what}: {share:P1}");
         return share;
     }
 
     private static PngImage Capture(string? script, double seconds, out string summary)
     {
-        string file = Path.Combine(Path.GetTempPath(), $"deadlane-menu-{Guid.NewGuid():N}.png");
-        string? scriptFile = script is null ? null : HeadlessRun.TempFile(script);
-        try
-        {
-            var args = new List<string> { "--scene", "Menu", "--seconds", $"{seconds}", "--screenshot", file };
-            if (scriptFile is not null) args.AddRange(new[] { "--input", scriptFile });
-            var (code, stdout, stderr) = ScreenshotTests.RunProgram(args.ToArray());
-            Assert.True(code == 0, $"exit code {code}: {stderr}");
-            summary = stdout.TrimEnd().Split('\n')[^1];
-            var image = PngImage.Load(file);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            return image;
-        }
-        finally
-        {
-            File.Delete(file);
-            if (scriptFile is not null) File.Delete(scriptFile);
-        }
+        (summary, var image) = WindowRun.Screenshot("Menu", seconds, script);
+        return image;
     }
 
     [DisplayFact]

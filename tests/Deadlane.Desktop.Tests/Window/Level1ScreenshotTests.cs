@@ -1,7 +1,6 @@
-using Deadlane.Game.Tests.Headless;
 using Xunit.Abstractions;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// Level1 in the window after START: a few seconds in, the lane below, the running character in the middle and a
@@ -17,28 +16,12 @@ public class Level1ScreenshotTests(ITestOutputHelper output)
     private static readonly (int R, int G, int B) Brass = (237, 189, 77);
 
     /// <summary>The level played for <paramref name="seconds"/> after START at 0.5 s; its summary line and last picture.</summary>
-    private static (string summary, PngImage image) Play(string seconds)
-    {
-        string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}]""");
-        string file = Path.Combine(Path.GetTempPath(), $"deadlane-level1-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, stdout, stderr) = ScreenshotTests.RunProgram("--scene", "Level1", "--seconds", seconds, "--input", script, "--screenshot", file);
-            Assert.True(code == 0, $"exit code {code}: {stderr}");
-            var image = PngImage.Load(file);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            return (stdout.TrimEnd().Split('\n')[^1], image);
-        }
-        finally
-        {
-            File.Delete(script);
-            File.Delete(file);
-        }
-    }
+    private static (string summary, PngImage image) Play(double seconds) =>
+        WindowRun.Screenshot("Level1", seconds, """[{"at": 0.5, "press": "StartButton"}]""");
 
     private void AtLeast(PngImage image, string what, int x0, int y0, int x1, int y1, (int R, int G, int B) colour, int tolerance, double share)
     {
-        double found = ScreenshotTests.Share(image, x0, y0, x1, y1, colour, tolerance);
+        double found = WindowRun.Share(image, x0, y0, x1, y1, colour, tolerance);
         output.WriteLine($"{what}: {found:P2}");
         Assert.True(found > share, $"{what} covers only {found:P2} of its place");
     }
@@ -46,7 +29,7 @@ public class Level1ScreenshotTests(ITestOutputHelper output)
     [DisplayFact]
     public void Level1_screenshot_after_the_start_shows_the_lane_the_character_and_a_zombie_when_a_display_is_available()
     {
-        var (summary, image) = Play("4");
+        var (summary, image) = Play(4);
         Assert.Contains("\"scene\":\"Level1\"", summary);
         AtLeast(image, "road right of the character", 760, 560, 1000, 700, Road, 24, 0.5);
         AtLeast(image, "the character's shirt", 560, 300, 720, 480, PlayerShirt, 40, 0.05);
@@ -61,7 +44,7 @@ public class Level1ScreenshotTests(ITestOutputHelper output)
     [DisplayFact]
     public void Level1_screenshot_after_a_push_shows_the_character_the_thrown_zombie_and_the_crosshair()
     {
-        var (summary, image) = Play("5.6");
+        var (summary, image) = Play(5.6);
         Assert.Contains("\"enemiesAlive\":8", summary);
         AtLeast(image, "the character's shirt", 560, 330, 720, 480, PlayerShirt, 40, 0.05);
         AtLeast(image, "zombie skin ahead", 520, 140, 760, 340, ZombieSkin, 40, 0.002);

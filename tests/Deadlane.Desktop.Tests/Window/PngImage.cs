@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// Reads the PNG files the window writes: 8-bit RGB or RGBA, not interlaced (what raylib exports). Enough

@@ -1,4 +1,4 @@
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// A test that looks at the real window: without a display (neither DISPLAY nor WAYLAND_DISPLAY is set) it is

@@ -3,9 +3,10 @@ using Deadlane.Engine.Ads;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
+using Deadlane.Tests.Shared;
 using Xunit.Abstractions;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// The simulated adverts as the window draws them: the banner strip along the bottom, then the interstitial over
@@ -28,7 +29,7 @@ public class AdOverlayScreenshotTests(ITestOutputHelper output)
         UiSystem.Install(runtime);
         var ads = AdService.Install(runtime, new AdSettings { Behaviour = AdBehaviour.Ready });
         Assert.True(runtime.Scenes.LoadNow(new Scene("Empty", 0)));
-        string file = Path.Combine(Path.GetTempPath(), $"deadlane-ads-{Guid.NewGuid():N}.png");
+        string file = TempFiles.NewPath("deadlane-ads", ".png");
         using var window = new DesktopWindow(new WindowSettings { FixedPictureSize = true, Paced = false, PauseWhenUnfocused = false });
         window.Attach(runtime);
         PngImage Capture(int frames)
@@ -39,7 +40,7 @@ public class AdOverlayScreenshotTests(ITestOutputHelper output)
             finally { File.Delete(file); }
         }
         double Share(PngImage image, PixelRect r, (int, int, int) colour) =>
-            ScreenshotTests.Share(image, (int)r.X, (int)r.Y, (int)(r.X + r.Width), (int)(r.Y + r.Height), colour, 12);
+            WindowRun.Share(image, (int)r.X, (int)r.Y, (int)(r.X + r.Width), (int)(r.Y + r.Height), colour, 12);
 
         ads.Initialize();
         ads.LoadBanner();

@@ -4,11 +4,11 @@ using Deadlane.Desktop;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.Storage;
 using Deadlane.Game.Art;
-using Deadlane.Game.Tests.Headless;
+using Deadlane.Tests.Shared;
 using Deadlane.Hosting;
 using Xunit.Abstractions;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// Every picture the game has, by name, in a grid on a level of its own, as the window draws it: each shows up in
@@ -135,12 +135,12 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
     public void The_picture_sheet_shows_every_picture_name_in_its_own_shape()
     {
         var cells = Layout();
-        string level = HeadlessRun.TempFile(Level(cells));
-        string file = Path.Combine(Path.GetTempPath(), $"deadlane-pictures-{Guid.NewGuid():N}.png");
+        string level = TempFiles.Write(Level(cells));
+        string file = TempFiles.NewPath("deadlane-pictures", ".png");
         PngImage image;
         try
         {
-            var (code, _, stderr) = ScreenshotTests.RunProgram("--scene", level, "--seconds", "0.2", "--screenshot", file);
+            var (code, _, stderr) = WindowRun.RunProgram("--scene", level, "--seconds", "0.2", "--screenshot", file);
             Assert.True(code == 0, $"exit code {code}: {stderr}");
             image = PngImage.Load(file);
             string? keep = Environment.GetEnvironmentVariable("DEADLANE_SCREENSHOTS");
@@ -181,7 +181,7 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
         }
 
         Cell Of(string name) => cells.First(c => c.Name == name);
-        double Colour(string name, (int, int, int) colour) => ScreenshotTests.Share(image, Of(name).X, Of(name).Y, Of(name).X + Of(name).Width, Of(name).Y + Of(name).Height, colour, 40);
+        double Colour(string name, (int, int, int) colour) => WindowRun.Share(image, Of(name).X, Of(name).Y, Of(name).X + Of(name).Width, Of(name).Y + Of(name).Height, colour, 40);
         Assert.True(Colour("GreenSignal", Green) > 0.3, "the green signal is not green");
         Assert.True(Colour("HeartRateGreen", PulseGreen) > 0.02, "the calm heart rate is not green");
         Assert.True(Colour("HeartRateYellow", PulseYellow) > 0.02, "the worried heart rate is not yellow");
@@ -202,10 +202,10 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
     [DisplayFact]
     public void Drawing_every_picture_frame_after_frame_allocates_nothing()
     {
-        string level = HeadlessRun.TempFile(Level(Layout()));
+        string level = TempFiles.Write(Level(Layout()));
         try
         {
-            using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
+            using var host = GameHost.Create(new HostSettings { AssetsFolder = RepositoryAssets.Folder, Store = new InMemoryKeyValueStore() });
             var runtime = host.Runtime;
             Assert.True(runtime.Scenes.LoadNow(host.Content.Levels.Load(level)), runtime.Scenes.LastError);
             using var window = new DesktopWindow(new WindowSettings { FixedPictureSize = true, Paced = false, PauseWhenUnfocused = false });

@@ -1,7 +1,6 @@
-using Deadlane.Game.Tests.Headless;
 using Xunit.Abstractions;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// The first level's inventory and status bar in the window: the inventory opened at the checkpoint's chest, its
@@ -16,27 +15,12 @@ public class InventoryScreenshotTests(ITestOutputHelper output)
     private static readonly (int R, int G, int B) Gold = (250, 219, 102);
     private static readonly (int R, int G, int B) HeartGreen = (0, 255, 0);
 
-    private PngImage Shot(double seconds, string script)
-    {
-        string input = HeadlessRun.TempFile(script);
-        string file = Path.Combine(Path.GetTempPath(), $"deadlane-inventory-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, stderr) = ScreenshotTests.RunProgram("--scene", "Level1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--input", input, "--seed", "3", "--ads", "after:60", "--screenshot", file);
-            Assert.True(code == 0, $"exit code {code}: {stderr}");
-            return PngImage.Load(file);
-        }
-        finally
-        {
-            File.Delete(input);
-            File.Delete(file);
-        }
-    }
+    private static PngImage Shot(double seconds, string script) =>
+        WindowRun.Screenshot("Level1", seconds, script, "--seed", "3", "--ads", "after:60").image;
 
     private double Check(PngImage image, string what, int x0, int y0, int x1, int y1, (int R, int G, int B) colour, int tolerance)
     {
-        double share = ScreenshotTests.Share(image, x0, y0, x1, y1, colour, tolerance);
+        double share = WindowRun.Share(image, x0, y0, x1, y1, colour, tolerance);
         output.WriteLine($"{what}: {share:P1}");
         return share;
     }

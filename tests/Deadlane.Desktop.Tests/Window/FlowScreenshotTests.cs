@@ -1,7 +1,6 @@
-using Deadlane.Game.Tests.Headless;
 using Xunit.Abstractions;
 
-namespace Deadlane.Game.Tests.Window;
+namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// The first level's status screens in the window, each over a copy of the level that gets there in seconds: the
@@ -18,35 +17,17 @@ public class FlowScreenshotTests(ITestOutputHelper output)
 
     private const string Start = """{"template": "Character", "position": [0, 0.02, 0]}""";
 
-    private static string LevelWith(string character)
-    {
-        string level = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "levels", "Level1.json"));
-        Assert.Contains(Start, level);
-        return HeadlessRun.TempFile(level.Replace(Start, character));
-    }
+    private static string LevelWith(string character) => WindowRun.Level1With(l => l.Replace(Start, character), Start);
 
-    private PngImage Shot(string level, double seconds, string script)
+    private static PngImage Shot(string level, double seconds, string script)
     {
-        string input = HeadlessRun.TempFile(script);
-        string file = Path.Combine(Path.GetTempPath(), $"deadlane-flow-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, stderr) = ScreenshotTests.RunProgram("--scene", level, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--input", input, "--ads", "after:60", "--screenshot", file);
-            Assert.True(code == 0, $"exit code {code}: {stderr}");
-            return PngImage.Load(file);
-        }
-        finally
-        {
-            File.Delete(input);
-            File.Delete(file);
-            File.Delete(level);
-        }
+        try { return WindowRun.Screenshot(level, seconds, script, "--ads", "after:60").image; }
+        finally { File.Delete(level); }
     }
 
     private double Check(PngImage image, string what, int x0, int y0, int x1, int y1, (int R, int G, int B) colour, int tolerance)
     {
-        double share = ScreenshotTests.Share(image, x0, y0, x1, y1, colour, tolerance);
+        double share = WindowRun.Share(image, x0, y0, x1, y1, colour, tolerance);
         output.WriteLine($"{what}: {share:P1}");
         return share;
     }
