@@ -48,6 +48,8 @@ public sealed class CharacterJoint : Component
     // (constraints, bodies, pivots) is in its own record, linked here.
     internal PhysicsWorld? World;
     internal JointEntry? Entry;
+    /// <summary>Waiting in the world's list of changed joints for its next safe point (a flag here costs nothing per joint).</summary>
+    internal bool Queued;
     /// <summary>This object's pose in the connected object's frame when the joint was set up (see the reference pose above).</summary>
     internal bool HasReference;
     internal Vector3 ReferencePosition;
@@ -183,6 +185,7 @@ public sealed class CharacterJoint : Component
     {
         World = null;
         Entry = null;
+        Queued = false;
         // Created with its object's first activation: the pose it has now is the one it was built in.
         CaptureReference();
     }

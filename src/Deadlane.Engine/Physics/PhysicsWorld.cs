@@ -37,6 +37,12 @@ namespace Deadlane.Engine.Physics;
 /// or of a query, or when a body's velocity is read or set, always on the main thread and never inside the
 /// world step; every reference to a removed body is dropped at once. Queries see bodies where the last
 /// step (or their joining) left them.</para>
+/// <para>This class only orders the work; the parts doing it are internal, each over the same library world:
+/// <see cref="BodyRegistry"/> (bodies, their colliders and shapes, the safe point's adds and removes),
+/// <see cref="PoseSync"/> (poses into and out of the step), <see cref="JointSet"/> (joints made, tuned and projected),
+/// <see cref="TriggerTracker"/> (trigger pairs and their calls) and <see cref="PhysicsQueries"/>. What the world keeps
+/// about a body or a made joint between steps is in its own records (<see cref="BodyEntry"/>, <see cref="JointEntry"/>);
+/// a component holds its settings and its link into the world.</para>
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStepper
 {

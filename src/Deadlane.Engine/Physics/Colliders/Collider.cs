@@ -21,11 +21,17 @@ public abstract class Collider : Component
     private bool isTrigger;
 
     // Run-time state, reset whenever the component is created (a copy of a live object starts clean): where the
-    // collider is in the world, read on every query and trigger test. The rest of what the world keeps is its own.
+    // collider is in the world, read on every query and trigger test, and whether it waits for the safe point.
+    // The rest of what the world keeps about it (its layer as last seen, a shape to make again) is the world's own.
     internal PhysicsWorld? World;
     internal int Serial;
     internal BodyEntry? Entry;
     internal ColliderShape? Shape;
+    /// <summary>
+    /// Waiting in the world's list for its next safe point. A flag here rather than a set in the world: a level's
+    /// load queues every collider, and the flag costs nothing per collider.
+    /// </summary>
+    internal bool Queued;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -85,6 +91,7 @@ public abstract class Collider : Component
         Serial = 0;
         Entry = null;
         Shape = null;
+        Queued = false;
     }
 
     protected internal sealed override void OnEnable()

@@ -29,12 +29,6 @@ internal sealed class BodyEntry
     public readonly List<Collider> Colliders = new();
     public readonly List<ColliderShape> Shapes = new();
 
-    /// <summary>
-    /// The layer of each collider (same index as <see cref="Colliders"/>) when the trigger pairs were last found with
-    /// it: a layer that changed sends the trigger pass over every pair.
-    /// </summary>
-    public readonly List<int> KnownLayers = new();
-
     /// <summary>Centre of mass in the owner's frame (rotation only: shapes are already scaled).</summary>
     public Vector3 CenterOfMass;
 

@@ -21,7 +21,6 @@ internal sealed class BodyRegistry
     private readonly GameRuntime runtime;
     private readonly JointSet joints;
     private readonly List<Collider> dirtyColliders = new();
-    private readonly HashSet<Collider> dirtyColliderSet = new();
     /// <summary>Colliders whose shape settings changed: their shapes are made again even if they stay on their body.</summary>
     private readonly HashSet<Collider> reshaped = new();
     private readonly List<Rigidbody> dirtyBodies = new();
@@ -64,7 +63,9 @@ internal sealed class BodyRegistry
 
     public void MarkDirty(Collider c)
     {
-        if (dirtyColliderSet.Add(c)) dirtyColliders.Add(c);
+        if (c.Queued) return;
+        c.Queued = true;
+        dirtyColliders.Add(c);
     }
 
     public void MarkDirty(Rigidbody rb)
@@ -92,7 +93,6 @@ internal sealed class BodyRegistry
 
         foreach (var c in dirtyColliders) PlaceCollider(c);
         dirtyColliders.Clear();
-        dirtyColliderSet.Clear();
 
         bool rebuilt = false;
         for (int i = 0; i < Bodies.Count; i++)
@@ -173,6 +173,7 @@ internal sealed class BodyRegistry
 
     private void PlaceCollider(Collider c)
     {
+        c.Queued = false;
         bool shapeChanged = reshaped.Remove(c);
         BodyEntry? desired = null;
         bool wantsStatic = false;
@@ -258,7 +259,6 @@ internal sealed class BodyRegistry
         }
         e.Colliders.Clear();
         e.Shapes.Clear();
-        e.KnownLayers.Clear();
         if (e.Component is { } rb)
         {
             rb.Entry = null;
@@ -310,15 +310,13 @@ internal sealed class BodyRegistry
         e.WrittenOrientation = body.Orientation;
         e.Root = null;
 
-        e.KnownLayers.Clear();
         foreach (var c in e.Colliders)
         {
-            e.KnownLayers.Add(c.Layer);
             Vector3 scale = Vector3.Abs(c.Transform.LossyScale);
             Quaternion localRot = Quaternion.Normalize(inverse * c.Transform.Rotation * c.ShapeRotation);
             JVector translation = J.V(LocalCenter(c, ownerPos, inverse) - com);
             JMatrix rotation = JMatrix.CreateFromQuaternion(J.Q(localRot));
-            var shape = new ColliderShape(c, c.CreateShape(scale), translation, rotation);
+            var shape = new ColliderShape(c, c.CreateShape(scale), translation, rotation) { KnownLayer = c.Layer };
             c.Shape = shape;
             e.Shapes.Add(shape);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);

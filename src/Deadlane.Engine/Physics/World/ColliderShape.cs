@@ -12,6 +12,9 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Owner { get; }
 
+    /// <summary>The owner's layer when the trigger pairs were last found with it: a layer that changed sends the trigger pass over every pair.</summary>
+    public int KnownLayer;
+
     /// <summary>Whether two shapes in the world overlap where their bodies stand now.</summary>
     public static bool Overlap(ColliderShape a, ColliderShape b)
     {

@@ -21,7 +21,6 @@ internal sealed class JointSet
     private readonly GameRuntime runtime;
     private readonly MovedBodies moved;
     private readonly List<CharacterJoint> changed = new();
-    private readonly HashSet<CharacterJoint> changedSet = new();
     private readonly List<CharacterJoint> waiting = new();
     private readonly List<JointEntry> built = new();
     /// <summary>Made joints that start every step from rest (preprocessing off).</summary>
@@ -42,7 +41,9 @@ internal sealed class JointSet
     /// <summary>The joint is taken apart (if made) and waits again at the next safe point.</summary>
     public void MarkChanged(CharacterJoint j)
     {
-        if (changedSet.Add(j)) changed.Add(j);
+        if (j.Queued) return;
+        j.Queued = true;
+        changed.Add(j);
     }
 
     public void ProjectionChanged(JointEntry j)
@@ -59,12 +60,12 @@ internal sealed class JointSet
     {
         foreach (var j in changed)
         {
+            j.Queued = false;
             if (j.Entry is { } made) Remove(made);
             waiting.Remove(j);
             if (j.IsActive && !j.IsDestroyed) waiting.Add(j);
         }
         changed.Clear();
-        changedSet.Clear();
     }
 
     /// <summary>At the safe point, last: the waiting joints whose bodies are both in the world are made.</summary>

@@ -92,13 +92,13 @@ internal sealed class PoseSync
         e.Root = root;
         e.RootVersion = root.HierarchyVersion;
         bool changed = false;
-        var colliders = e.Colliders;
-        var known = e.KnownLayers;
-        for (int i = 0; i < colliders.Count; i++)
+        var shapes = e.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            int layer = colliders[i].Layer;
-            if (known[i] == layer) continue;
-            known[i] = layer;
+            var shape = shapes[i];
+            int layer = shape.Owner.Layer;
+            if (shape.KnownLayer == layer) continue;
+            shape.KnownLayer = layer;
             changed = true;
         }
         return changed;
