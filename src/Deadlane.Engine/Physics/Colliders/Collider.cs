@@ -20,16 +20,18 @@ public abstract class Collider : Component
     private Vector3 center;
     private bool isTrigger;
 
-    // Run-time state, reset whenever the component is created (a copy of a live object starts clean).
+    // Run-time state, reset whenever the component is created (a copy of a live object starts clean): where the
+    // collider is in the world, read on every query and trigger test, and whether it waits for the safe point.
+    // The rest of what the world keeps about it (its layer as last seen, a shape to make again) is the world's own.
     internal PhysicsWorld? World;
     internal int Serial;
     internal BodyEntry? Entry;
     internal ColliderShape? Shape;
-    internal BodyEntry? DesiredEntry;
-    internal bool Dirty;
-    internal bool ShapeDirty;
-    /// <summary>The layer the trigger pairs were last found with.</summary>
-    internal int KnownLayer;
+    /// <summary>
+    /// Waiting in the world's list for its next safe point. A flag here rather than a set in the world: a level's
+    /// load queues every collider, and the flag costs nothing per collider.
+    /// </summary>
+    internal bool Queued;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -89,9 +91,7 @@ public abstract class Collider : Component
         Serial = 0;
         Entry = null;
         Shape = null;
-        DesiredEntry = null;
-        Dirty = ShapeDirty = false;
-        KnownLayer = 0;
+        Queued = false;
     }
 
     protected internal sealed override void OnEnable()
@@ -101,109 +101,4 @@ public abstract class Collider : Component
     }
 
     protected internal sealed override void OnDisable() => World?.ColliderDeactivated(this);
-}
-
-/// <summary>An axis-aligned box in the object's local space.</summary>
-public sealed class BoxCollider : Collider
-{
-    private Vector3 size = Vector3.One;
-
-    /// <summary>Full extents of the box along the local axes.</summary>
-    public Vector3 Size
-    {
-        get => size;
-        set { if (size == value) return; size = value; ShapeChanged(); }
-    }
-
-    internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new BoxShape(Positive(size.X * scale.X, this, "box width"), Positive(size.Y * scale.Y, this, "box height"), Positive(size.Z * scale.Z, this, "box depth"));
-
-    internal override float Volume(Vector3 scale) => MathF.Abs(size.X * scale.X * size.Y * scale.Y * size.Z * scale.Z);
-}
-
-/// <summary>A sphere; the largest axis of the object's scale scales its radius.</summary>
-public sealed class SphereCollider : Collider
-{
-    private float radius = 0.5f;
-
-    public float Radius
-    {
-        get => radius;
-        set { if (radius == value) return; radius = value; ShapeChanged(); }
-    }
-
-    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(Positive(radius * MaxAxis(scale), this, "sphere radius"));
-
-    internal override float Volume(Vector3 scale)
-    {
-        float r = radius * MaxAxis(scale);
-        return 4f / 3f * MathF.PI * r * r * r;
-    }
-
-    internal static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-}
-
-/// <summary>The axis a capsule lies along, in its object's local space.</summary>
-public enum CapsuleDirection { X, Y, Z }
-
-/// <summary>
-/// A capsule: <see cref="Height"/> is the full height, end caps included, along <see cref="Direction"/>
-/// (Y unless set); a height below twice the radius gives a sphere.
-/// </summary>
-public sealed class CapsuleCollider : Collider
-{
-    private float radius = 0.5f;
-    private float height = 2f;
-    private CapsuleDirection direction = CapsuleDirection.Y;
-
-    public float Radius
-    {
-        get => radius;
-        set { if (radius == value) return; radius = value; ShapeChanged(); }
-    }
-
-    public float Height
-    {
-        get => height;
-        set { if (height == value) return; height = value; ShapeChanged(); }
-    }
-
-    public CapsuleDirection Direction
-    {
-        get => direction;
-        set { if (direction == value) return; direction = value; ShapeChanged(); }
-    }
-
-    internal override Quaternion ShapeRotation => direction switch
-    {
-        // The physics capsule stands along Y; turn it onto the chosen axis.
-        CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
-        CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
-        _ => Quaternion.Identity,
-    };
-
-    private (float r, float cylinder) Scaled(Vector3 s)
-    {
-        s = Vector3.Abs(s);
-        (float along, float across) = direction switch
-        {
-            CapsuleDirection.X => (s.X, MathF.Max(s.Y, s.Z)),
-            CapsuleDirection.Z => (s.Z, MathF.Max(s.X, s.Y)),
-            _ => (s.Y, MathF.Max(s.X, s.Z)),
-        };
-        float r = radius * across;
-        return (r, MathF.Max(0f, height * along - 2f * r));
-    }
-
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        var (r, cylinder) = Scaled(scale);
-        return new CapsuleShape(Positive(r, this, "capsule radius"), cylinder);
-    }
-
-    internal override float Volume(Vector3 scale)
-    {
-        var (r, cylinder) = Scaled(scale);
-        return MathF.PI * r * r * (cylinder + 4f / 3f * r);
-    }
 }

@@ -130,6 +130,3 @@ internal sealed class BodyPairSweep
         public readonly JBoundingBox Box;
     }
 }
-
-/// <summary>A candidate pair of <see cref="BodyPairSweep"/>: a collider of the swept body and one of another body.</summary>
-internal readonly record struct ShapePair(ColliderShape Own, ColliderShape Other);

@@ -1,24 +1,14 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Deadlane.Engine.SceneModel;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Deadlane.Engine.Physics;
 
-/// <summary>A shape in the physics world that knows the collider it stands for.</summary>
-internal sealed class ColliderShape : TransformedShape
-{
-    public ColliderShape(Collider owner, RigidBodyShape shape, in JVector translation, in JMatrix transform)
-        : base(shape, translation, transform) => Owner = owner;
-
-    public Collider Owner { get; }
-}
-
 /// <summary>
 /// One body of the physics world: a rigid body component with its colliders, or a single static collider.
-/// The physics body sits at the owner object's pose moved by the centre of mass.
+/// The physics body sits at the owner object's pose moved by the centre of mass. This record, not the
+/// components, holds what the world keeps about the body between steps.
 /// </summary>
 internal sealed class BodyEntry
 {
@@ -65,20 +55,4 @@ internal sealed class BodyEntry
 
     /// <summary>The step in which the body last moved or may have moved (awake, teleported, driven, projected).</summary>
     public int MovedStamp;
-}
-
-/// <summary>Conversions between the engine's math types and the physics library's.</summary>
-internal static class J
-{
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static JVector V(Vector3 v) => new(v.X, v.Y, v.Z);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static JQuaternion Q(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 }
