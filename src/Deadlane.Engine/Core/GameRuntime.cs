@@ -498,20 +498,3 @@ public sealed class GameRuntime
         Quitting?.Invoke();
     }
 }
-
-/// <summary>What pauses the application; several can hold it at once.</summary>
-[Flags]
-public enum PauseCause
-{
-    None = 0,
-    /// <summary>The window lost focus or was minimised.</summary>
-    Focus = 1,
-    /// <summary>A full-screen advert is over the game.</summary>
-    Advert = 2,
-}
-
-/// <summary>A frame system that holds per-scene state and drops it when the scene is unloaded.</summary>
-public interface ISceneScoped
-{
-    void OnSceneUnloaded(Scene scene);
-}
