@@ -141,7 +141,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.SetShaderValue(shader, locFogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
 
         var frustum = camera.GetFrustum(Camera.AspectOf(TargetSize));
-        CollectBatches(world, frustum, eye, fog ? FogCullDistance(world, eye) : float.PositiveInfinity);
+        CollectBatches(world, frustum, eye, fog ? FogCullDistance(world, frustum, eye) : float.PositiveInfinity);
         int calls = 0;
         // Opaque groups first, then see-through ones over them.
         for (int pass = 0; pass < 2; pass++)
@@ -161,28 +161,46 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// How far from the eye an opaque mesh must lie, all of it, to be left out: the lit shader mixes a fragment fully
-    /// into the fog colour from the fog's end on, which is then the clear colour; a margin covers the shader's
-    /// rounding of distances. Never, when the fog colour would not come out as the clear colour to the bit (a
-    /// colour on a rounding edge or not opaque), or when a live particle lies past the fog's end (a culled mesh
-    /// could have hidden it).
+    /// How far from the eye an opaque mesh must lie, all of it, to be left out. The lit shader mixes a fragment
+    /// fully into the fog colour from the fog's end on, and that is the clear colour, so such a mesh only hides
+    /// what lies behind it: farther opaque fragments are fog-coloured too, but a see-through mesh or a particle
+    /// behind it would blend its alpha into the picture. So the distance is the fog's end (with a margin for the
+    /// shader's rounding of distances) or, when farther, the far side of the farthest see-through mesh in view
+    /// or live particle. Never, when the fog colour would not come out as the clear colour to the bit (a channel
+    /// on a rounding edge, or not opaque).
     /// </summary>
-    private static float FogCullDistance(RenderWorld world, Vector3 eye)
+    private static float FogCullDistance(RenderWorld world, in Frustum frustum, Vector3 eye)
     {
         var settings = world.Settings;
         var c = settings.FogColor;
         if (c.W < 1f || OnRoundingEdge(c.X) || OnRoundingEdge(c.Y) || OnRoundingEdge(c.Z)) return float.PositiveInfinity;
         float end = MathF.Max(settings.FogEnd, settings.FogStart);
-        float distance = end + 0.5f + end * 1e-3f;
+        float farthest = end + 0.5f + end * 1e-3f;
+        float farthestSquared = farthest * farthest;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((r.SharedMaterial?.Color.W ?? 1f) >= 0.999f) continue;
+            world.RefreshMatrix(r);
+            if (!r.HasBounds) continue;
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds)) continue;
+            farthestSquared = MathF.Max(farthestSquared, FarthestSquared(eye, bounds));
+        }
         var effects = world.ParticleEffects;
         for (int e = 0; e < effects.Count; e++)
         {
             if (effects[e].AliveCount == 0) continue;
             var particles = effects[e].Particles;
             for (int i = 0; i < particles.Length; i++)
-                if (Vector3.DistanceSquared(particles[i].Position, eye) >= end * end) return float.PositiveInfinity;
+            {
+                // A particle is a camera-facing shape about its centre, no wider than its size.
+                float reach = Vector3.Distance(particles[i].Position, eye) + particles[i].Size + 0.5f;
+                farthestSquared = MathF.Max(farthestSquared, reach * reach);
+            }
         }
-        return distance;
+        return MathF.Sqrt(farthestSquared);
 
         static bool OnRoundingEdge(float channel)
         {
@@ -228,6 +246,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             foreach (var (key, b) in batchByKey)
                 if (frame - b.Frame > 600) batchByKey.Remove(key);
         }
+    }
+
+    private static float FarthestSquared(Vector3 point, in Bounds box)
+    {
+        Vector3 d = Vector3.Abs(point - box.Center) + box.Extents;
+        return d.LengthSquared();
     }
 
     private static float DistanceSquaredToBox(Vector3 point, in Bounds box)
