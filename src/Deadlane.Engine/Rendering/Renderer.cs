@@ -57,8 +57,24 @@ public abstract class Renderer : Component
     /// <summary>Whether this renderer has made or been given a material of its own.</summary>
     public bool HasOwnMaterial => own is not null && ownFor?.Owner == this;
 
+    // What the last visibility pass found. A renderer nobody listens to is skipped by the pass (a headless run
+    // would otherwise work out thousands of matrices nothing reads); reading any of these works its share of
+    // that pass out then, against the pass's own camera views, so the answers are the same.
+    internal bool isVisible, hasBounds;
+    internal Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    internal Bounds worldBounds;
+    internal RenderWorld? World;
+    internal long VisibilityPass = -1;
+
     /// <summary>Whether at least one active camera saw it in the last visibility pass.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get
+        {
+            World?.CatchUp(this);
+            return isVisible;
+        }
+    }
 
     /// <summary>The mesh to draw now, or null for nothing.</summary>
     public abstract Mesh? DrawnMesh { get; }
@@ -74,13 +90,34 @@ public abstract class Renderer : Component
     public virtual Matrix4x4 ComputeWorldMatrix() => Transform.LocalToWorld;
 
     /// <summary>The world matrix as the last visibility pass or draw found it (refreshed once per frame).</summary>
-    public Matrix4x4 WorldMatrix { get; internal set; } = Matrix4x4.Identity;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            World?.CatchUp(this);
+            return worldMatrix;
+        }
+    }
 
     /// <summary>The world box around the drawn mesh, as the last pass found it.</summary>
-    public Bounds WorldBounds { get; internal set; }
+    public Bounds WorldBounds
+    {
+        get
+        {
+            World?.CatchUp(this);
+            return worldBounds;
+        }
+    }
 
     /// <summary>Whether the last pass found something to draw.</summary>
-    public bool HasBounds { get; internal set; }
+    public bool HasBounds
+    {
+        get
+        {
+            World?.CatchUp(this);
+            return hasBounds;
+        }
+    }
 
     protected internal override void OnEnable()
     {
