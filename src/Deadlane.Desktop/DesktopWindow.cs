@@ -8,26 +8,6 @@ using Raylib_cs;
 
 namespace Deadlane.Desktop;
 
-/// <summary>What the window opens with.</summary>
-public sealed record WindowSettings
-{
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Deadlane";
-
-    /// <summary>Draw every frame at this size, whatever the window's (screenshot runs: a repeatable picture).</summary>
-    public bool FixedPictureSize { get; init; }
-
-    /// <summary>Pace frames to the display; off runs as fast as the machine draws (screenshot runs).</summary>
-    public bool Paced { get; init; } = true;
-
-    /// <summary>Open full screen (the player's setting); F11 toggles it (see <see cref="DesktopWindow.FullScreenToggled"/>).</summary>
-    public bool FullScreen { get; init; }
-
-    /// <summary>Follow focus and minimising with <see cref="GameRuntime.Pause"/> (off for scripted runs, which must not depend on it).</summary>
-    public bool PauseWhenUnfocused { get; init; } = true;
-}
-
 /// <summary>
 /// The desktop window: a resizable 1280 x 720 window (F11 toggles full screen), paced to the display, with
 /// raylib's log in the debug log and Escape left to the game. Contract of <see cref="Step"/>, once per frame:
@@ -74,9 +54,6 @@ public sealed class DesktopWindow : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
-    /// <summary>Whether the player asked to close the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
-
     /// <summary>F11 put the window in (true) or out of full screen.</summary>
     public event Action<bool>? FullScreenToggled;
 
@@ -96,7 +73,7 @@ public sealed class DesktopWindow : IDisposable
         UpdateSizes(runtime);
     }
 
-    /// <summary>The window's input: insert it first in the input stage and hand it to the input system as its backend.</summary>
+    /// <summary>The window's input: install it in the <see cref="Engine.Core.FrameSlot.Devices"/> slot and hand it to the input system as its backend.</summary>
     public RaylibInput CreateInput(UiSystem? ui, AdService? ads = null) => new(ui, ads) { WindowToScreen = WindowToPicture };
 
     /// <summary>One frame of <paramref name="seconds"/> (see the contract above).</summary>

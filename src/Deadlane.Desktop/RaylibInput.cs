@@ -11,10 +11,13 @@ namespace Deadlane.Desktop;
 /// <summary>
 /// The window's devices. As the input backend it writes keyboard keys (only on change, so a script's held keys
 /// survive), the first gamepad's left stick (y up) and the mouse into the device state. As a frame system, run
-/// first in the input stage, it feeds the UI pointer from the first touch or else the mouse, in the same frame.
+/// in the input stage's devices slot (before the UI), it feeds the UI pointer from the first touch or else the mouse, in the same frame.
 /// Window pixels are mapped onto the drawn picture's pixels by <see cref="WindowToScreen"/>. While an advert is
 /// over the game the pointer is the advert's (its close button), and the UI hears only the release of a press
-/// it had already heard.
+/// it had already heard. The UI hears the pointer through a <see cref="UiPointerFeed"/>, so a press and a release
+/// reported in one frame are a tap, not nothing. Raylib 5.5 on GLFW keeps only the level of a button from its
+/// event callback: a press and release that arrive within one of its polls leave no edge to read, and no window
+/// code above raylib can recover them.
 /// </summary>
 public sealed class RaylibInput : IInputBackend, IFrameSystem
 {
@@ -52,11 +55,11 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
 
     public RaylibInput(UiSystem? ui, AdService? ads = null) => Router = new PointerRouter(ui, ads);
 
-    /// <summary>Maps a window position to the drawn picture's pixels (identity by default).</summary>
-    public Func<Vector2, Vector2> WindowToScreen { get; set; } = static p => p;
-
     /// <summary>Routes the pointer to the UI or an advert; a recorder hears its samples here.</summary>
     public PointerRouter Router { get; }
+
+    /// <summary>Maps a window position to the drawn picture's pixels (identity by default).</summary>
+    public Func<Vector2, Vector2> WindowToScreen { get; set; } = static p => p;
 
     /// <summary>The pointer for the UI: the first touch, else the mouse with its left button.</summary>
     void IFrameSystem.Advance(GameTime time)
@@ -72,7 +75,8 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
             pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        Router.Feed(pointer, pointerDown);
+        // Raylib's own edges of its last poll: the router makes a whole tap of a press and a release in one frame.
+        Router.Feed(pointer, pointerDown, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
     }
 
     private static readonly (Engine.Input.GamepadButton button, Raylib_cs.GamepadButton raylib)[] buttons =

@@ -15,7 +15,9 @@ namespace Deadlane.Desktop;
 /// Draws a frame with raylib: the 3D view of the render world's drawing camera, then the UI over it, into an
 /// off-screen target that is then shown in the window (and that <see cref="SaveScreenshot"/> reads back).
 /// Contract, per <see cref="Draw"/>: clear to the fog colour (or the camera's clear colour without fog); the
-/// renderers inside the camera's view, grouped by mesh and material and drawn instanced with the lit shader
+/// renderers inside the camera's view and, with fog, nearer than the fog's end (past it an opaque mesh would be
+/// drawn in the clear colour exactly, so leaving it out changes no pixel; see <see cref="FogCullDistance"/>),
+/// grouped by mesh and material and drawn instanced with the lit shader
 /// (one draw call per group, since software GL pays per call); particles as camera-facing quads in one batch;
 /// then the UI draw list bottom to top; then the ad network's banner and interstitial over everything. Meshes are uploaded once (see <see cref="MeshCache"/>). World to raylib
 /// space goes through <see cref="RaylibSpace"/> alone. Steady-state frames allocate nothing managed.
@@ -139,7 +141,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.SetShaderValue(shader, locFogOn, fog ? 1f : 0f, ShaderUniformDataType.Float);
 
         var frustum = camera.GetFrustum(Camera.AspectOf(TargetSize));
-        CollectBatches(world, frustum);
+        CollectBatches(world, frustum, eye, fog ? FogCullDistance(world, frustum, eye) : float.PositiveInfinity);
         int calls = 0;
         // Opaque groups first, then see-through ones over them.
         for (int pass = 0; pass < 2; pass++)
@@ -158,18 +160,72 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
-    private void CollectBatches(RenderWorld world, in Frustum frustum)
+    /// <summary>
+    /// How far from the eye an opaque mesh must lie, all of it, to be left out. The lit shader mixes a fragment
+    /// fully into the fog colour from the fog's end on, and that is the clear colour, so such a mesh only hides
+    /// what lies behind it: farther opaque fragments are fog-coloured too, but a see-through mesh or a particle
+    /// behind it would blend its alpha into the picture. So the distance is the fog's end (with a margin for the
+    /// shader's rounding of distances) or, when farther, the far side of the farthest see-through mesh in view
+    /// or live particle. Never, when the fog colour would not come out as the clear colour to the bit (a channel
+    /// on a rounding edge, or not opaque).
+    /// </summary>
+    private static float FogCullDistance(RenderWorld world, in Frustum frustum, Vector3 eye)
     {
-        frameBatches.Clear();
+        var settings = world.Settings;
+        var c = settings.FogColor;
+        if (c.W < 1f || OnRoundingEdge(c.X) || OnRoundingEdge(c.Y) || OnRoundingEdge(c.Z)) return float.PositiveInfinity;
+        float end = MathF.Max(settings.FogEnd, settings.FogStart);
+        float farthest = end + 0.5f + end * 1e-3f;
+        float farthestSquared = farthest * farthest;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if ((r.SharedMaterial?.Color.W ?? 1f) >= 0.999f) continue;
             world.RefreshMatrix(r);
-            if (!r.HasBounds || !frustum.Intersects(r.WorldBounds)) continue;
+            if (!r.HasBounds) continue;
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds)) continue;
+            farthestSquared = MathF.Max(farthestSquared, FarthestSquared(eye, bounds));
+        }
+        var effects = world.ParticleEffects;
+        for (int e = 0; e < effects.Count; e++)
+        {
+            if (effects[e].AliveCount == 0) continue;
+            var particles = effects[e].Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                // A particle is a camera-facing shape about its centre, no wider than its size.
+                float reach = Vector3.Distance(particles[i].Position, eye) + particles[i].Size + 0.5f;
+                farthestSquared = MathF.Max(farthestSquared, reach * reach);
+            }
+        }
+        return MathF.Sqrt(farthestSquared);
+
+        static bool OnRoundingEdge(float channel)
+        {
+            float f = channel * 255f - MathF.Floor(channel * 255f);
+            return MathF.Abs(f - 0.5f) < 0.02f;
+        }
+    }
+
+    private void CollectBatches(RenderWorld world, in Frustum frustum, Vector3 eye, float cullDistance)
+    {
+        frameBatches.Clear();
+        var renderers = world.Renderers;
+        float cullSquared = cullDistance * cullDistance;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            world.RefreshMatrix(r);
+            if (!r.HasBounds) continue;
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds)) continue;
             // A renderer seen by its culling box alone has nothing to draw.
             if (r.DrawnMesh is not { VertexCount: > 0 } mesh) continue;
             var mat = r.SharedMaterial;
+            // Wholly past the fog's end an opaque mesh would come out in the clear colour: nothing to draw.
+            if (DistanceSquaredToBox(eye, bounds) > cullSquared && (mat?.Color.W ?? 1f) >= 0.999f) continue;
             if (!batchByKey.TryGetValue((mesh, mat), out var batch))
             {
                 batch = new Batch { Mesh = mesh, Material = mat };
@@ -190,6 +246,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             foreach (var (key, b) in batchByKey)
                 if (frame - b.Frame > 600) batchByKey.Remove(key);
         }
+    }
+
+    private static float FarthestSquared(Vector3 point, in Bounds box)
+    {
+        Vector3 d = Vector3.Abs(point - box.Center) + box.Extents;
+        return d.LengthSquared();
+    }
+
+    private static float DistanceSquaredToBox(Vector3 point, in Bounds box)
+    {
+        Vector3 nearest = Vector3.Clamp(point, box.Min, box.Max);
+        return Vector3.DistanceSquared(point, nearest);
     }
 
     private int DrawBatch(Batch b, Vector4 color)

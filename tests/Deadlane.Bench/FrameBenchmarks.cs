@@ -23,7 +23,7 @@ public class FrameBenchmarks
         private readonly WaitForSeconds wait = new(0.05f);
         public int Beats;
 
-        protected override void OnStart() => StartCoroutine(Beat());
+        protected override void OnStart() => StartRoutine(Beat());
 
         private IEnumerator Beat()
         {

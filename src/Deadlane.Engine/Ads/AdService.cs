@@ -71,13 +71,13 @@ public sealed partial class AdService : IFrameSystem
         Behaviour = settings.Behaviour;
     }
 
-    /// <summary>Creates the service, registers it and adds it last to the input stage. A second install returns the first.</summary>
+    /// <summary>Creates the service, registers it and adds it to the input stage in its slot, the last (<see cref="FrameSlot.Ads"/>). A second install returns the first.</summary>
     public static AdService Install(GameRuntime runtime, AdSettings? settings = null)
     {
         if (runtime.Get<AdService>() is { } existing) return existing;
         var service = new AdService(runtime, settings ?? new AdSettings());
         runtime.Register(service);
-        runtime.InputSystems.Add(service);
+        runtime.Install(FrameSlot.Ads, service);
         return service;
     }
 
@@ -98,7 +98,6 @@ public sealed partial class AdService : IFrameSystem
     }
     private bool adFree;
 
-    public bool IsInitialized => initialized;
     public bool IsApplicationPaused { get; private set; }
 
     /// <summary>Whether the banner is on the screen.</summary>

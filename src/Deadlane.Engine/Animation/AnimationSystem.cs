@@ -32,7 +32,7 @@ public sealed class AnimationSystem : IFrameSystem, ISceneScoped
         if (existing is not null) return existing;
         var system = new AnimationSystem();
         runtime.Register(system);
-        runtime.LateSystems.Add(system);
+        runtime.Install(FrameSlot.Animation, system);
         return system;
     }
 

@@ -1,30 +1,5 @@
 namespace Deadlane.Engine.Animation;
 
-/// <summary>What an <see cref="Animator"/> plays: a controller, or a controller seen through an override set.</summary>
-public abstract class AnimatorControllerAsset
-{
-    protected AnimatorControllerAsset(string name)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        Name = name;
-    }
-
-    public string Name { get; }
-
-    /// <summary>The state machine: parameters, states and transitions.</summary>
-    public abstract AnimatorController Graph { get; }
-
-    /// <summary>The clip this asset plays for <paramref name="state"/> of <see cref="Graph"/>.</summary>
-    public abstract AnimationClip? ClipFor(AnimatorState state);
-
-    public override string ToString() => $"{GetType().Name} '{Name}'";
-}
-
-public enum AnimatorParameterType { Trigger, Bool, Float, Int }
-
-/// <summary>A named parameter of a controller with its starting value (bool and trigger: 0 or 1).</summary>
-public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, float DefaultValue, int Index);
-
 /// <summary>
 /// A state machine of named states, each playing one clip at a speed, with transitions between them.
 /// Contract: parameters are added first, then states, then transitions (a transition names its states and
@@ -65,12 +40,6 @@ public sealed class AnimatorController : AnimatorControllerAsset
         }
     }
 
-    public AnimatorController SetDefaultState(string stateName)
-    {
-        DefaultState = FindState(stateName) ?? throw new ArgumentException($"controller '{Name}' has no state '{stateName}'", nameof(stateName));
-        return this;
-    }
-
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -85,12 +54,9 @@ public sealed class AnimatorController : AnimatorControllerAsset
 
     public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger);
     public AnimatorController AddBool(string name, bool defaultValue = false) => AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
-    public AnimatorController AddFloat(string name, float defaultValue = 0f) => AddParameter(name, AnimatorParameterType.Float, defaultValue);
-    public AnimatorController AddInt(string name, int defaultValue = 0) => AddParameter(name, AnimatorParameterType.Int, defaultValue);
 
     public AnimatorParameter? FindParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? parameters[i] : null;
     public int IndexOfParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? i : -1;
-    public bool HasParameter(string name, AnimatorParameterType type) => FindParameter(name) is { } p && p.Type == type;
 
     /// <summary>Adds a state that plays <paramref name="clip"/> (none: the rest pose) at <paramref name="speed"/> times its pace.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)
@@ -137,119 +103,4 @@ public sealed class AnimatorController : AnimatorControllerAsset
                 if (t.Conditions.Count == 0 && !t.HasExitTime) return $"controller '{Name}': {t} has neither conditions nor an exit time";
         return null;
     }
-}
-
-/// <summary>A state of a controller: a name, the clip it plays and its playback speed, and its outgoing transitions.</summary>
-public sealed class AnimatorState
-{
-    private readonly List<AnimatorTransition> transitions = new();
-
-    internal AnimatorState(AnimatorController controller, string name, AnimationClip? clip, float speed, int index)
-    {
-        Controller = controller;
-        Name = name;
-        Clip = clip;
-        Speed = speed;
-        Index = index;
-    }
-
-    public AnimatorController Controller { get; }
-    public string Name { get; }
-    public AnimationClip? Clip { get; }
-    public float Speed { get; }
-    public int Index { get; }
-    public IReadOnlyList<AnimatorTransition> Transitions => transitions;
-
-    internal void AddTransition(AnimatorTransition t) => transitions.Add(t);
-
-    public override string ToString() => $"state '{Name}'";
-}
-
-public enum AnimatorConditionMode { Trigger, IsTrue, IsFalse, Greater, Less, EqualTo, NotEqualTo }
-
-/// <summary>One test on a parameter (by index into the controller's parameters).</summary>
-public readonly record struct AnimatorCondition(int Parameter, AnimatorConditionMode Mode, float Threshold);
-
-/// <summary>
-/// A transition: from a state (or from any state when <see cref="From"/> is null) to <see cref="To"/>, when
-/// every condition holds and, with an exit time, once the source state has played that many lengths of its
-/// clip. <see cref="Duration"/> seconds of cross-fade (0: a cut). Built by chaining: <c>When</c>, <c>AtExitTime</c>,
-/// <c>FadingOver</c>.
-/// </summary>
-public sealed class AnimatorTransition
-{
-    private readonly AnimatorController controller;
-    private readonly List<AnimatorCondition> conditions = new();
-
-    internal AnimatorTransition(AnimatorController controller, AnimatorState? from, AnimatorState to)
-    {
-        this.controller = controller;
-        From = from;
-        To = to;
-    }
-
-    public AnimatorState? From { get; }
-    public AnimatorState To { get; }
-    public IReadOnlyList<AnimatorCondition> Conditions => conditions;
-    public bool HasExitTime { get; private set; }
-
-    /// <summary>Normalised time of the source state (1 = one full length of its clip) at which the transition may fire.</summary>
-    public float ExitTime { get; private set; }
-
-    public float Duration { get; private set; }
-
-    /// <summary>Whether an any-state transition may restart the state that is already playing (off unless asked).</summary>
-    public bool CanTransitionToSelf { get; private set; }
-
-    /// <summary>Fires when the trigger <paramref name="trigger"/> is set; firing consumes it.</summary>
-    public AnimatorTransition When(string trigger) => Add(trigger, AnimatorConditionMode.Trigger, 0f, AnimatorParameterType.Trigger);
-
-    public AnimatorTransition When(string boolean, bool value) =>
-        Add(boolean, value ? AnimatorConditionMode.IsTrue : AnimatorConditionMode.IsFalse, 0f, AnimatorParameterType.Bool);
-
-    public AnimatorTransition WhenGreater(string name, float threshold) => AddNumeric(name, AnimatorConditionMode.Greater, threshold);
-    public AnimatorTransition WhenLess(string name, float threshold) => AddNumeric(name, AnimatorConditionMode.Less, threshold);
-    public AnimatorTransition WhenEqual(string intName, int value) => Add(intName, AnimatorConditionMode.EqualTo, value, AnimatorParameterType.Int);
-    public AnimatorTransition WhenNotEqual(string intName, int value) => Add(intName, AnimatorConditionMode.NotEqualTo, value, AnimatorParameterType.Int);
-
-    public AnimatorTransition AtExitTime(float normalizedTime)
-    {
-        if (!(normalizedTime >= 0f) || float.IsInfinity(normalizedTime)) throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "an exit time must be a finite number of at least 0");
-        HasExitTime = true;
-        ExitTime = normalizedTime;
-        return this;
-    }
-
-    public AnimatorTransition FadingOver(float seconds)
-    {
-        if (!(seconds >= 0f) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a cross-fade must last a finite number of seconds of at least 0");
-        Duration = seconds;
-        return this;
-    }
-
-    public AnimatorTransition AllowingTransitionToSelf(bool allow = true)
-    {
-        CanTransitionToSelf = allow;
-        return this;
-    }
-
-    private AnimatorTransition AddNumeric(string name, AnimatorConditionMode mode, float threshold)
-    {
-        var p = controller.FindParameter(name) ?? throw new ArgumentException($"controller '{controller.Name}' has no parameter '{name}'", nameof(name));
-        if (p.Type is not (AnimatorParameterType.Float or AnimatorParameterType.Int))
-            throw new ArgumentException($"parameter '{name}' of controller '{controller.Name}' is a {p.Type.ToString().ToLowerInvariant()}, not a number", nameof(name));
-        conditions.Add(new AnimatorCondition(p.Index, mode, threshold));
-        return this;
-    }
-
-    private AnimatorTransition Add(string name, AnimatorConditionMode mode, float threshold, AnimatorParameterType type)
-    {
-        var p = controller.FindParameter(name) ?? throw new ArgumentException($"controller '{controller.Name}' has no parameter '{name}'", nameof(name));
-        if (p.Type != type)
-            throw new ArgumentException($"parameter '{name}' of controller '{controller.Name}' is a {p.Type.ToString().ToLowerInvariant()}, not a {type.ToString().ToLowerInvariant()}", nameof(name));
-        conditions.Add(new AnimatorCondition(p.Index, mode, threshold));
-        return this;
-    }
-
-    public override string ToString() => $"transition {(From?.Name ?? AnimatorController.AnyState)} -> {To.Name}";
 }

@@ -1,13 +1,15 @@
 namespace Deadlane.Engine.Assets;
 
 /// <summary>
-/// The samples of a sound clip: one channel of float PCM in -1..1, at <see cref="SampleRate"/> samples per
+/// A sound clip, named in content, and its samples: one channel of float PCM in -1..1, at <see cref="SampleRate"/> samples per
 /// second (44100 for everything the game makes). A clip made by the catalog as a placeholder has no samples
 /// and lasts no time. The samples never change after construction, so backends may upload them once.
 /// </summary>
-public sealed partial class AudioClip
+public sealed class AudioClip : EngineAsset
 {
     public const int DefaultSampleRate = 44100;
+
+    public AudioClip(string name) : base(name) { }
 
     private readonly float[] samples = Array.Empty<float>();
 

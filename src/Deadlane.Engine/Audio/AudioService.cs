@@ -21,13 +21,15 @@ namespace Deadlane.Engine.Audio;
 /// reporting that they play, new sounds start held, and all of them go on when the pause is lifted. The
 /// pause is global and outlives scene loads, as the pause menu expects.</item>
 /// <item>At most <see cref="MaxVoices"/> voices sound at once; a new one then takes the slot of the oldest
-/// voice that does not loop (the oldest looping one when all loop), whose source hears that it ended.</item>
+/// voice that does not loop (the oldest looping one when all loop), whose source hears that it ended. The
+/// first such cut of a scene is logged; later ones are only counted (<see cref="CutSounds"/>), since a crowd
+/// cuts sounds every frame and a line for each would be a formatted string a frame.</item>
 /// <item>Volume and pitch changes on a source reach the backend at once for all of its voices.</item>
 /// <item><see cref="MasterVolume"/> (the player's setting, 0..1) scales every voice; a change reaches the
 /// backend at once for every voice sounding.</item>
 /// </list>
-/// Order of hooks: <see cref="Install"/> once at start-up (adds the service to the late stage, after the
-/// systems already there); each frame's late stage calls <see cref="Advance"/>; a scene unload stops any
+/// Order of hooks: <see cref="Install"/> once at start-up (adds the service to the late stage in its <see cref="FrameSlot.Audio"/> slot: after the
+/// tweens, before animation); each frame's late stage calls <see cref="Advance"/>; a scene unload stops any
 /// voice whose source did not survive it. Steady-state frames allocate nothing: the voice pool is made once.
 /// </summary>
 public sealed class AudioService : IFrameSystem, ISceneScoped
@@ -53,6 +55,10 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
     private readonly int[] free = new int[MaxVoices];
     private readonly GameTime time;
     private int freeCount;
+    private bool cutLogged;
+
+    /// <summary>Sounds cut short by the voice limit since the service was installed.</summary>
+    public long CutSounds { get; private set; }
     private long serial;
     private bool paused;
     private float masterVolume = 1f;
@@ -82,7 +88,7 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
         }
         var service = new AudioService(runtime.Time, backend ?? new HeadlessAudioBackend());
         runtime.Register(service);
-        runtime.LateSystems.Add(service);
+        runtime.Install(FrameSlot.Audio, service);
         return service;
     }
 
@@ -142,6 +148,7 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
 
     void ISceneScoped.OnSceneUnloaded(Scene scene)
     {
+        cutLogged = false;
         // Sources stop their voices when they are deactivated; this catches one destroyed without it.
         for (int i = 0; i < MaxVoices; i++)
         {
@@ -216,7 +223,12 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
             else if (oldest < 0 || v.Serial < voices[oldest].Serial) oldest = i;
         }
         int slot = oldest >= 0 ? oldest : oldestLooping;
-        DebugLog.Warning($"audio: more than {MaxVoices} sounds at once; '{voices[slot].Clip.Name}' on {voices[slot].Source} was cut short");
+        CutSounds++;
+        if (!cutLogged)
+        {
+            cutLogged = true;
+            DebugLog.Warning($"audio: more than {MaxVoices} sounds at once; '{voices[slot].Clip.Name}' on {voices[slot].Source} was cut short (further cuts in this scene are counted, not logged)");
+        }
         End(slot);
         return free[--freeCount];
     }

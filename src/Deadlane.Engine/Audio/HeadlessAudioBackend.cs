@@ -2,9 +2,6 @@ using Deadlane.Engine.Assets;
 
 namespace Deadlane.Engine.Audio;
 
-/// <summary>One slot of the headless backend as the service last set it.</summary>
-public readonly record struct HeadlessVoice(int Slot, AudioClip Clip, float Volume, float Pitch, int Plays);
-
 /// <summary>
 /// The backend of runs without a sound card: it makes no sound and keeps, per slot, what the service last
 /// told it (clip, volume, pitch, how often the slot was started) and whether everything is paused, so tests

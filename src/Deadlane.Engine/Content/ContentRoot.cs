@@ -20,7 +20,6 @@ public sealed class ContentRoot
 
     public string AssetsFolder { get; }
     public string BuildListFile => Path.Combine(AssetsFolder, BuildListName);
-    public string LevelsFolder => Path.Combine(AssetsFolder, "levels");
     public string TemplatesFolder => Path.Combine(AssetsFolder, "templates");
     public string DataFolder => Path.Combine(AssetsFolder, "data");
 

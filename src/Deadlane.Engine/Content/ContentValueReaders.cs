@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Content;
 
@@ -16,22 +15,4 @@ public sealed class ContentValueReaders
     public void Add<T>(Func<JsonElement, ContentValueSite, T> read) => readers[typeof(T)] = (v, s) => read(v, s);
 
     internal bool TryGet(Type type, out Func<JsonElement, ContentValueSite, object?> read) => readers.TryGetValue(type, out read!);
-}
-
-/// <summary>Where a value being read sits in its file, so that a reader can report a fault there.</summary>
-public readonly struct ContentValueSite
-{
-    internal ContentValueSite(string file, string? where, string? field)
-    {
-        File = file;
-        Where = where;
-        Field = field;
-    }
-
-    public string File { get; }
-    public string? Where { get; }
-    public string? Field { get; }
-
-    /// <summary>The one-line fault for this place; throw it.</summary>
-    public ContentException Fail(string problem) => new(File, Where, Field, problem);
 }

@@ -12,11 +12,3 @@ public abstract class DataAsset
 
     public override string ToString() => $"{GetType().Name} '{Name}'";
 }
-
-/// <summary>A field that content must set to something other than null (checked when a file is loaded).</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class RequiredAttribute : Attribute { }
-
-/// <summary>An array or list that content must fill with at least one element (checked when a file is loaded).</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class NotEmptyAttribute : Attribute { }

@@ -13,8 +13,10 @@ namespace Deadlane.Engine.Core;
 /// named stages, in this order: "Input" (input systems advance), "FixedSteps" (per fixed step: the
 /// components' fixed-step hooks, the physics world step, then trigger callbacks), "Start" (before-first-frame
 /// hooks of components activated since the last start stage), "Update" (frame updates of active
-/// components), "Routines" (timed routines, then delayed calls), "Late" (tweens, animation, particles, in
-/// registration order), "Deferred" (destruction, then a requested scene load) and "Draw".
+/// components), "Routines" (timed routines, then delayed calls), "Late" (tweens, animation, particles),
+/// "Deferred" (destruction, then a requested scene load) and "Draw". The systems of the input and late stages
+/// run in the order of their <see cref="FrameSlot"/>, whatever the order they were installed in. With a
+/// <see cref="Profile"/> attached each stage is timed.
 /// Contract: a stage walks a snapshot of its list: a component deactivated during the stage is skipped if
 /// not yet reached; one activated during it joins at the next frame. Creation, activation and
 /// deactivation hooks run at once when their cause happens. A scene that goes live (a deferred load or
@@ -42,7 +44,7 @@ public sealed class GameRuntime
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this, sceneSource);
         Tweens = new TweenEngine(Time);
-        LateSystems.Add(Tweens);
+        Install(FrameSlot.Tweens, Tweens);
         stages = new[]
         {
             new FrameStage("Input", RunInput),
@@ -55,11 +57,27 @@ public sealed class GameRuntime
             new FrameStage("Draw", RunDraw),
         };
         Stages = stages;
-        Current = this;
     }
 
-    /// <summary>The runtime created last; static game state that needs a clock or a device reaches it here.</summary>
-    public static GameRuntime? Current { get; private set; }
+    // Flows with the caller's execution context, so tests that run side by side each see their own runtime.
+    private static readonly AsyncLocal<GameRuntime?> current = new();
+
+    /// <summary>
+    /// The runtime that the host made current, for the game's static entry points that have no component at hand
+    /// (<see cref="Navigation.NavMesh"/>, a game's static helper); null when none is. Instance code never reads it:
+    /// a component has its <see cref="Component.Runtime"/>, a service is given its runtime. The value belongs to
+    /// the execution context that set it, so runtimes made side by side (tests) do not see each other's.
+    /// </summary>
+    public static GameRuntime? Current => current.Value;
+
+    /// <summary>Makes this runtime the <see cref="Current"/> one, until <see cref="ClearCurrent"/>.</summary>
+    public void MakeCurrent() => current.Value = this;
+
+    /// <summary>Clears <see cref="Current"/> if it is this runtime; another runtime made current since stays.</summary>
+    public void ClearCurrent()
+    {
+        if (ReferenceEquals(current.Value, this)) current.Value = null;
+    }
 
     public GameTime Time { get; } = new();
     public RandomSource Random { get; }
@@ -67,16 +85,40 @@ public sealed class GameRuntime
     public DelayedCalls DelayedCalls { get; }
     public SceneManager Scenes { get; }
 
-    /// <summary>The tweens of the running game; the first of the <see cref="LateSystems"/>.</summary>
+    /// <summary>The tweens of the running game, in the <see cref="FrameSlot.Tweens"/> slot.</summary>
     public TweenEngine Tweens { get; }
 
+    /// <summary>The frame's stages, in the order <see cref="Step"/> runs them.</summary>
     public IReadOnlyList<FrameStage> Stages { get; }
 
-    /// <summary>Systems advanced in the input stage (device polling, then actions).</summary>
-    public List<IFrameSystem> InputSystems { get; } = new();
+    /// <summary>When set, every frame adds the time of each of its stages to it; null (the default) measures nothing.</summary>
+    public FrameProfile? Profile { get; set; }
 
-    /// <summary>Systems advanced in the late stage: tweens first, then animation and particles.</summary>
-    public List<IFrameSystem> LateSystems { get; } = new();
+    /// <summary>Systems advanced in the input stage, in slot order (see <see cref="Install"/>).</summary>
+    public IReadOnlyList<IFrameSystem> InputSystems => inputSystems;
+
+    /// <summary>Systems advanced in the late stage, in slot order (see <see cref="Install"/>).</summary>
+    public IReadOnlyList<IFrameSystem> LateSystems => lateSystems;
+
+    private readonly List<IFrameSystem> inputSystems = new();
+    private readonly List<FrameSlot> inputSlots = new();
+    private readonly List<IFrameSystem> lateSystems = new();
+    private readonly List<FrameSlot> lateSlots = new();
+
+    /// <summary>
+    /// Adds a system to the stage of <paramref name="slot"/>, after the systems of its own and earlier slots and
+    /// before those of later ones, so the frame's order is the order of <see cref="FrameSlot"/>.
+    /// </summary>
+    public void Install(FrameSlot slot, IFrameSystem system)
+    {
+        bool late = slot >= FrameSlot.Tweens;
+        var systems = late ? lateSystems : inputSystems;
+        var slots = late ? lateSlots : inputSlots;
+        int at = slots.Count;
+        while (at > 0 && slots[at - 1] > slot) at--;
+        systems.Insert(at, system);
+        slots.Insert(at, slot);
+    }
 
     public IPhysicsStepper? Physics { get; set; }
     public IFrameRenderer? Renderer { get; set; }
@@ -97,6 +139,17 @@ public sealed class GameRuntime
     public void Step(float realDelta)
     {
         Time.BeginFrame(realDelta);
+        if (Profile is { } profile)
+        {
+            for (int i = 0; i < stages.Length; i++)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                stages[i].Run();
+                profile.Add(i, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            }
+            profile.EndFrame();
+            return;
+        }
         for (int i = 0; i < stages.Length; i++) stages[i].Run();
     }
 
@@ -104,7 +157,7 @@ public sealed class GameRuntime
 
     private void RunInput()
     {
-        foreach (var s in InputSystems) s.Advance(Time);
+        foreach (var s in inputSystems) s.Advance(Time);
     }
 
     private void RunFixedSteps()
@@ -197,7 +250,7 @@ public sealed class GameRuntime
 
     private void RunLateSystems()
     {
-        foreach (var s in LateSystems) s.Advance(Time);
+        foreach (var s in lateSystems) s.Advance(Time);
     }
 
     private void RunDeferred()
@@ -402,7 +455,7 @@ public sealed class GameRuntime
         updateList.Clear();
         fixedList.Clear();
         updateListDirty = fixedListDirty = false;
-        foreach (var system in LateSystems)
+        foreach (var system in lateSystems)
             if (system is ISceneScoped scoped) scoped.OnSceneUnloaded(scene);
     }
 
@@ -444,21 +497,4 @@ public sealed class GameRuntime
                 if (c.IsActive) SafeHook(c, static x => x.OnQuit());
         Quitting?.Invoke();
     }
-}
-
-/// <summary>What pauses the application; several can hold it at once.</summary>
-[Flags]
-public enum PauseCause
-{
-    None = 0,
-    /// <summary>The window lost focus or was minimised.</summary>
-    Focus = 1,
-    /// <summary>A full-screen advert is over the game.</summary>
-    Advert = 2,
-}
-
-/// <summary>A frame system that holds per-scene state and drops it when the scene is unloaded.</summary>
-public interface ISceneScoped
-{
-    void OnSceneUnloaded(Scene scene);
 }

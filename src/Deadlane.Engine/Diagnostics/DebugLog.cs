@@ -30,5 +30,3 @@ public static class DebugLog
         Console.Error.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
     }
 }
-
-public enum LogLevel { Info, Warning, Error }

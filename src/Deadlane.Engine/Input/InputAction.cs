@@ -4,25 +4,13 @@ using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Input;
 
-/// <summary>How an action reports changes.</summary>
-public enum InputActionType
-{
-    /// <summary>Started when the value leaves zero, performed on every change while non-zero, canceled on return to zero.</summary>
-    Value,
-
-    /// <summary>Performed on every change, zero included; never started or canceled.</summary>
-    PassThrough,
-}
-
-public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }
-
 /// <summary>
 /// One action of a map: a 2-D value fed by its bindings. Of all its bindings the one with the largest
 /// magnitude gives the value; a Dpad composite gives its keys' direction normalised (W and D read
 /// (0.7071, 0.7071)), several keys on one part act as either key. There are no processors and no dead zone.
 /// Contract: the value changes only in the input stage, when the <see cref="InputSystem"/> the action is
 /// attached to advances, so every reader in a frame sees the same value. <see cref="Enable"/> attaches the
-/// action to its asset's system, or to <see cref="InputSystem.Current"/> when the asset has none; with no
+/// action to its asset's system, or to <see cref="InputSystem.Current"/> (the current runtime's) when the asset has none; with no
 /// system at all the action stays at (0, 0). A disabled action reads (0, 0). Per update the order of
 /// notifications is: started then performed in the same update when the value leaves zero, performed on
 /// a change while non-zero, canceled on the return to zero; disabling a non-zero action cancels it. With the

@@ -147,12 +147,6 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         return -1;
     }
 
-    public InputControlScheme? FindControlScheme(string name)
-    {
-        int i = FindControlSchemeIndex(name);
-        return i < 0 ? null : schemes[i];
-    }
-
     public IEnumerator<InputAction> GetEnumerator()
     {
         foreach (var m in maps)

@@ -3,12 +3,6 @@ using Deadlane.Engine.Timing;
 
 namespace Deadlane.Engine.Input;
 
-/// <summary>Writes what the devices report into the device state, once per frame (headless script, desktop window).</summary>
-public interface IInputBackend
-{
-    void Poll(InputDeviceState state);
-}
-
 /// <summary>
 /// The input stage: devices are read, then actions are updated.
 /// Contract, in the order of one <see cref="Advance"/>: (1) the backend, if any, polls into <see cref="Devices"/>;
@@ -16,10 +10,9 @@ public interface IInputBackend
 /// this frame's; (3) every enabled action attached to this system, in the order they were enabled, computes
 /// its value and raises started, performed or canceled (see <see cref="InputAction"/>). Actions enabled or
 /// disabled by a callback take effect from the next frame on (the walk uses a snapshot).
-/// How an action finds its system: an asset built with an explicit system uses that one; otherwise an action
-/// attaches, when it is enabled, to <see cref="Current"/>: the system created last (or set by the host).
-/// <see cref="Install"/> adds a system to a runtime's input stage and makes it current, so game code that
-/// builds its actions after the runtime needs no reference to it. With no system an action reads (0, 0).
+/// How an action finds its system: an asset built with an explicit system uses that one (what components do,
+/// from their runtime); otherwise an action attaches, when it is enabled, to <see cref="Current"/>: the system of
+/// the runtime the host made current. With no system an action reads (0, 0).
 /// Steady-state frames allocate nothing. Single-threaded, like the rest of the frame.
 /// </summary>
 public sealed class InputSystem : IFrameSystem
@@ -30,17 +23,16 @@ public sealed class InputSystem : IFrameSystem
     public InputSystem(IInputBackend? backend = null)
     {
         Backend = backend;
-        Current = this;
     }
 
-    /// <summary>The system actions attach to when their asset names none: the one created last, unless the host sets another (or null).</summary>
-    public static InputSystem? Current { get; set; }
+    /// <summary>The system actions attach to when their asset names none: that of <see cref="GameRuntime.Current"/>, if any.</summary>
+    public static InputSystem? Current => GameRuntime.Current?.Get<InputSystem>();
 
-    /// <summary>Creates a system, adds it to the runtime's input stage, registers it as a service and makes it current.</summary>
+    /// <summary>Creates a system, adds it to the runtime's input stage and registers it as the runtime's input service.</summary>
     public static InputSystem Install(GameRuntime runtime, IInputBackend? backend = null)
     {
         var system = new InputSystem(backend);
-        runtime.InputSystems.Add(system);
+        runtime.Install(FrameSlot.Actions, system);
         runtime.Register(system);
         return system;
     }

@@ -5,9 +5,9 @@ namespace Deadlane.Engine.Navigation;
 
 /// <summary>
 /// Static access to the navigation mesh of the current runtime (<see cref="GameRuntime.Current"/>), for game
-/// code that has no component at hand, such as a static helper that picks a random point of the mesh.
-/// Contract: each call forwards to <see cref="NavigationWorld"/> of the current runtime; with no runtime the
-/// queries find nothing.
+/// code that has no component at hand. Code that has a runtime asks its <see cref="NavigationWorld"/> instead.
+/// Contract: each call forwards to <see cref="NavigationWorld"/> of the current runtime; with no current
+/// runtime the queries find nothing.
 /// </summary>
 public static class NavMesh
 {

@@ -24,16 +24,17 @@ namespace Deadlane.Engine.Navigation;
 /// first segment takes it onto the mesh. Agents do not avoid each other. Arrival reads as
 /// <c>RemainingDistance &lt;= StoppingDistance</c>; the path stays until <see cref="ResetPath"/>, a new
 /// destination or <see cref="Warp"/>. Its settings refuse negative or non-finite values. A frame allocates
-/// nothing; a new destination reuses the path storage.
+/// nothing; a new destination reuses the path storage (the world's one query path, then the agent's own lists).
 /// </para>
 /// </summary>
 [OnePerObject]
 public sealed class NavMeshAgent : Component
 {
     private NavigationWorld? world;
-    private NavMeshPath scratch = new();
-    private List<Vector3> route = new();
-    private List<float> lengthAfter = new();
+    // Room for the corners of a typical path from the start, so that walking about seldom grows the lists.
+    private const int TypicalCorners = 64;
+    private List<Vector3> route = new(TypicalCorners);
+    private List<float> lengthAfter = new(TypicalCorners);
     private int next;
     private float speed;
     private bool hasPath, hasDestination;
@@ -79,9 +80,6 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    /// <summary>The corners of the present path, from where the agent set off to the destination.</summary>
-    public IReadOnlyList<Vector3> PathCorners => route;
-
     /// <summary>The navigation world this agent walks in.</summary>
     public NavigationWorld World => world ??= NavigationWorld.Install(Runtime);
 
@@ -93,6 +91,7 @@ public sealed class NavMeshAgent : Component
     {
         if (!NavMeshHit.IsFinite(target)) return false;
         Vector3 from = Transform.Position;
+        var scratch = World.AgentScratch;
         if (!World.CalculatePath(from, target, AreaMask, scratch)) return false;
         Adopt(scratch, from);
         Destination = scratch.Corners[^1];
@@ -125,9 +124,8 @@ public sealed class NavMeshAgent : Component
     {
         // A copy of a live agent arrives with the original's path objects; give it its own.
         world = NavigationWorld.Install(Runtime);
-        scratch = new NavMeshPath();
-        route = new List<Vector3>();
-        lengthAfter = new List<float>();
+        route = new List<Vector3>(TypicalCorners);
+        lengthAfter = new List<float>(TypicalCorners);
         hasPath = hasDestination = false;
         next = 0;
         speed = 0f;
@@ -223,9 +221,9 @@ public sealed class NavMeshAgent : Component
 
     private void Replan(Vector3 from)
     {
-        if (hasDestination && World.CalculatePath(from, Destination, AreaMask, scratch))
+        if (hasDestination && World.CalculatePath(from, Destination, AreaMask, World.AgentScratch))
         {
-            Adopt(scratch, from);
+            Adopt(World.AgentScratch, from);
             return;
         }
         hasPath = false;

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Deadlane.Engine.Navigation;
 
-/// <summary>Whether a path reaches its goal.</summary>
-public enum NavMeshPathStatus
-{
-    /// <summary>The corners lead from the start to the goal over the mesh.</summary>
-    Complete,
-
-    /// <summary>No path: the start or the goal has no mesh point near it, or they are not connected.</summary>
-    Invalid,
-}
-
 /// <summary>
 /// A path over the navigation mesh as its corners: the first is the start's point on the mesh, the last
 /// the goal's; every straight segment between two corners lies on the mesh, clear of carved obstacles.

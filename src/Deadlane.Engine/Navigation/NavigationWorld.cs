@@ -42,11 +42,18 @@ public sealed class NavigationWorld
 
     private NavigationWorld() { }
 
+    /// <summary>
+    /// The path every agent plans into before taking the corners over: queries run one at a time on the game's
+    /// thread, so one path object, grown once to the longest path, serves them all.
+    /// </summary>
+    internal NavMeshPath AgentScratch { get; } = new();
+
     /// <summary>The runtime's navigation world, made and registered on first use; later calls return the same one.</summary>
-    public static NavigationWorld Install(GameRuntime runtime)
+    public static NavigationWorld Install(GameRuntime runtime) => runtime.Get<NavigationWorld>() ?? Create(runtime);
+
+    // Apart from Install, so the closure over the new world is made only when one is made (queries call Install).
+    private static NavigationWorld Create(GameRuntime runtime)
     {
-        var existing = runtime.Get<NavigationWorld>();
-        if (existing is not null) return existing;
         var world = new NavigationWorld();
         runtime.Register(world);
         runtime.Scenes.Loaded += _ => world.EnsureBuilt();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deadlane.Engine.SceneModel;
-using Jitter2.Dynamics.Constraints;
 
 namespace Deadlane.Engine.Physics;
 
@@ -45,26 +44,16 @@ public sealed class CharacterJoint : Component
     private bool enablePreprocessing = true;
     private float friction;
 
-    // Run-time state, reset whenever the component is created.
+    // Run-time state, reset whenever the component is created. What the world holds while the joint is made
+    // (constraints, bodies, pivots) is in its own record, linked here.
     internal PhysicsWorld? World;
-    internal bool Dirty;
-    internal Constraint[]? Constraints;
-    internal HingeJoint? Hinge;
-    internal AngularServo? FrictionServo;
-    internal BodyEntry? Body1;
-    internal BodyEntry? Body2;
-    /// <summary>The pivot in each body's frame (about its centre of mass), as the physics world holds it.</summary>
-    internal Vector3 LocalAnchor1;
-    internal Vector3 LocalAnchor2;
-    /// <summary>The pivot in the connected object's frame (in the world's for a world joint) and in this object's frame, unscaled.</summary>
-    internal Vector3 ConnectedAnchor;
-    internal Vector3 OwnAnchor;
+    internal JointEntry? Entry;
+    /// <summary>Waiting in the world's list of changed joints for its next safe point (a flag here costs nothing per joint).</summary>
+    internal bool Queued;
     /// <summary>This object's pose in the connected object's frame when the joint was set up (see the reference pose above).</summary>
     internal bool HasReference;
     internal Vector3 ReferencePosition;
     internal Quaternion ReferenceRotation = Quaternion.Identity;
-    /// <summary>The projection settings changed (or the joint was just made): look at the gap after the next step even if nothing moved.</summary>
-    internal bool ProjectionPending;
 
     /// <summary>The parent bone's body; null ties the body to the world.</summary>
     public Rigidbody? ConnectedBody
@@ -161,7 +150,7 @@ public sealed class CharacterJoint : Component
     }
 
     /// <summary>Whether the joint currently holds its bodies together in the world.</summary>
-    public bool IsBuilt => Constraints is not null;
+    public bool IsBuilt => Entry is not null;
 
     /// <summary>The body on this object.</summary>
     public Rigidbody? Body => SceneObject.GetComponent<Rigidbody>();
@@ -195,12 +184,8 @@ public sealed class CharacterJoint : Component
     protected internal override void OnCreate()
     {
         World = null;
-        Dirty = false;
-        Constraints = null;
-        Hinge = null;
-        FrictionServo = null;
-        Body1 = Body2 = null;
-        ProjectionPending = false;
+        Entry = null;
+        Queued = false;
         // Created with its object's first activation: the pose it has now is the one it was built in.
         CaptureReference();
     }

@@ -36,8 +36,6 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
         return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
     }
 
-    public Bounds Encapsulate(Bounds other) => FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
-
     /// <summary>The axis-aligned box around this box carried by <paramref name="m"/> (row-vector convention).</summary>
     public Bounds Transformed(in Matrix4x4 m)
     {

@@ -3,9 +3,6 @@ using Deadlane.Engine.Assets;
 
 namespace Deadlane.Engine.Rendering;
 
-/// <summary>One part of a mesh combine: a mesh and the matrix that carries its vertices (row-vector convention).</summary>
-public readonly record struct CombineInstance(Mesh Mesh, Matrix4x4 Transform);
-
 /// <summary>
 /// Triangles to draw: positions, normals, colours (red, green, blue, alpha in 0..1), texture coordinates
 /// and a triangle list. Triangles are wound clockwise seen from their front, as befits the left-handed world,

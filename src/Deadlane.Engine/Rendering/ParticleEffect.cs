@@ -1,41 +1,7 @@
 using System.Numerics;
-using Deadlane.Engine.Core;
 using Deadlane.Engine.SceneModel;
-using Deadlane.Engine.Timing;
 
 namespace Deadlane.Engine.Rendering;
-
-public enum ParticleKind
-{
-    /// <summary>A spray of dark red drops that fall.</summary>
-    Blood,
-
-    /// <summary>A ball of fire with smoke that rises and spreads after it.</summary>
-    Explosion,
-
-    /// <summary>A short bright burst along the object's forward.</summary>
-    MuzzleFlash,
-
-    /// <summary>A low puff of dust that spreads and settles.</summary>
-    Dust,
-}
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float StartSize, EndSize;
-    public Vector4 StartColor, EndColor;
-    public float Gravity;
-    public float Drag;
-
-    public readonly float Progress => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
-    public readonly float Size => StartSize + (EndSize - StartSize) * Progress;
-    public readonly Vector4 Color => Vector4.Lerp(StartColor, EndColor, Progress);
-}
 
 /// <summary>
 /// A burst of particles of one <see cref="Kind"/> at its object: blood, an explosion with smoke, a muzzle flash
@@ -254,28 +220,4 @@ internal sealed class ParticleRecipe
         ParticleKind.Dust => dust,
         _ => blood,
     };
-}
-
-/// <summary>
-/// Advances every active particle effect of the <see cref="RenderWorld"/> once per frame, in the late stage,
-/// on scaled time (time scale 0 freezes them). Installed by <see cref="RenderWorld.Install"/>.
-/// </summary>
-public sealed class ParticleSystem : IFrameSystem
-{
-    private readonly RenderWorld world;
-
-    internal ParticleSystem(RenderWorld world) => this.world = world;
-
-    public void Advance(GameTime time)
-    {
-        float dt = time.DeltaTime;
-        if (dt <= 0f) return;
-        var effects = world.ParticleEffectList;
-        // Walk down: an effect that stops may not leave the list, but one removed by a hook must not be skipped.
-        for (int i = effects.Count - 1; i >= 0; i--)
-        {
-            if (i >= effects.Count) continue;
-            effects[i].Simulate(dt);
-        }
-    }
 }

@@ -16,7 +16,9 @@ namespace Deadlane.Engine.Rendering;
 /// change, in renderer order: visible when the box enters any camera's view, invisible when it leaves every
 /// one's. A renderer switched off while seen tells its handlers at once that it is invisible. The drawing
 /// camera is the active one with the highest depth, the one activated last among equals. A scene unload
-/// resets the settings to their defaults. Steady-state frames allocate nothing.
+/// resets the settings to their defaults. Steady-state frames allocate nothing. The pass does the work only for
+/// renderers with visibility handlers; the others' matrix, box and visibility are worked out for the pass when
+/// first read (the backend reads them to draw), so a headless frame pays only for what is listened to.
 /// </summary>
 public sealed class RenderWorld : IFrameSystem, ISceneScoped
 {
@@ -25,6 +27,8 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     private readonly List<Light> lights = new(2);
     private readonly List<ParticleEffect> effects = new(32);
     private Frustum[] frusta = new Frustum[4];
+    private int passCameras;
+    private long pass; // counts visibility passes; a renderer's VisibilityPass says which one it is up to date with
     private long activationCounter;
     private readonly GameRuntime runtime;
 
@@ -45,8 +49,8 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
         var world = new RenderWorld(runtime);
         runtime.Register(world);
         runtime.Register(world.Particles);
-        runtime.LateSystems.Add(world.Particles);
-        runtime.LateSystems.Add(world);
+        runtime.Install(FrameSlot.Particles, world.Particles);
+        runtime.Install(FrameSlot.Visibility, world);
         if (runtime.Scenes.ActiveScene is { } scene)
         {
             foreach (var r in scene.FindObjectsOfType<Renderer>()) world.Add(r);
@@ -65,8 +69,6 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
     public IReadOnlyList<Renderer> Renderers => renderers;
-    public IReadOnlyList<Camera> Cameras => cameras;
-    public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleEffect> ParticleEffects => effects;
     internal List<ParticleEffect> ParticleEffectList => effects;
 
@@ -120,7 +122,10 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
         if (Holds(renderers, r.WorldIndex, r)) return;
         r.WorldIndex = renderers.Count;
         r.MatrixFrame = -1;
-        r.IsVisible = false;
+        r.isVisible = false;
+        // Unseen until the next pass, as if the last one had looked at it.
+        r.VisibilityPass = pass;
+        r.World = this;
         renderers.Add(r);
     }
 
@@ -130,9 +135,10 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
         if (!Holds(renderers, i, r)) return;
         RemoveAt(renderers, i, static (x, index) => x.WorldIndex = index);
         r.WorldIndex = -1;
-        if (r.IsVisible)
+        r.World = null;
+        if (r.isVisible)
         {
-            r.IsVisible = false;
+            r.isVisible = false;
             Notify(r, visible: false);
         }
     }
@@ -198,22 +204,42 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
         r.MatrixFrame = frame;
         var mesh = r.DrawnMesh;
         var m = r.ComputeWorldMatrix();
-        r.WorldMatrix = m;
+        r.worldMatrix = m;
         if (r.CullingBox is { } box)
         {
-            r.HasBounds = true;
-            r.WorldBounds = box.Transformed(m);
+            r.hasBounds = true;
+            r.worldBounds = box.Transformed(m);
         }
         else if (mesh is null || mesh.VertexCount == 0)
         {
-            r.HasBounds = false;
-            r.WorldBounds = new Bounds(m.Translation, Vector3.Zero);
+            r.hasBounds = false;
+            r.worldBounds = new Bounds(m.Translation, Vector3.Zero);
         }
         else
         {
-            r.HasBounds = true;
-            r.WorldBounds = mesh.Bounds.Transformed(m);
+            r.hasBounds = true;
+            r.worldBounds = mesh.Bounds.Transformed(m);
         }
+    }
+
+    /// <summary>Works out the last pass's view of a renderer the pass skipped (it has no visibility handlers).</summary>
+    internal void CatchUp(Renderer r)
+    {
+        // One with handlers is the pass's own (a walk that a handler's change skipped past keeps its old state).
+        if (r.VisibilityPass == pass || r.VisibilityHandlers.Count > 0) return;
+        r.VisibilityPass = pass;
+        r.isVisible = Seen(r);
+    }
+
+    // Refreshes the renderer's matrix and box and tests the box against the cameras of the last pass.
+    private bool Seen(Renderer r)
+    {
+        RefreshMatrix(r);
+        if (!r.hasBounds) return false;
+        var box = r.worldBounds;
+        for (int c = 0; c < passCameras; c++)
+            if (frusta[c].Intersects(box)) return true;
+        return false;
     }
 
     /// <summary>The visibility pass (see the contract above); the late stage runs it once per frame.</summary>
@@ -223,20 +249,19 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
         if (frusta.Length < cameraCount) frusta = new Frustum[Math.Max(cameraCount, frusta.Length * 2)];
         float aspect = Camera.AspectOf(ScreenSize);
         for (int c = 0; c < cameraCount; c++) frusta[c] = cameras[c].GetFrustum(aspect);
+        passCameras = cameraCount;
+        pass++;
 
-        // Handlers may switch renderers on or off; the walk goes by index over the list as it stands.
+        // Handlers may switch renderers on or off; the walk goes by index over the list as it stands, and
+        // renderers nobody listens to are left for CatchUp, which reaches the same answer when they are read.
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            RefreshMatrix(r);
-            bool seen = false;
-            if (r.HasBounds)
-            {
-                var box = r.WorldBounds;
-                for (int c = 0; c < cameraCount && !seen; c++) seen = frusta[c].Intersects(box);
-            }
-            if (seen == r.IsVisible) continue;
-            r.IsVisible = seen;
+            if (r.VisibilityHandlers.Count == 0) continue;
+            r.VisibilityPass = pass;
+            bool seen = Seen(r);
+            if (seen == r.isVisible) continue;
+            r.isVisible = seen;
             Notify(r, seen);
         }
     }

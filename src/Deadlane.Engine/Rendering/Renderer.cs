@@ -4,16 +4,6 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Rendering;
 
-/// <summary>A component that hears when a renderer on its own scene object comes into or goes out of every camera's view.</summary>
-public interface IVisibilityHandler
-{
-    /// <summary>A renderer of this object entered the view of at least one active camera.</summary>
-    void OnBecameVisible();
-
-    /// <summary>A renderer of this object left the view of every active camera (or was switched off while seen).</summary>
-    void OnBecameInvisible();
-}
-
 /// <summary>
 /// Something drawn in the 3D view: a mesh at its object's pose with a material.
 /// Contract: an active renderer (enabled, on an active object) is known to the <see cref="RenderWorld"/>,
@@ -67,8 +57,24 @@ public abstract class Renderer : Component
     /// <summary>Whether this renderer has made or been given a material of its own.</summary>
     public bool HasOwnMaterial => own is not null && ownFor?.Owner == this;
 
+    // What the last visibility pass found. A renderer nobody listens to is skipped by the pass (a headless run
+    // would otherwise work out thousands of matrices nothing reads); reading any of these works its share of
+    // that pass out then, against the pass's own camera views, so the answers are the same.
+    internal bool isVisible, hasBounds;
+    internal Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    internal Bounds worldBounds;
+    internal RenderWorld? World;
+    internal long VisibilityPass = -1;
+
     /// <summary>Whether at least one active camera saw it in the last visibility pass.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get
+        {
+            World?.CatchUp(this);
+            return isVisible;
+        }
+    }
 
     /// <summary>The mesh to draw now, or null for nothing.</summary>
     public abstract Mesh? DrawnMesh { get; }
@@ -84,13 +90,34 @@ public abstract class Renderer : Component
     public virtual Matrix4x4 ComputeWorldMatrix() => Transform.LocalToWorld;
 
     /// <summary>The world matrix as the last visibility pass or draw found it (refreshed once per frame).</summary>
-    public Matrix4x4 WorldMatrix { get; internal set; } = Matrix4x4.Identity;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            World?.CatchUp(this);
+            return worldMatrix;
+        }
+    }
 
     /// <summary>The world box around the drawn mesh, as the last pass found it.</summary>
-    public Bounds WorldBounds { get; internal set; }
+    public Bounds WorldBounds
+    {
+        get
+        {
+            World?.CatchUp(this);
+            return worldBounds;
+        }
+    }
 
     /// <summary>Whether the last pass found something to draw.</summary>
-    public bool HasBounds { get; internal set; }
+    public bool HasBounds
+    {
+        get
+        {
+            World?.CatchUp(this);
+            return hasBounds;
+        }
+    }
 
     protected internal override void OnEnable()
     {
@@ -109,64 +136,4 @@ public abstract class Renderer : Component
 internal sealed class OwnerMark(object owner)
 {
     public object Owner { get; } = owner;
-}
-
-/// <summary>The mesh of a scene object, drawn by the <see cref="MeshRenderer"/> beside it.</summary>
-[OnePerObject]
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh { get; set; }
-}
-
-/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its own object.</summary>
-[OnePerObject]
-public sealed class MeshRenderer : Renderer
-{
-    private MeshFilter? filter;
-
-    public override Mesh? DrawnMesh
-    {
-        get
-        {
-            if (filter is null || filter.IsDestroyed || filter.SceneObject != SceneObject) filter = GetComponent<MeshFilter>();
-            return filter?.Mesh;
-        }
-    }
-}
-
-/// <summary>
-/// A renderer that carries its own mesh and follows its object (a character's body part on its bone). Its
-/// mesh is moved rigidly by the bone it sits on; the bone's pose is the skin.
-/// </summary>
-[OnePerObject]
-public sealed class SkinnedMeshRenderer : Renderer
-{
-    public Mesh? SharedMesh { get; set; }
-
-    public override Mesh? DrawnMesh => SharedMesh;
-}
-
-/// <summary>
-/// A flat mark in the world: a rectangle of <see cref="Size"/> in its object's local X-Y plane, facing -Z
-/// (lay the object down with a pitch of 90 to put it on the ground), coloured by its material.
-/// </summary>
-public sealed class SpriteRenderer : Renderer
-{
-    private static readonly Mesh quad = BuildQuad();
-
-    public Sprite? Sprite { get; set; }
-
-    /// <summary>Width and height in world units.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
-
-    public override Mesh? DrawnMesh => quad;
-
-    public override Matrix4x4 ComputeWorldMatrix() => Matrix4x4.CreateScale(Size.X, Size.Y, 1f) * Transform.LocalToWorld;
-
-    private static Mesh BuildQuad()
-    {
-        // A plane faces +Y; pitching it by -90 degrees turns its face toward -Z.
-        var b = new MeshBuilder { Transform = Matrix4x4.CreateRotationX(-MathF.PI / 2f) };
-        return b.Plane(Vector3.Zero, Vector2.One).ToMesh("SpriteQuad");
-    }
 }

@@ -108,9 +108,11 @@ public abstract class Component
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     /// <summary>Starts a timed routine owned by this component; its first step runs now.</summary>
-    public Routine StartCoroutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
-    public void StopCoroutine(Routine routine) => Runtime.Routines.Stop(routine);
-    public void StopAllCoroutines() => Runtime.Routines.StopAll(this);
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+    /// <summary>Stops one routine; it never resumes and is done.</summary>
+    public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
+    /// <summary>Stops every routine this component owns, and no other.</summary>
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     /// <summary>Calls this component's own parameterless operation <paramref name="methodName"/> after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(string methodName, float delay) => Runtime.DelayedCalls.Schedule(this, methodName, delay);

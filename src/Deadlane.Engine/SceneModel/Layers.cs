@@ -1,8 +1,8 @@
 namespace Deadlane.Engine.SceneModel;
 
 /// <summary>
-/// Physics layers by name: 32 slots, of which the engine names "Default" (0), "TransparentFX" (1),
-/// "Ignore Raycast" (2), "Water" (4) and "UI" (5); a game names the rest with <see cref="Define"/>.
+/// Physics layers by name: 32 slots, of which the engine names "Default" (0), where every object starts, and
+/// "UI" (5), where canvases live; a game names the rest with <see cref="Define"/>.
 /// Contract: names are unique; an unknown name is an error at lookup.
 /// </summary>
 public static class Layers
@@ -11,7 +11,7 @@ public static class Layers
 
     static Layers()
     {
-        names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
+        names[0] = "Default"; names[5] = "UI";
     }
 
     public static void Define(int index, string name)
@@ -29,24 +29,4 @@ public static class Layers
         int index = IndexOf(name);
         return index >= 0 ? index : throw new KeyNotFoundException($"no layer is named '{name}'");
     }
-
-    public static string? LayerToName(int index) => index is >= 0 and < 32 ? names[index] : null;
-}
-
-/// <summary>A set of physics layers as a 32-bit mask.</summary>
-public readonly record struct LayerMask(int Value)
-{
-    public static LayerMask Everything => new(-1);
-    public static LayerMask Nothing => new(0);
-
-    public bool Contains(int layer) => (Value & (1 << layer)) != 0;
-
-    public static LayerMask FromNames(params string[] layerNames)
-    {
-        int mask = 0;
-        foreach (var n in layerNames) mask |= 1 << Layers.NameToLayer(n);
-        return new LayerMask(mask);
-    }
-
-    public static implicit operator int(LayerMask mask) => mask.Value;
 }

@@ -15,6 +15,10 @@ public sealed class Scene
     private readonly List<SceneObject> objects = new();
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> components = new();
+    // The same components as a set: registering tests membership once per component, and a list scan made
+    // loading a level quadratic in its component count. By reference, as the list's own test was.
+    private readonly HashSet<Component> registered = new(ReferenceEqualityComparer.Instance);
+    private Predicate<Component>? dropDestroyed; // made once, so compacting allocates nothing
     private bool compactPending;
 
     public Scene(string name, int buildIndex = -1, string? path = null)
@@ -59,14 +63,15 @@ public sealed class Scene
     {
         objects.Remove(obj);
         roots.Remove(obj);
-        foreach (var c in obj.Components) components.Remove(c);
+        foreach (var c in obj.Components)
+            if (registered.Remove(c)) components.Remove(c);
         obj.Scene = null;
         foreach (var child in obj.Transform.Children) Detach(child.SceneObject);
     }
 
     internal void Register(Component component)
     {
-        if (!components.Contains(component)) components.Add(component);
+        if (registered.Add(component)) components.Add(component);
     }
 
     internal void MarkDestroyed() => compactPending = true;
@@ -78,7 +83,7 @@ public sealed class Scene
         compactPending = false;
         objects.RemoveAll(static o => o.IsDestroyed);
         roots.RemoveAll(static o => o.IsDestroyed || o.Transform.Parent is not null);
-        components.RemoveAll(static c => c.IsDestroyed);
+        components.RemoveAll(dropDestroyed ??= c => c.IsDestroyed && registered.Remove(c));
     }
 
     internal void GoLive(GameRuntime runtime)
@@ -110,27 +115,12 @@ public sealed class Scene
         return list;
     }
 
-    /// <summary>First active component of type T in scene order, or null.</summary>
-    public T? FindObjectOfType<T>() where T : class
-    {
-        foreach (var c in components)
-            if (c is T t && c.IsActive) return t;
-        return null;
-    }
-
     /// <summary>First active object with the tag, in the order objects were added, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in objects)
             if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) return o;
         return null;
-    }
-
-    /// <summary>Every active object with the tag, in scene order.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        foreach (var o in objects)
-            if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) results.Add(o);
     }
 
     /// <summary>First object (active or not) with the name, in scene order, or null.</summary>

@@ -5,8 +5,10 @@ namespace Deadlane.Engine.SceneModel;
 
 /// <summary>
 /// Position, rotation and scale of one scene object relative to its parent, and the hierarchy.
-/// Contract: world values are derived from the parent chain on every read (no stale cache);
-/// setting a world value stores the local value that produces it. Children keep their order of attachment.
+/// Contract: world values are those of the parent chain (the parent's world pose composed with the local one);
+/// they are kept from the last read and worked out again, from the parent's, only after this transform or one
+/// above it changed, so a read costs one step up the chain at most and gives exactly what the chain gives.
+/// Setting a world value stores the local value that produces it. Children keep their order of attachment.
 /// Re-parenting keeps the world pose unless <c>keepWorld</c> is false, and updates active-in-hierarchy.
 /// Every change of a pose, a parent or an object's layer bumps a counter on the root of its tree
 /// (<see cref="HierarchyVersion"/>), so that a service mirroring the tree (physics) can skip trees that stood still.
@@ -18,35 +20,87 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private int hierarchyVersion;
+    // The world pose as last worked out; stale while worldStale is set. A stale transform's descendants are all
+    // stale too (a fresh one's ancestors are all fresh), so marking stops at the first one already marked.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private bool worldStale = true, matrixStale = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
+    public TransformChildren Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkChanged(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkChanged(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkChanged(); } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; PoseChanged(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); PoseChanged(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; PoseChanged(); } }
 
     public Vector3 LocalEulerAngles
     {
         get => MathX.ToEuler(localRotation);
-        set { localRotation = MathX.Euler(value); MarkChanged(); }
+        set { localRotation = MathX.Euler(value); PoseChanged(); }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set { localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); MarkChanged(); }
+        get
+        {
+            if (worldStale) Refresh();
+            return worldPosition;
+        }
+        set { localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); PoseChanged(); }
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
-        set { localRotation = Quaternion.Normalize(Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value); MarkChanged(); }
+        get
+        {
+            if (worldStale) Refresh();
+            return worldRotation;
+        }
+        set { localRotation = Quaternion.Normalize(Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value); PoseChanged(); }
+    }
+
+    // Works the world pose out from the parent's by the chain's own formulas, so a kept value equals a fresh one.
+    private void Refresh()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (parent.worldStale) parent.Refresh();
+            Vector3 parentScale = parent.worldScale;
+            Quaternion parentRotation = parent.worldRotation;
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parentScale, parentRotation);
+            worldRotation = Quaternion.Normalize(parentRotation * localRotation);
+            worldScale = parentScale * localScale;
+        }
+        worldStale = false;
+    }
+
+    // A pose changed here: this transform's world pose and all below it go stale, and the tree's version moves on.
+    private void PoseChanged()
+    {
+        MarkStale();
+        MarkChanged();
+    }
+
+    private void MarkStale()
+    {
+        if (worldStale) return; // everything below is stale already
+        worldStale = true;
+        matrixStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     /// <summary>The top of this transform's tree (itself when it has no parent).</summary>
@@ -72,7 +126,14 @@ public sealed class Transform
     }
 
     /// <summary>Product of the scales up the chain (rotation ignored, as for axis-aligned props).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (worldStale) Refresh();
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(MathX.Forward, Rotation);
     public Vector3 Right => Vector3.Transform(MathX.Right, Rotation);
@@ -88,18 +149,24 @@ public sealed class Transform
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>The local-to-world matrix (row-vector convention of System.Numerics).</summary>
-    public Matrix4x4 LocalToWorld =>
-        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
-
-    public void Translate(Vector3 delta) => Position += delta;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldStale) Refresh();
+            if (matrixStale)
+            {
+                worldMatrix = Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+                matrixStale = false;
+            }
+            return worldMatrix;
+        }
+    }
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathX.Euler(eulerDegrees);
-
-    public void LookAt(Vector3 worldTarget) => Rotation = MathX.LookRotation(worldTarget - Position);
 
     public bool IsChildOf(Transform other)
     {
@@ -125,25 +192,22 @@ public sealed class Transform
         siblings.Add(this);
     }
 
-    /// <summary>The position of this transform among its parent's children (0 for a root).</summary>
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
-
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent.SceneObject.Name}'");
-        Vector3 worldPosition = Position;
-        Quaternion worldRotation = Rotation;
+        Vector3 keptPosition = Position;
+        Quaternion keptRotation = Rotation;
         MarkChanged(); // the tree it leaves
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        MarkChanged(); // the tree it joins
+        PoseChanged(); // the tree it joins, and a new chain above
         if (keepWorld)
         {
-            Position = worldPosition;
-            Rotation = worldRotation;
+            Position = keptPosition;
+            Rotation = keptRotation;
         }
         SceneObject.OnParentChanged();
     }

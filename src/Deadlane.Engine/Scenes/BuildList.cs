@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace Deadlane.Engine.Scenes;
 
-/// <summary>One scene of the build: its name, build index and level file.</summary>
-public sealed record BuildEntry(string Name, int Index, string Path);
-
 /// <summary>
 /// The scenes of the build in index order, read from a JSON array such as
 /// <c>[{"name": "Menu", "index": 0, "path": "levels/Menu.json"}]</c> (paths relative to the file).

@@ -4,13 +4,6 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Scenes;
 
-/// <summary>Builds a scene (objects and components, no hooks run) from a build entry or a file.</summary>
-public interface ISceneSource
-{
-    Scene Build(BuildEntry entry);
-    Scene BuildFromFile(string path);
-}
-
 /// <summary>
 /// Scene loading by name, by build index or by file, and the active scene.
 /// Contract: a load requested during a frame happens at that frame's deferred point and replaces the
@@ -74,8 +67,6 @@ public sealed class SceneManager
         Request(() => RequireSource().Build(entry), entry.Name);
         pendingAccepted = accepted;
     }
-
-    public void LoadSceneFile(string path) => Request(() => RequireSource().BuildFromFile(path), path);
 
     /// <summary>Replaces the active scene with an already built one at the next deferred point.</summary>
     public void LoadBuilt(Scene scene) => Request(() => scene, scene.Name);

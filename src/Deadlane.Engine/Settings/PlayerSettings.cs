@@ -29,9 +29,6 @@ namespace Deadlane.Engine.Settings;
 /// </summary>
 public sealed class PlayerSettings
 {
-    /// <summary>One press of the volume buttons.</summary>
-    public const float VolumeStep = 0.1f;
-
     private const string LogPrefix = "Settings: ";
 
     private readonly GameRuntime runtime;
@@ -112,7 +109,7 @@ public sealed class PlayerSettings
     public string VolumePercent => $"{MathF.Round(volume * 100f).ToString(CultureInfo.InvariantCulture)}%";
 
     /// <summary>
-    /// Moves the volume by <paramref name="steps"/> of <see cref="VolumeStep"/> on the tenths, clamped to 0..1: a volume
+    /// Moves the volume by <paramref name="steps"/> tenths, on the tenths, clamped to 0..1: a volume
     /// between tenths (0.25 from the file) goes to the next tenth in that direction.
     /// </summary>
     public void StepVolume(int steps)

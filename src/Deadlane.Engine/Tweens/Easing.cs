@@ -1,20 +1,5 @@
 namespace Deadlane.Engine.Tweens;
 
-/// <summary>The shape of a tween's progress over one loop. <see cref="OutQuad"/> is the default of every tween.</summary>
-public enum Ease
-{
-    Linear,
-    InQuad,
-    OutQuad,
-    InOutQuad,
-    InCubic,
-    OutCubic,
-    InOutCubic,
-    InSine,
-    OutSine,
-    InOutSine,
-}
-
 /// <summary>Evaluates an <see cref="Ease"/>: 0 maps to exactly 0 and 1 to exactly 1, so a tween lands on its end value.</summary>
 public static class Easing
 {

@@ -3,22 +3,6 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Tweens;
 
-/// <summary>How a tween with more than one loop plays its loops.</summary>
-public enum LoopType
-{
-    /// <summary>Every loop jumps back to the start value and plays toward the end again.</summary>
-    Restart,
-
-    /// <summary>Loops alternate: one goes to the end value, the next comes back to the start value.</summary>
-    Yoyo,
-}
-
-/// <summary>One axis of a position.</summary>
-public enum TweenAxis { X, Y, Z }
-
-/// <summary>Whether a rotation tween reads and writes the world rotation or the rotation relative to the parent.</summary>
-public enum TweenSpace { World, Local }
-
 /// <summary>
 /// One running tween: a value of one owner object driven from a start value toward an end value. Configure it
 /// in the frame it is made (fluent: every setter returns the tween); <see cref="TweenEngine"/> plays it.

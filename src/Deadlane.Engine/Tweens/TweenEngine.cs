@@ -128,14 +128,6 @@ public sealed class TweenEngine : IFrameSystem, ISceneScoped
         return killed;
     }
 
-    /// <summary>Kills every playing tween, without callbacks.</summary>
-    public void KillAll()
-    {
-        for (int i = 0; i < active.Count; i++) active[i].Drop();
-        for (int i = 0; i < joining.Count; i++) joining[i].Drop();
-        if (!advancing) RemoveFinished();
-    }
-
     /// <summary>Whether a tween of <paramref name="target"/> (matched as in <see cref="Kill(object, bool)"/>) is playing.</summary>
     public bool IsTweening(object target)
     {

@@ -4,15 +4,6 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.UI;
 
-public enum CanvasScaleMode
-{
-    /// <summary>One canvas unit is one screen pixel.</summary>
-    ConstantPixelSize,
-
-    /// <summary>Canvas units follow the screen from <see cref="Canvas.ReferenceResolution"/> (see <see cref="Canvas.MatchWidthOrHeight"/>).</summary>
-    ScaleWithScreenSize,
-}
-
 /// <summary>
 /// A screen of UI: the objects under it are laid out over the whole screen and drawn, and hit, in
 /// hierarchy order. Root canvases are drawn by <see cref="SortOrder"/> (higher on top; among equals the

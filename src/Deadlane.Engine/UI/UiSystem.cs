@@ -1,13 +1,9 @@
 using System.Numerics;
 using Deadlane.Engine.Core;
-using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Timing;
 
 namespace Deadlane.Engine.UI;
-
-/// <summary>One graphic to draw, with its rectangle on the screen and the root canvas it belongs to.</summary>
-public readonly record struct UiDrawItem(Graphic Graphic, PixelRect Rect, Canvas Canvas);
 
 /// <summary>
 /// The UI: layout on a screen of <see cref="ScreenSize"/> pixels, hit testing and the pointer's events.
@@ -39,24 +35,12 @@ public readonly record struct UiDrawItem(Graphic Graphic, PixelRect Rect, Canvas
 /// </list>
 /// Steady-state frames allocate nothing; hit tests walk only the canvases' own subtrees.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     public static readonly Vector2 DefaultScreenSize = new(1280f, 720f);
 
     private enum InputKind : byte { Move, Down, Up }
     private readonly record struct PointerInput(InputKind Kind, Vector2 Position);
-
-    private enum GestureKind : byte { Click, Drag }
-    private struct Gesture
-    {
-        public GestureKind Kind;
-        public SceneObject From;
-        public SceneObject To;
-        public int Frames;
-        public int Step;
-        public Vector2 FromPoint;
-        public Vector2 ToPoint;
-    }
 
     private readonly List<Canvas> canvases = new();
     private readonly List<PointerInput> pending = new(16);
@@ -76,7 +60,7 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>
     /// Creates the UI system, registers it (and a <see cref="VirtualStick"/>) with the runtime and adds it to
-    /// the input stage. Install it before the input actions so that they read this frame's stick. Canvases
+    /// the input stage in its <see cref="FrameSlot.Ui"/> slot, before the input actions, so they read this frame's stick. Canvases
     /// already active in the running scene are picked up. A second install returns the first system.
     /// </summary>
     public static UiSystem Install(GameRuntime runtime)
@@ -85,7 +69,7 @@ public sealed class UiSystem : IFrameSystem
         var ui = new UiSystem(runtime);
         runtime.Register(ui);
         runtime.Register(ui.Stick);
-        runtime.InputSystems.Add(ui);
+        runtime.Install(FrameSlot.Ui, ui);
         runtime.Scenes.Loaded += ui.OnSceneLoaded;
         if (runtime.Scenes.ActiveScene is { } scene)
         {
@@ -159,85 +143,6 @@ public sealed class UiSystem : IFrameSystem
     {
         PointerMove(screenPosition);
         PointerUp();
-    }
-
-    // ----- scripted gestures -----
-
-    /// <summary>
-    /// Presses and releases the pointer at the centre of <paramref name="target"/>'s rectangle in the next
-    /// input stage (after any gesture already queued), through the normal hit test: whatever is on top
-    /// there takes the click. False, and nothing queued, when the object is inactive or has no rectangle.
-    /// </summary>
-    public bool Click(SceneObject target)
-    {
-        if (!CanLocate(target)) return false;
-        gestures.Add(new Gesture { Kind = GestureKind.Click, From = target, To = target });
-        return true;
-    }
-
-    /// <summary>
-    /// Presses on the centre of <paramref name="from"/>, moves in <paramref name="frames"/> equal steps, one
-    /// per input stage, to the centre of <paramref name="to"/> and releases there in the stage after. False,
-    /// and nothing queued, when either object is inactive or has no rectangle.
-    /// </summary>
-    public bool Drag(SceneObject from, SceneObject to, int frames = 6)
-    {
-        if (!CanLocate(from) || !CanLocate(to)) return false;
-        gestures.Add(new Gesture { Kind = GestureKind.Drag, From = from, To = to, Frames = Math.Max(1, frames) });
-        return true;
-    }
-
-    private bool CanLocate(SceneObject obj) =>
-        !obj.IsDestroyed && obj.ActiveInHierarchy && UiLayout.FrameOf(obj, screenSize).HasArea;
-
-    private void StepGesture()
-    {
-        if (gestures.Count == 0) return;
-        var g = gestures[0];
-        bool done;
-        if (g.Kind == GestureKind.Click)
-        {
-            if (CanLocate(g.From))
-            {
-                var at = UiLayout.FrameOf(g.From, screenSize).Pixels.Center;
-                PointerMove(at);
-                PointerDown();
-                PointerUp();
-            }
-            else DebugLog.Warning($"ui: '{g.From.Name}' went away before its scripted click");
-            done = true;
-        }
-        else
-        {
-            // The dragged object follows the pointer, so its start point is taken once; the target's is
-            // taken on every step while it can be found.
-            if (CanLocate(g.To)) g.ToPoint = UiLayout.FrameOf(g.To, screenSize).Pixels.Center;
-            if (g.Step == 0)
-            {
-                if (!CanLocate(g.From))
-                {
-                    DebugLog.Warning($"ui: '{g.From.Name}' went away before its scripted drag");
-                    gestures.RemoveAt(0);
-                    return;
-                }
-                g.FromPoint = UiLayout.FrameOf(g.From, screenSize).Pixels.Center;
-                PointerMove(g.FromPoint);
-                PointerDown();
-            }
-            else if (g.Step <= g.Frames)
-            {
-                PointerMove(Vector2.Lerp(g.FromPoint, g.ToPoint, (float)g.Step / g.Frames));
-            }
-            else
-            {
-                PointerMove(g.ToPoint);
-                PointerUp();
-            }
-            done = g.Step > g.Frames;
-            g.Step++;
-        }
-        if (done) gestures.RemoveAt(0);
-        else gestures[0] = g;
     }
 
     // ----- the input stage -----
@@ -386,137 +291,4 @@ public sealed class UiSystem : IFrameSystem
             catch (Exception e) { Core.ComponentFaults.Report(c, "a pointer handler", e); }
         }
     }
-
-    // ----- hit testing -----
-
-    /// <summary>The topmost object hit at a screen point, or null.</summary>
-    public SceneObject? HitTest(Vector2 screenPosition)
-    {
-        RaycastAll(screenPosition, hits);
-        return hits.Count > 0 ? hits[0] : null;
-    }
-
-    /// <summary>Every object hit at a screen point, topmost first, into <paramref name="results"/> (cleared first).</summary>
-    public void RaycastAll(Vector2 screenPosition, List<SceneObject> results)
-    {
-        results.Clear();
-        EnsureSorted();
-        for (int i = canvases.Count - 1; i >= 0; i--)
-        {
-            var canvas = canvases[i];
-            if (!canvas.IsActive || !canvas.IsRootCanvas) continue;
-            CollectHits(canvas.SceneObject, UiLayout.CanvasFrame(canvas, screenSize), screenPosition, results);
-        }
-    }
-
-    private static void CollectHits(SceneObject obj, in UiFrame frame, Vector2 p, List<SceneObject> results)
-    {
-        var t = obj.Transform;
-        for (int i = t.ChildCount - 1; i >= 0; i--)
-        {
-            var child = t.GetChild(i).SceneObject;
-            if (!Visible(child)) continue;
-            var rect = child.GetComponent<UiRect>();
-            CollectHits(child, rect is null ? frame.PassThrough() : UiLayout.Child(frame, rect), p, results);
-        }
-        if (frame.HasArea && IsHitTarget(obj) && frame.Pixels.Contains(p)) results.Add(obj);
-    }
-
-    private static bool Visible(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy) return false;
-        var nested = obj.GetComponent<Canvas>();
-        return nested is null || nested.Enabled;
-    }
-
-    private static bool IsHitTarget(SceneObject obj)
-    {
-        bool hasGraphic = false, hasButton = false;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is Graphic g)
-            {
-                hasGraphic = true;
-                if (g.IsActive && g.RaycastTarget) return true;
-            }
-            else if (c is Button && c.IsActive) hasButton = true;
-        }
-        return hasButton && !hasGraphic;
-    }
-
-    // ----- layout and drawing -----
-
-    /// <summary>The rectangle of a UI object on the screen, in pixels (origin top-left).</summary>
-    public PixelRect ScreenRect(UiRect rect) => UiLayout.FrameOf(rect.SceneObject, screenSize).Pixels;
-
-    /// <summary>The rectangle of an object on the screen: its own, or the one its children are laid out in.</summary>
-    public PixelRect ScreenRect(SceneObject obj) => UiLayout.FrameOf(obj, screenSize).Pixels;
-
-    /// <summary>Every active graphic of the active canvases in draw order (bottom first), into <paramref name="items"/> (cleared first).</summary>
-    public void CollectDrawList(List<UiDrawItem> items)
-    {
-        items.Clear();
-        EnsureSorted();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            if (!canvas.IsActive || !canvas.IsRootCanvas) continue;
-            CollectDraw(canvas.SceneObject, UiLayout.CanvasFrame(canvas, screenSize), canvas, items);
-        }
-    }
-
-    private static void CollectDraw(SceneObject obj, in UiFrame frame, Canvas root, List<UiDrawItem> items)
-    {
-        if (frame.HasArea)
-        {
-            var components = obj.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Graphic g && g.IsActive) items.Add(new UiDrawItem(g, frame.Pixels, root));
-        }
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).SceneObject;
-            if (!Visible(child)) continue;
-            var rect = child.GetComponent<UiRect>();
-            CollectDraw(child, rect is null ? frame.PassThrough() : UiLayout.Child(frame, rect), root, items);
-        }
-    }
-
-    // ----- canvases -----
-
-    internal void AddCanvas(Canvas canvas)
-    {
-        if (canvases.Contains(canvas)) return;
-        canvas.EnableSerial = ++enableSerial;
-        canvases.Add(canvas);
-        canvasesDirty = true;
-    }
-
-    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
-
-    internal void CanvasOrderChanged() => canvasesDirty = true;
-
-    private void EnsureSorted()
-    {
-        if (!canvasesDirty) return;
-        canvasesDirty = false;
-        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && DrawsAfter(canvases[j], c))
-            {
-                canvases[j + 1] = canvases[j];
-                j--;
-            }
-            canvases[j + 1] = c;
-        }
-    }
-
-    private static bool DrawsAfter(Canvas a, Canvas b) =>
-        a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a.EnableSerial > b.EnableSerial);
 }

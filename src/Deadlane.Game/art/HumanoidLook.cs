@@ -5,13 +5,6 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Game.Art;
 
-/// <summary>The colours of one humanoid: the player or a zombie.</summary>
-public sealed record HumanoidColors(Vector4 Skin, Vector4 Shirt, Vector4 Trousers, Vector4 Shoes, Vector4? Hair, Vector4 Eyes, string Name)
-{
-    public static readonly HumanoidColors Player = new(Palette.PlayerSkin, Palette.PlayerShirt, Palette.PlayerTrousers, Palette.Shoe, Palette.PlayerHair, Palette.Rgb(30, 30, 40), "Player");
-    public static readonly HumanoidColors Zombie = new(Palette.ZombieSkin, Palette.ZombieShirt, Palette.ZombieTrousers, Palette.Rgb(50, 44, 40), null, Palette.ZombieEyes, "Zombie");
-}
-
 /// <summary>
 /// The box-and-capsule look of a humanoid, one mesh per bone in that bone's own space (the bone's pivot at the
 /// origin, limbs hanging along -Y), so that each part follows its bone. Bone names and pivots are those of the
@@ -154,35 +147,4 @@ public static class HumanoidLook
         b.WithColor(c.Trousers).Capsule(new Vector3(0, -0.22f, 0), 0.068f, 0.5f, 8, 4);
         b.WithColor(c.Shoes).Box(new Vector3(0, -0.49f, 0.04f), new Vector3(0.12f, 0.09f, 0.26f));
     });
-}
-
-/// <summary>
-/// Holds a figure in a pose: at its first frame it turns named bones by Euler degrees relative to their rest
-/// (the showcase's zombie reaching out, the player mid-stride). A clip that drives the bones replaces it.
-/// </summary>
-public sealed class PosedFigure : Component
-{
-    public string pose = "Reach";
-
-    protected override void OnStart()
-    {
-        foreach (var (bone, euler) in Angles(pose)) Find(Transform, bone)?.SceneObject.Transform.Rotate(euler);
-    }
-
-    public static IEnumerable<(string bone, Vector3 euler)> Angles(string pose) => pose switch
-    {
-        // Arms forward: a negative pitch swings a hanging arm toward +Z.
-        "Reach" => new[] { ("UpperArm.L", new Vector3(-80, 6, 0)), ("UpperArm.R", new Vector3(-70, -6, 0)), ("LowerArm.L", new Vector3(-10, 0, 0)), ("Head", new Vector3(10, 0, 12)), ("Spine", new Vector3(8, 0, 0)) },
-        "Run" => new[] { ("UpperLeg.L", new Vector3(-35, 0, 0)), ("LowerLeg.L", new Vector3(30, 0, 0)), ("UpperLeg.R", new Vector3(25, 0, 0)), ("LowerLeg.R", new Vector3(55, 0, 0)),
-                         ("UpperArm.L", new Vector3(30, 0, -4)), ("LowerArm.L", new Vector3(-40, 0, 0)), ("UpperArm.R", new Vector3(-35, 0, 4)), ("LowerArm.R", new Vector3(-50, 0, 0)), ("Spine", new Vector3(6, 0, 0)) },
-        _ => Array.Empty<(string, Vector3)>(),
-    };
-
-    private static Transform? Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name) return t;
-        foreach (var child in t.Children)
-            if (Find(child, name) is { } found) return found;
-        return null;
-    }
 }

@@ -52,9 +52,9 @@ public sealed class ActionButtonManager : Component
     /// <summary>The pistol button's click.</summary>
     public void PistolAttack() => Raise(pistolAttack);
 
-    public void MeleeButtonTimer() => StartCoroutine(MeleeTimer());
+    public void MeleeButtonTimer() => StartRoutine(MeleeTimer());
 
-    public void GunButtonTimer() => StartCoroutine(GunTimer());
+    public void GunButtonTimer() => StartRoutine(GunTimer());
 
     private static void Raise(Action? channel, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(channel))] string name = "")
     {

@@ -138,12 +138,12 @@ public sealed class EnemyDetector : Component
         if (d < gunDistMax && d > gunDistMin && GameBools.pistolActive && !PlayerMove.isRuning && ammoCount != 0 && !shoot)
         {
             shoot = true;
-            StartCoroutine(Shoting());
+            StartRoutine(Shoting());
         }
         if (d < meleeAttackDistance && !PlayerMove.isRuning && !melee && !PlayerMove.isBitten)
         {
             melee = true;
-            StartCoroutine(MeleeAttack());
+            StartRoutine(MeleeAttack());
         }
     }
 

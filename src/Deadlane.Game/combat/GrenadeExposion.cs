@@ -61,7 +61,7 @@ public sealed class GrenadeExposion : Component
         if (wentOff) return;
         wentOff = true;
         CancelInvoke(nameof(Fizzle));
-        StartCoroutine(Explosion());
+        StartRoutine(Explosion());
     }
 
     private IEnumerator Explosion()

@@ -33,11 +33,11 @@ public sealed class Mine : Component
     {
         if (!other.CompareTag(GameTags.Player)) return;
         player = other.SceneObject;
-        StartCoroutine(Explosion());
+        StartRoutine(Explosion());
     }
 
     /// <summary>Sets the mine off on its own (a grenade's blast touched it).</summary>
-    public void MineExplosion() => StartCoroutine(SelfExplosion());
+    public void MineExplosion() => StartRoutine(SelfExplosion());
 
     private IEnumerator Explosion()
     {

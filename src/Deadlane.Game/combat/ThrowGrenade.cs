@@ -39,7 +39,7 @@ public sealed class ThrowGrenade : Component
 
     public void GrenadeThrowing()
     {
-        if (grCount > 0) StartCoroutine(Throwing());
+        if (grCount > 0) StartRoutine(Throwing());
     }
 
     private IEnumerator Throwing()

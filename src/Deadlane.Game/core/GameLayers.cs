@@ -3,8 +3,7 @@ using Deadlane.Engine.SceneModel;
 namespace Deadlane.Game.Core;
 
 /// <summary>
-/// The physics layers the game's levels use, beside the engine's own (Default 0, TransparentFX 1,
-/// Ignore Raycast 2, Water 4, UI 5). The enemy detector's and the view cone's masks name them.
+/// The physics layers the game's levels use, beside the engine's own (Default 0, UI 5). The enemy detector's and the view cone's masks name them.
 /// </summary>
 public static class GameLayers
 {

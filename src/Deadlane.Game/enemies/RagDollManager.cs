@@ -50,21 +50,7 @@ public sealed class RagDollManager : Component
     public void RagDoll(bool active)
     {
         IsRagdoll = active;
-        if (animator is not null) animator.Enabled = !active;
-        foreach (var rb in ragDollRb) rb.IsKinematic = !active;
-        foreach (var col in regDollCol)
-        {
-            if (col.SceneObject == SceneObject) continue;
-            var own = col.SceneObject.GetComponentInChildren<Collider>(includeInactive: true);
-            if (own is null) continue;
-            own.Enabled = active;
-            if (bodyCol is not null) bodyCol.Enabled = !active;
-        }
-        foreach (var joint in regDolJoints)
-        {
-            joint.EnableProjection = active;
-            joint.EnablePreprocessing = active;
-        }
+        RagdollSwitch.SetEnemy(SceneObject, new RigParts(ragDollRb, regDollCol, regDolJoints), animator, bodyCol, active);
     }
 
     /// <summary>The push and the shield: every body is thrown away from the player.</summary>

@@ -1,6 +1,3 @@
-// The per-object lists are declared for content; nothing raises or hears them.
-#pragma warning disable CS0067
-
 using System.Numerics;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Mathematics;
@@ -19,10 +16,6 @@ namespace Deadlane.Game.Enemies;
 /// </summary>
 public sealed class RandomMovement : Component
 {
-    public event Action? walking;
-    public event Action? runing;
-    public event Action? attack;
-
     public EnemyAnimations? enemyAnimations;
     public EnemyDeathManager? isDead;
     public float wanderRadius = 10f;
@@ -86,7 +79,7 @@ public sealed class RandomMovement : Component
         if (timer >= wanderTimer)
         {
             // A wander point that the mesh cannot place leaves the agent's destination as it was.
-            if (TryRandomNavSphere(position, wanderRadius, -1, out var point)) agent?.SetDestination(point);
+            if (TryRandomNavSphere(Runtime, position, wanderRadius, -1, out var point)) agent?.SetDestination(point);
             timer = 0f;
         }
         enemyAnimations?.DogWalkAnimation(true);
@@ -105,21 +98,21 @@ public sealed class RandomMovement : Component
     }
 
     /// <summary>
-    /// A random point of the navigation mesh near <paramref name="origin"/>. When the mesh has no point within
-    /// <paramref name="dist"/> the answer is the sampled point itself (finite, never off to infinity).
+    /// A random point of the navigation mesh near <paramref name="origin"/>, and whether the mesh had one within
+    /// <paramref name="dist"/>; when it had none the point is the sampled point itself (finite, never off to infinity).
     /// </summary>
-    public static Vector3 RandomNavSphere(Vector3 origin, float dist, int layermask)
-    {
-        TryRandomNavSphere(origin, dist, layermask, out var point);
-        return point;
-    }
-
-    /// <summary>As <see cref="RandomNavSphere"/>, telling whether the mesh had a point there.</summary>
     public static bool TryRandomNavSphere(Vector3 origin, float dist, int layermask, out Vector3 point)
     {
-        var runtime = GameRuntime.Current!;
+        if (GameRuntime.Current is { } runtime) return TryRandomNavSphere(runtime, origin, dist, layermask, out point);
+        point = origin;
+        return false;
+    }
+
+    /// <summary>As <see cref="TryRandomNavSphere(Vector3, float, int, out Vector3)"/> on the mesh and random source of <paramref name="runtime"/>.</summary>
+    public static bool TryRandomNavSphere(GameRuntime runtime, Vector3 origin, float dist, int layermask, out Vector3 point)
+    {
         Vector3 randDirection = runtime.Random.InsideUnitSphere * dist + origin;
-        bool found = NavMesh.SamplePosition(randDirection, out var navHit, dist, layermask);
+        bool found = NavigationWorld.Install(runtime).SamplePosition(randDirection, out var navHit, dist, layermask);
         point = navHit.Position;
         return found;
     }

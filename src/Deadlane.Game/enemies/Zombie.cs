@@ -44,7 +44,7 @@ public sealed class Zombie : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(GameTags.Player) && !Dead) StartCoroutine(ZombieBiteAttack());
+        if (other.CompareTag(GameTags.Player) && !Dead) StartRoutine(ZombieBiteAttack());
     }
 
     /// <summary>A bite bound from an animation clip: raises the channel and fires "Bite" while alive.</summary>

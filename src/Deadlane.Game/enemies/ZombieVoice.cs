@@ -43,7 +43,7 @@ public sealed class ZombieVoice : Component
         heardDeath = null;
     }
 
-    protected override void OnStart() => StartCoroutine(Idle());
+    protected override void OnStart() => StartRoutine(Idle());
 
     public void BiteSound() => Play(zombie_SFX?.attackSounds);
 

@@ -1,6 +1,3 @@
-// loadGame is declared for the level's content; nothing raises or hears it.
-#pragma warning disable CS0067
-
 using Deadlane.Engine.Ads;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
@@ -24,8 +21,6 @@ namespace Deadlane.Game.Flow;
 /// </summary>
 public sealed class GameStatuse : Component
 {
-    public static event Action? loadGame;
-
     public SceneObject? respawnBtn;
     public SceneObject? continueButton;
     public SceneObject? camBut;
@@ -169,7 +164,7 @@ public sealed class GameStatuse : Component
         askedForNext = true;
         var ad = ISInterAd.instance;
         if (ad is null || ad.IsDestroyed || !ad.IsActiveAndEnabled) LoadNext();
-        else ad.StartCoroutine(ad.ShowInterstitialAd());
+        else ad.StartRoutine(ad.ShowInterstitialAd());
     }
 
     public void InterstitialOnAdShowSucceededEvent() => NextAfterAdvert();

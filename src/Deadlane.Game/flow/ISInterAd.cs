@@ -42,7 +42,7 @@ public sealed class ISInterAd : Component
         ads?.LoadInterstitial();
     }
 
-    public void ShowInterstitial() => StartCoroutine(ShowInterstitialAd());
+    public void ShowInterstitial() => StartRoutine(ShowInterstitialAd());
 
     public IEnumerator ShowInterstitialAd()
     {

@@ -5,7 +5,5 @@ namespace Deadlane.Game.Flow;
 /// <summary>Hooks for level analytics; the game reports nothing, so they do nothing.</summary>
 public sealed class TrackLevelEvents : Component
 {
-    public void LevelStart() { }
     public void LevelComplete() { }
-    public void LevelFail() { }
 }

@@ -28,7 +28,7 @@ public sealed class AddSlot : Component
         if (slotPrisetext is not null) slotPrisetext.Value = slotPrise.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void ByeSlot() => StartCoroutine(Slot());
+    public void ByeSlot() => StartRoutine(Slot());
 
     private IEnumerator Slot()
     {

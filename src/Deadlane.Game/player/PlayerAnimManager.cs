@@ -78,6 +78,4 @@ public sealed class PlayerAnimManager : Component
     }
 
     public void ReadyToShootAnimation() => anim?.SetBool("PistolIdle", GameBools.pistolActive);
-
-    public void ShieldDownAnimation() => anim?.SetBool("Shield", false);
 }

@@ -24,9 +24,15 @@ public class PlayerInput : IDisposable, IEnumerable<InputAction>
 
     private static string? cachedJson;
 
-    public PlayerInput()
+    /// <summary>A wrapper whose actions attach, when enabled, to the current runtime's input system.</summary>
+    public PlayerInput() : this(null)
     {
-        asset = InputActionAsset.FromJson(json, sourceName);
+    }
+
+    /// <summary>A wrapper updated by <paramref name="system"/> (a component passes its runtime's).</summary>
+    public PlayerInput(InputSystem? system)
+    {
+        asset = InputActionAsset.FromJson(json, sourceName, system);
         m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
         m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
     }
@@ -147,72 +153,4 @@ public class PlayerInput : IDisposable, IEnumerable<InputAction>
             return asset.ControlSchemes[m_XRSchemeIndex];
         }
     }
-}
-
-/// <summary>A view over one wrapper's "Player" map; holds nothing but the wrapper.</summary>
-public struct PlayerActions
-{
-    private PlayerInput m_Wrapper;
-
-    public PlayerActions(PlayerInput wrapper)
-    {
-        m_Wrapper = wrapper;
-    }
-
-    public InputAction @Move => m_Wrapper.m_Player_Move;
-
-    public InputActionMap Get()
-    {
-        return m_Wrapper.m_Player;
-    }
-
-    public void Enable()
-    {
-        Get().Enable();
-    }
-
-    public void Disable()
-    {
-        Get().Disable();
-    }
-
-    public bool enabled => Get().Enabled;
-
-    public static implicit operator InputActionMap(PlayerActions set)
-    {
-        return set.Get();
-    }
-
-    public void AddCallbacks(IPlayerActions instance)
-    {
-        if (instance == null || m_Wrapper.m_PlayerActionsCallbackInterfaces.Contains(instance)) return;
-        m_Wrapper.m_PlayerActionsCallbackInterfaces.Add(instance);
-        @Move.Started += instance.OnMove;
-        @Move.Performed += instance.OnMove;
-        @Move.Canceled += instance.OnMove;
-    }
-
-    public void UnregisterCallbacks(IPlayerActions instance)
-    {
-        @Move.Started -= instance.OnMove;
-        @Move.Performed -= instance.OnMove;
-        @Move.Canceled -= instance.OnMove;
-    }
-
-    public void RemoveCallbacks(IPlayerActions instance)
-    {
-        if (m_Wrapper.m_PlayerActionsCallbackInterfaces.Remove(instance)) UnregisterCallbacks(instance);
-    }
-
-    public void SetCallbacks(IPlayerActions instance)
-    {
-        foreach (var item in m_Wrapper.m_PlayerActionsCallbackInterfaces) UnregisterCallbacks(item);
-        m_Wrapper.m_PlayerActionsCallbackInterfaces.Clear();
-        AddCallbacks(instance);
-    }
-}
-
-public interface IPlayerActions
-{
-    void OnMove(InputAction.CallbackContext context);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Deadlane.Engine.Channels;
+using Deadlane.Engine.Input;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
@@ -51,7 +52,7 @@ public sealed class PlayerMove : Component
 
     protected override void OnCreate()
     {
-        inputs = new PlayerInput();
+        inputs = new PlayerInput(Runtime.Get<InputSystem>());
         _move = false;
         input = false;
         moveSpeed = normalSpeed;
@@ -139,10 +140,10 @@ public sealed class PlayerMove : Component
     }
 
     /// <summary>Halts for three real seconds while a melee attack or a throw plays; each call is its own stop.</summary>
-    public void ShortStop() => StartCoroutine(Stoped());
+    public void ShortStop() => StartRoutine(Stoped());
 
     /// <summary>Slows to minSpeed for 1.5 real seconds.</summary>
-    public void Slow() => StartCoroutine(SlowDown());
+    public void Slow() => StartRoutine(SlowDown());
 
     private void StopScript() => Enabled = false;
 

@@ -43,19 +43,6 @@ public sealed class PlayerRagDoll : Component
     private void RagDoll(bool active)
     {
         IsRagdoll = active;
-        if (animator is not null) animator.Enabled = !active;
-        foreach (var rb in ragDollRb)
-            rb.IsKinematic = rb.SceneObject == SceneObject ? active : !active;
-        foreach (var col in regDollCol)
-        {
-            // A trigger volume the character carries (the shield) is equipment, not a bone: it keeps its own state.
-            if (col.IsTrigger) continue;
-            col.Enabled = col.SceneObject == SceneObject ? !active : active;
-        }
-        foreach (var joint in regDolJoints)
-        {
-            joint.EnableProjection = active;
-            joint.EnablePreprocessing = active;
-        }
+        RagdollSwitch.SetCharacter(SceneObject, new RigParts(ragDollRb, regDollCol, regDolJoints), animator, active);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadlane.Engine.Input;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.SceneModel;
 
@@ -20,7 +21,7 @@ public sealed class PlayerViewField : Component
 
     protected override void OnCreate()
     {
-        inputs = new PlayerInput();
+        inputs = new PlayerInput(Runtime.Get<InputSystem>());
         startAngle = Transform.Rotation;
     }
 

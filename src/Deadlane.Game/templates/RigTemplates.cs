@@ -1,4 +1,3 @@
-using Deadlane.Engine.Physics;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Game.Templates;
@@ -14,28 +13,5 @@ public static class RigTemplates
     {
         register(Humanoid, static () => HumanoidRig.Build(Humanoid));
         register(Quadruped, static () => QuadrupedRig.Build(Quadruped));
-    }
-}
-
-/// <summary>
-/// Switches a rig between the living state and the ragdoll. Living: the root's body is simulated and
-/// its collider on, the bones are kinematic with their colliders off, joint projection and preprocessing
-/// off. Ragdoll: the reverse; the root's body turns kinematic with its collider off and the bones fall.
-/// Walks the rig on every call: a component that switches often gathers its parts once instead.
-/// </summary>
-public static class RagdollSwitch
-{
-    public static void SetRagdoll(SceneObject rigRoot, bool on)
-    {
-        var (bodies, colliders, joints) = RigParts.Of(rigRoot);
-        foreach (var body in bodies)
-            body.IsKinematic = body.SceneObject == rigRoot ? on : !on;
-        foreach (var collider in colliders)
-            collider.Enabled = collider.SceneObject == rigRoot ? !on : on;
-        foreach (var joint in joints)
-        {
-            joint.EnableProjection = on;
-            joint.EnablePreprocessing = on;
-        }
     }
 }

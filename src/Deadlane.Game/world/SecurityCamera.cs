@@ -20,7 +20,7 @@ public sealed class SecurityCamera : Component
     protected override void OnEnable() => CamSignal.useCam += UseSecurityCamera;
     protected override void OnDisable() => CamSignal.useCam -= UseSecurityCamera;
 
-    private void UseSecurityCamera() => StartCoroutine(SecurityCam());
+    private void UseSecurityCamera() => StartRoutine(SecurityCam());
 
     private IEnumerator SecurityCam()
     {

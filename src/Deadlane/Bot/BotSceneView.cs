@@ -53,21 +53,25 @@ public sealed class BotSceneView
         Player = scene.FindWithTag(GameTags.Player);
 
         var tagged = new List<SceneObject>();
-        scene.FindAllWithTag(GameTags.Obstacle, tagged);
+        Tagged(scene, GameTags.Obstacle, tagged);
         foreach (var o in tagged)
             if (Footprint(o) is { } box) Hazards.Add(new BotHazard(o, box.minX, box.maxX, box.minZ, box.maxZ, false));
         foreach (var mine in scene.FindObjectsOfType<Mine>())
             if (Footprint(mine.SceneObject) is { } box) Hazards.Add(new BotHazard(mine.SceneObject, box.minX, box.maxX, box.minZ, box.maxZ, true));
 
         tagged.Clear();
-        scene.FindAllWithTag(GameTags.Enemy, tagged);
+        Tagged(scene, GameTags.Enemy, tagged);
         foreach (var o in tagged) Enemies.Add((o, o.GetComponent<EnemyDeathManager>()));
 
         foreach (var pickup in scene.FindObjectsOfType<UnlockItem>()) Collectables.Add(pickup.SceneObject);
         foreach (var point in scene.FindObjectsOfType<GranadePoint>()) Collectables.Add(point.SceneObject);
         foreach (var gate in scene.FindObjectsOfType<RespawnManager>()) Checkpoints.Add(gate.Transform.Position.Z);
         Checkpoints.Sort();
-        if (scene.FindObjectOfType<LevelTransition>() is { } exit) Exit = exit.Transform.Position.Z;
+        foreach (var exit in scene.FindObjectsOfType<LevelTransition>())
+        {
+            Exit = exit.Transform.Position.Z;
+            break;
+        }
 
         Start = Button("StartButton");
         Next = Button("NextButton");
@@ -97,6 +101,13 @@ public sealed class BotSceneView
 
     /// <summary>The money the status bar shows, or null when it shows none.</summary>
     public int? MoneyShown => MoneyLabel is not null && Money.TryRead(MoneyLabel.Value, out int m) ? m : null;
+
+    /// <summary>Every active object with the tag, in scene order.</summary>
+    private static void Tagged(Scene scene, string tag, List<SceneObject> results)
+    {
+        foreach (var o in scene.Objects)
+            if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) results.Add(o);
+    }
 
     private BotButton? Button(string name)
     {

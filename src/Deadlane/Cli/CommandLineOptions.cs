@@ -3,9 +3,6 @@ using Deadlane.Engine.Ads;
 
 namespace Deadlane.Cli;
 
-/// <summary>A command-line fault: one line for stderr, exit code 2.</summary>
-public sealed class UsageException(string message) : Exception(message);
-
 /// <summary>
 /// The program's options. Every option takes at most one value; an unknown option, a missing or
 /// malformed value or a file that does not exist is a <see cref="UsageException"/> with one line.
@@ -13,7 +10,7 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--bot] [--bot-script FILE] [--record FILE]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--bot] [--bot-script FILE] [--record FILE]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -34,6 +31,8 @@ public sealed record CommandLineOptions
     public string? BotScriptFile { get; init; }
     /// <summary>Window only: write the session's input, frame lengths and start, for <c>--input</c> to replay headless.</summary>
     public string? RecordFile { get; init; }
+    /// <summary>After the run, the mean time of each stage of the frame goes to stderr (see FrameProfile).</summary>
+    public bool Profile { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -62,6 +61,7 @@ public sealed record CommandLineOptions
                 "--bot" => o with { Bot = true },
                 "--bot-script" => o with { BotScriptFile = WritableFile(arg, Value()) },
                 "--record" => o with { RecordFile = WritableFile(arg, Value()) },
+                "--profile" => o with { Profile = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
             };

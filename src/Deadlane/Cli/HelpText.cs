@@ -31,6 +31,7 @@ public static class HelpText
             "  --bot-script FILE      with --bot: write the input the bot sent, with the run's start, for --input to replay",
             "  --record FILE          window only: write the session's input, the length of every frame and what it started",
             "                         from; --headless --input FILE replays it frame for frame",
+            "  --profile              after the run, print the mean time per frame of each stage of the frame on stderr",
             "  --help, -h             this text",
             "",
             "exit codes: 0 done; 1 an error logged (with --fail-on-errors) or the trace could not be written; 2 bad input",

@@ -15,37 +15,16 @@ using Deadlane.Game.Audio;
 
 namespace Deadlane.Hosting;
 
-/// <summary>What a host is built from; every field has a default that a player's machine needs.</summary>
-public sealed record HostSettings
-{
-    public ulong Seed { get; init; }
-    /// <summary>The assets folder; null finds it (see ContentRoot.Locate).</summary>
-    public string? AssetsFolder { get; init; }
-    /// <summary>The saved-data store; null opens progress.db in the user's data folder.</summary>
-    public IKeyValueStore? Store { get; init; }
-    public IInputBackend? InputBackend { get; init; }
-    /// <summary>What plays the sound; null is silent (headless runs and tests).</summary>
-    public IAudioBackend? AudioBackend { get; init; }
-    /// <summary>The volume of all sound, 0..1 (the player's setting).</summary>
-    public float Volume { get; init; } = 1f;
-    /// <summary>Full screen (the player's setting; the window opens with it).</summary>
-    public bool FullScreen { get; init; }
-    /// <summary>Where the player's changes to the settings are saved; null keeps them for the run.</summary>
-    public string? SettingsFile { get; init; }
-    /// <summary>The simulated ad network; null is its defaults.</summary>
-    public AdSettings? Ads { get; init; }
-}
-
 /// <summary>
 /// One running game with every engine service installed, the same for the window, headless runs, tests
-/// and benchmarks. Start-up order: runtime (clocks, random source, tweens), input (so the game's input
-/// wrappers find it; the UI before it), the ad network (last in the input stage, where its events are raised),
-/// audio (after the tweens in the late stage), the player's settings (which set the volume and ad-free on those
+/// and benchmarks. Start-up order: runtime (clocks, random source, tweens), the UI, input, the ad network, audio
+/// (each into its slot of the frame, see FrameSlot: the order of these calls does not decide the frame's), the player's settings (which set the volume and ad-free on those
 /// two and save changes to the settings file), saved-data store (with the player's notice of whether progress is saved,
 /// and checkpoints at scene loads, pauses and quitting; see SavedDataHooks), physics,
 /// navigation, the game's layers, content (components, data records, templates, animation, levels, build list;
 /// its clips come from the synthesised sound bank; its meshes, materials and art templates from the game's art),
 /// then the render world, whose particles and visibility follow animation in the late stage (they run headless too).
+/// Last the runtime becomes the current one (GameRuntime.Current) until Dispose.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -97,7 +76,6 @@ public sealed class GameHost : IDisposable
     public static GameHost Create(HostSettings settings)
     {
         var runtime = new GameRuntime(settings.Seed);
-        // The UI goes first in the input stage so the actions read this frame's on-screen stick.
         var ui = UiSystem.Install(runtime);
         var devices = new StickMergingBackend(runtime.Require<VirtualStick>()) { Devices = settings.InputBackend };
         var input = InputSystem.Install(runtime, devices);
@@ -123,6 +101,8 @@ public sealed class GameHost : IDisposable
         RenderWorld.Install(runtime);
         var sounds = SoundBank.Register(content.Assets);
         content.Attach(runtime);
+        // The game's static entry points (NavMesh, a wrapper made without a system) reach this runtime until Dispose.
+        runtime.MakeCurrent();
         return new GameHost(runtime, content, input, store, ui, devices, audio, sounds, ads, playerSettings);
     }
 
@@ -145,11 +125,14 @@ public sealed class GameHost : IDisposable
         return find(name) ?? throw site.Fail($"names no animation {typeof(T).Name}: '{name}'");
     }
 
-    /// <summary>Ends the game: the scene is torn down (its handlers leave every channel), then the services close.</summary>
+    /// <summary>
+    /// Ends the game: the scene is torn down (its handlers leave every channel), the services close, and the
+    /// runtime stops being the current one, so a host made after this one never reaches it.
+    /// </summary>
     public void Dispose()
     {
         Runtime.Scenes.UnloadActive();
         (Store as IDisposable)?.Dispose();
-        if (InputSystem.Current == Input) InputSystem.Current = null;
+        Runtime.ClearCurrent();
     }
 }

@@ -1,4 +1,5 @@
 using Deadlane.Cli;
+using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Scenes;
@@ -41,8 +42,8 @@ public static class HeadlessRunner
             // The bot writes its actions into a script of its own, which the same scripted input plays.
             var bot = options.Bot ? Bot.BotRun.Attach(host, options, settings, ref script) : null;
             var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
-            runtime.InputSystems.Insert(0, scripted);
-            if (bot is not null) runtime.InputSystems.Insert(0, bot.Bot);
+            if (bot is not null) runtime.Install(FrameSlot.ScriptedInput, bot.Bot);
+            runtime.Install(FrameSlot.ScriptedInput, scripted);
 
             TextWriter? trace = null;
             var errors = new ErrorCount();
@@ -56,6 +57,7 @@ public static class HeadlessRunner
                 // A recorded session replays frame for frame; otherwise fixed frames for the asked (or recorded) seconds.
                 var lengths = script.Frames;
                 long frames = lengths?.Count ?? (long)Math.Round((options.Seconds ?? script.Seconds ?? DefaultSeconds) / GameHost.HeadlessFrame);
+                if (options.Profile) runtime.Profile = new FrameProfile(runtime.Stages);
                 try
                 {
                     for (long f = 0; f < frames && !runtime.QuitRequested && !(bot?.Bot.Done ?? false); f++)
@@ -78,6 +80,7 @@ public static class HeadlessRunner
                 runtime.Quit();
                 RunSummary.Errors = errors.Count;
                 stdout.WriteLine(RunSummary.Write(runtime));
+                if (runtime.Profile is { } profile) stderr.WriteLine(profile.Format());
                 if (RunTrace.WriteError is { } lastFailed)
                 {
                     stderr.WriteLine($"deadlane: --trace {options.TraceFile}: writing failed: {lastFailed}");

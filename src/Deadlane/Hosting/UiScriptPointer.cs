@@ -9,7 +9,7 @@ public sealed class UiScriptPointer(UiSystem ui, Engine.Ads.AdService? ads = nul
 {
     private readonly PointerRouter router = new(ui, ads);
 
-    public void Feed(System.Numerics.Vector2 at, bool down) => router.Feed(at, down);
+    public void Feed(System.Numerics.Vector2 at, bool down, bool pressed, bool released) => router.Feed(at, down, pressed, released);
 
     public void Click(SceneObject target)
     {

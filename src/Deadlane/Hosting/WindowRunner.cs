@@ -1,5 +1,6 @@
 using Deadlane.Cli;
 using Deadlane.Desktop;
+using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Storage;
 using Deadlane.Reporting;
@@ -60,7 +61,7 @@ public static class WindowRunner
                     host.Settings.FullScreenHook = window.SetFullScreen;
                     window.FullScreenToggled += on => host.Settings.FullScreen = on;
                     var devices = window.CreateInput(host.Ui, host.Ads);
-                    runtime.InputSystems.Insert(0, devices);
+                    runtime.Install(FrameSlot.Devices, devices);
                     host.Devices = devices;
                     if (recording) host.Devices = recorder = new SessionRecorder(devices, runtime, devices.Router);
                 }
@@ -68,14 +69,16 @@ public static class WindowRunner
                 // The bot is the only input of its run; its actions go through the scripted input, as headless.
                 var bot = options.Bot ? Bot.BotRun.Attach(host, options, settings, ref script) : null;
                 var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
-                runtime.InputSystems.Insert(0, scripted);
-                if (bot is not null) runtime.InputSystems.Insert(0, bot.Bot);
+                // The bot goes first in the scripted slot: the scripted input plays what it wrote in the same frame.
+                if (bot is not null) runtime.Install(FrameSlot.ScriptedInput, bot.Bot);
+                runtime.Install(FrameSlot.ScriptedInput, scripted);
 
                 TextWriter? trace = null;
                 try
                 {
                     if (!HeadlessRunner.TryOpenTrace(options, runtime, stderr, out trace)) return 2;
                     if (HeadlessRunner.LoadFirstScene(host, options.Scene, stderr) is not null) return 2;
+                    if (options.Profile) runtime.Profile = new FrameProfile(runtime.Stages);
                     try
                     {
                         if (capture)
@@ -112,6 +115,7 @@ public static class WindowRunner
                     if (recorder is not null && !WriteRecording(options.RecordFile!, recorder, script, start!, stderr)) return 1;
                     runtime.Quit();
                     stdout.WriteLine(RunSummary.Write(runtime));
+                    if (runtime.Profile is { } profile) stderr.WriteLine(profile.Format());
                     return 0;
                 }
                 finally

@@ -5,18 +5,6 @@ using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Scripting;
 
-public enum ScriptActionKind { Press, Move, Hold, Release, Key, Drag, PointerDown, PointerUp, PointerMove, HoldButton, ReleaseButton }
-
-/// <summary>One timed action of an input script.</summary>
-public sealed record ScriptAction(double At, ScriptActionKind Kind, string? Name = null, Vector2 Stick = default, string? DragTo = null)
-{
-    /// <summary>Where the action stands in its file, for error lines ("input.json: [3] (at 2.5 s)").</summary>
-    public string Where { get; init; } = "";
-
-    /// <summary>Where a pointer action puts the pointer, in pixels of the 1280 x 720 picture.</summary>
-    public Vector2 Point { get; init; }
-}
-
 /// <summary>
 /// A scripted run's input: a JSON array of timed actions in seconds since the start of the run:
 /// <c>{"at": 0.5, "press": "StartButton"}</c>, <c>{"at": 1, "move": [1, 0]}</c>, <c>{"at": 2.5, "hold": "W"}</c>,
@@ -149,9 +137,10 @@ public sealed class InputScript
                 "pointerDown" => new ScriptAction(at, ScriptActionKind.PointerDown) { Point = Point(p.Value, file, place, p.Name) },
                 "pointerUp" => new ScriptAction(at, ScriptActionKind.PointerUp) { Point = Point(p.Value, file, place, p.Name) },
                 "pointerMove" => new ScriptAction(at, ScriptActionKind.PointerMove) { Point = Point(p.Value, file, place, p.Name) },
+                "pointerTap" => new ScriptAction(at, ScriptActionKind.PointerTap) { Point = Point(p.Value, file, place, p.Name) },
                 "holdButton" => new ScriptAction(at, ScriptActionKind.HoldButton, ButtonName(p.Value, file, place, p.Name)),
                 "releaseButton" => new ScriptAction(at, ScriptActionKind.ReleaseButton, ButtonName(p.Value, file, place, p.Name)),
-                _ => throw new ContentException(file, place, p.Name, "is not an action; use press, move, hold, release, key, drag, pointerDown, pointerUp, pointerMove, holdButton or releaseButton"),
+                _ => throw new ContentException(file, place, p.Name, "is not an action; use press, move, hold, release, key, drag, pointerDown, pointerUp, pointerMove, pointerTap, holdButton or releaseButton"),
             };
         }
         if (action is null) throw new ContentException(file, place, null, "has no action");

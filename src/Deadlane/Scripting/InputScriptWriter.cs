@@ -90,8 +90,11 @@ public static class InputScriptWriter
                 w.WriteString("to", a.DragTo);
                 w.WriteEndObject();
                 break;
-            case ScriptActionKind.PointerDown or ScriptActionKind.PointerUp or ScriptActionKind.PointerMove:
-                w.WritePropertyName(a.Kind switch { ScriptActionKind.PointerDown => "pointerDown", ScriptActionKind.PointerUp => "pointerUp", _ => "pointerMove" });
+            case ScriptActionKind.PointerDown or ScriptActionKind.PointerUp or ScriptActionKind.PointerMove or ScriptActionKind.PointerTap:
+                w.WritePropertyName(a.Kind switch
+                {
+                    ScriptActionKind.PointerDown => "pointerDown", ScriptActionKind.PointerUp => "pointerUp", ScriptActionKind.PointerTap => "pointerTap", _ => "pointerMove",
+                });
                 w.WriteRawValue($"[{Number(a.Point.X)},{Number(a.Point.Y)}]");
                 break;
             case ScriptActionKind.HoldButton: w.WriteString("holdButton", a.Name); break;

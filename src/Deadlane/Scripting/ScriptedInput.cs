@@ -4,20 +4,8 @@ using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Scripting;
 
-/// <summary>An input script action that names nothing when it runs: one line on stderr, exit code 2.</summary>
-public sealed class ScriptException(string message) : Exception(message);
-
-/// <summary>What a script's <c>press</c> and <c>drag</c> act on: the UI toolkit once it is installed.</summary>
-public interface IScriptPointer
-{
-    void Click(SceneObject target);
-    void Drag(SceneObject from, SceneObject to);
-    /// <summary>A recorded pointer sample: where the pointer is and whether it is down, routed as the window routes it.</summary>
-    void Feed(System.Numerics.Vector2 at, bool down);
-}
-
 /// <summary>
-/// Feeds a headless run's devices from an input script. It runs first in the input stage, before the UI and
+/// Feeds a headless run's devices from an input script. It runs first in the input stage (its slot, FrameSlot.ScriptedInput), before the UI and
 /// the input actions, so an action at time t is seen in the frame that reaches t. Each frame it applies, in order, every
 /// action whose time the run's real-time clock has reached: <c>move</c> sets the gamepad's left stick until
 /// the next move, <c>hold</c>/<c>release</c> set a key, <c>key</c> presses a key for one frame, <c>press</c> and
@@ -79,12 +67,14 @@ public sealed class ScriptedInput : IFrameSystem
             case ScriptActionKind.Drag:
                 RequirePointer(action).Drag(Find(action, action.Name!), Find(action, action.DragTo!));
                 break;
-            case ScriptActionKind.PointerDown or ScriptActionKind.PointerUp or ScriptActionKind.PointerMove:
+            case ScriptActionKind.PointerDown or ScriptActionKind.PointerUp or ScriptActionKind.PointerMove or ScriptActionKind.PointerTap:
                 // The window writes the mouse into the devices every frame too; the replay does so on each sample.
-                if (action.Kind != ScriptActionKind.PointerMove) pointerDown = action.Kind == ScriptActionKind.PointerDown;
+                bool pressed = action.Kind is ScriptActionKind.PointerDown or ScriptActionKind.PointerTap;
+                bool released = action.Kind is ScriptActionKind.PointerUp or ScriptActionKind.PointerTap;
+                if (action.Kind is ScriptActionKind.PointerDown or ScriptActionKind.PointerUp) pointerDown = action.Kind == ScriptActionKind.PointerDown;
                 state.MousePosition = action.Point;
                 state.MouseLeftButton = pointerDown;
-                RequirePointer(action).Feed(action.Point, pointerDown);
+                RequirePointer(action).Feed(action.Point, pointerDown, pressed, released);
                 break;
             case ScriptActionKind.HoldButton or ScriptActionKind.ReleaseButton:
                 state.SetButton(Enum.Parse<GamepadButton>(action.Name!), action.Kind == ScriptActionKind.HoldButton);

@@ -10,7 +10,7 @@ namespace Deadlane.Scripting;
 /// window's devices and, after they wrote the device state, notes every key and gamepad button that changed
 /// (<c>hold</c>/<c>release</c>, <c>holdButton</c>/<c>releaseButton</c>) and every change of the left stick
 /// (<c>move</c>); from the window's <see cref="PointerRouter"/> it notes every pointer sample that differs from
-/// the last (<c>pointerMove</c>/<c>pointerDown</c>/<c>pointerUp</c>), the first one always; the runner adds the
+/// the last (<c>pointerMove</c>/<c>pointerDown</c>/<c>pointerUp</c>, <c>pointerTap</c> for a press and release within one frame), the first one always; the runner adds the
 /// length of each frame it steps. Every action carries the real time of the frame it was made in, so a replay
 /// applies it in the same frame, before the UI and the input actions read it, as the window's devices did.
 /// </summary>
@@ -59,10 +59,12 @@ public sealed class SessionRecorder : IInputBackend
         }
     }
 
-    private void Sample(Vector2 at, bool down)
+    private void Sample(Vector2 at, bool down, bool tap)
     {
-        if (at == pointer && down == pointerDown) return;
-        var kind = down == pointerDown ? ScriptActionKind.PointerMove : down ? ScriptActionKind.PointerDown : ScriptActionKind.PointerUp;
+        if (at == pointer && down == pointerDown && !tap) return;
+        // A press and a release within one frame leaving the level as it was is a tap; a change of level is its edge.
+        var kind = down != pointerDown ? (down ? ScriptActionKind.PointerDown : ScriptActionKind.PointerUp)
+            : tap ? ScriptActionKind.PointerTap : ScriptActionKind.PointerMove;
         pointer = at;
         pointerDown = down;
         Actions.Add(new ScriptAction(runtime.Time.RealTime, kind) { Point = at });

@@ -316,7 +316,8 @@ public class AudioSourceTests
         });
 
         Assert.False(first.IsPlaying);
-        Assert.Equal(new[] { "audio: more than 64 sounds at once; 'Half' on AudioSource on 'First' was cut short" }, log);
+        Assert.Equal(new[] { "audio: more than 64 sounds at once; 'Half' on AudioSource on 'First' was cut short (further cuts in this scene are counted, not logged)" }, log);
+        Assert.Equal(1, w.Audio.CutSounds);
         Assert.Equal(AudioService.MaxVoices, w.Audio.ActiveVoices);
         Assert.All(w.Backend.Sounding, v => Assert.Same(Second, v.Clip));
         w.Step(60);

@@ -13,7 +13,7 @@ public sealed class DataAssetTests : IDisposable
     public void A_data_asset_is_read_once_and_shared_by_every_holder_in_every_level()
     {
         folder.Data("Voices", """{"type": "SoundSet", "name": "Voices", "clips": ["Groan1", "Groan2"], "extra": "Bark", "numbers": {"asset": "Counts"}}""");
-        string counts = folder.Data("Counts", """{"type": "Numbers", "count": 3, "title": "three", "prefab": null}""");
+        string counts = folder.Data("Counts", """{"type": "Numbers", "count": 3, "title": "three", "spawn": null}""");
         string level = """
             {"objects": [{"components": [{"type": "Holder", "sounds": {"asset": "Voices"}, "anyAsset": {"asset": "Counts"}}]},
                          {"components": [{"type": "Holder", "moreSounds": [{"asset": "Voices"}, {"asset": "Voices"}]}]}]}
@@ -46,7 +46,7 @@ public sealed class DataAssetTests : IDisposable
         { """{"type": "Numbers", "title": "t", "notAllowed": {"ref": "player"}}""", "notAllowed", "a data asset cannot hold" },
         { """{"type": "Numbers", "title": "t", "count": "many"}""", "count", "expects a whole number" },
         { """{"type": "Numbers", "title": "t", "cout": 1}""", "cout", "is not a field of Numbers" },
-        { """{"type": "Numbers", "title": "t", "prefab": {"template": "Nope"}}""", "prefab", "'Nope' is not a known template" },
+        { """{"type": "Numbers", "title": "t", "spawn": {"template": "Nope"}}""", "spawn", "'Nope' is not a known template" },
         { """{"type": "SoundSet", "clips": ["a"], "numbers": {"asset": "Nope"}}""", "numbers", "'Nope' is not a known data asset" },
         { """{"type": "Nonsense"}""", "type", "'Nonsense' is not a known data asset type" },
         { """{"type": "Mover"}""", "type", "'Mover' is not a known data asset type" },

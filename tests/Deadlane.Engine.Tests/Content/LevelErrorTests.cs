@@ -46,7 +46,7 @@ public sealed class LevelErrorTests : IDisposable
         { """[{"id": "p", "components": [{"type": "Mover", "probe": {"ref": "p"}}]}]""", "object 'p'", "Mover.probe", "refers to 'p', which has no Probe" },
         { """[{"id": "p", "components": [{"type": "Mover", "probe": {"ref": "p", "component": "Mover"}}]}]""", "object 'p'", "Mover.probe", "a Mover is not one" },
         { """[{"id": "p", "components": [{"type": "Mover", "anyComponent": {"ref": "p", "component": "Nope"}}]}]""", "object 'p'", "Mover.anyComponent", "'Nope' is not a known component type" },
-        { """[{"id": "p", "components": [{"type": "Mover", "prefab": {"template": "Skeleton"}}]}]""", "object 'p'", "Mover.prefab", "'Skeleton' is not a known template" },
+        { """[{"id": "p", "components": [{"type": "Mover", "spawn": {"template": "Skeleton"}}]}]""", "object 'p'", "Mover.spawn", "'Skeleton' is not a known template" },
         { """[{"id": "p", "components": [{"type": "Mover", "icon": "Hart"}]}]""", "object 'p'", "Mover.icon", "no Sprite is named 'Hart'" },
         { """[{"id": "p", "components": [{"type": "Mover", "icon": ""}]}]""", "object 'p'", "Mover.icon", "an empty name names no Sprite" },
         { """[{"id": "p", "components": [{"type": "Refusing", "Limit": -1}]}]""", "object 'p'", "Refusing.Limit", "was refused: the limit cannot be negative" },

@@ -23,7 +23,7 @@ public sealed class LevelLoaderTests : IDisposable
                 "moveSpeed": 6, "lives": -2, "weight": 80.25, "armed": true, "label": "hero",
                 "gait": "Crawl", "senses": ["Sight", "Smell"],
                 "stick": [0.5, -1], "offset": [1, 2, 3], "tint": [0.1, 0.2, 0.3, 1],
-                "turn": [0, 90, 0], "mask": ["Water", "UI"],
+                "turn": [0, 90, 0], "mask": ["Default", "UI"],
                 "clip": "Groan", "clips": ["Bite1", "Bite2"], "icon": "Knife",
                 "Speed": 2.5}]},
              {"id": "q", "components": [{"type": "Mover", "mask": 6, "label": null, "senses": "Hearing"}]}]
@@ -41,7 +41,7 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), m.offset);
         Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 1f), m.tint);
         Assert.True(MathX.ApproximatelyEqual(MathX.Right, Vector3.Transform(MathX.Forward, m.turn)), "a yaw of 90 turns forward to the right");
-        Assert.Equal((1 << 4) | (1 << 5), m.mask.Value);
+        Assert.Equal((1 << 0) | (1 << 5), m.mask.Value);
         Assert.Equal("Groan", m.clip!.Name);
         Assert.Equal(new[] { "Bite1", "Bite2" }, m.clips.Select(c => c.Name));
         Assert.Equal("Knife", m.icon!.Name);
@@ -70,8 +70,8 @@ public sealed class LevelLoaderTests : IDisposable
     public void Objects_carry_name_tag_layer_pose_and_children_in_file_order()
     {
         var scene = Load("""
-            [{"name": "Lane", "tag": "Hub", "layer": "Water", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2],
-              "children": [{"name": "Left", "position": [0, 0, 1]}, {"name": "Right", "layer": 5,
+            [{"name": "Lane", "tag": "Hub", "layer": "UI", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2],
+              "children": [{"name": "Left", "position": [0, 0, 1]}, {"name": "Right", "layer": 7,
                             "children": [{"name": "Tip"}]}]},
              {"name": "Sky"}]
             """);
@@ -80,10 +80,10 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(new[] { "Lane", "Left", "Right", "Tip", "Sky" }, scene.Objects.Select(o => o.Name));
         var lane = scene.Roots[0];
         Assert.Equal("Hub", lane.Tag);
-        Assert.Equal(4, lane.Layer);
+        Assert.Equal(5, lane.Layer);
         Assert.Equal(new Vector3(2, 2, 2), lane.Transform.LocalScale);
         Assert.Equal(new[] { "Left", "Right" }, lane.Transform.Children.Select(c => c.SceneObject.Name));
-        Assert.Equal(5, Named(scene, "Right").Layer);
+        Assert.Equal(7, Named(scene, "Right").Layer);
         Assert.Same(Named(scene, "Right").Transform, Named(scene, "Tip").Transform.Parent);
         // The child's local pose is kept under the turned, scaled parent: one unit forward, turned right, scaled by 2.
         Assert.True(MathX.ApproximatelyEqual(new Vector3(3, 2, 3), Named(scene, "Left").Transform.Position));

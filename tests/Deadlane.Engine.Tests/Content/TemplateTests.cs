@@ -30,7 +30,7 @@ public sealed class TemplateTests : IDisposable
             {"objects": [
               {"id": "player", "name": "Player", "components": [{"type": "Mover", "target": {"ref": "z1"}, "anyComponent": {"ref": "z2", "component": "Mover"}}]},
               {"template": "Zombie", "id": "z1", "name": "Zombie 1", "position": [0, 0, 30], "rotation": [0, 180, 0], "scale": [1, 2, 1],
-               "tag": "Boss", "layer": "Water", "active": false,
+               "tag": "Boss", "layer": "UI", "active": false,
                "set": {"Mover": {"moveSpeed": 9, "anchor": {"ref": "player"}}, "Probe": {"level": 4, "enabled": false}}},
               {"template": "Zombie", "id": "z2"}
             ]}
@@ -39,7 +39,7 @@ public sealed class TemplateTests : IDisposable
         var z1 = scene.FindByName("Zombie 1", activeOnly: false)!;
         var z2 = scene.Roots[2];
         Assert.Equal("Zombie", z2.Name);
-        Assert.Equal((new Vector3(0, 0, 30), new Vector3(1, 2, 1), "Boss", 4, false),
+        Assert.Equal((new Vector3(0, 0, 30), new Vector3(1, 2, 1), "Boss", 5, false),
             (z1.Transform.LocalPosition, z1.Transform.LocalScale, z1.Tag, z1.Layer, z1.ActiveSelf));
         Assert.Equal((new Vector3(0, 0, 5), "Enemy", true), (z2.Transform.LocalPosition, z2.Tag, z2.ActiveSelf));
 
@@ -81,17 +81,17 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void A_template_field_holds_the_shared_template_and_run_time_copies_refer_into_themselves()
     {
-        var scene = folder.Content.Levels.Load(folder.Level("L", """{"objects": [{"components": [{"type": "Mover", "prefab": {"template": "Zombie"}}]}]}"""));
+        var scene = folder.Content.Levels.Load(folder.Level("L", """{"objects": [{"components": [{"type": "Mover", "spawn": {"template": "Zombie"}}]}]}"""));
         var spawner = scene.Roots[0].GetComponent<Mover>()!;
-        Assert.Same(folder.Content.Templates.Get("Zombie"), spawner.prefab);
+        Assert.Same(folder.Content.Templates.Get("Zombie"), spawner.spawn);
 
         var runtime = new GameRuntime(1);
         Assert.True(runtime.Scenes.LoadNow(scene));
-        var copy = runtime.Instantiate(spawner.prefab!, new Vector3(0, 0, 40), Quaternion.Identity);
+        var copy = runtime.Instantiate(spawner.spawn!, new Vector3(0, 0, 40), Quaternion.Identity);
         Assert.Same(scene, copy.Scene);
         Assert.Same(copy.Transform.GetChild(0).SceneObject, copy.GetComponent<Mover>()!.target);
         Assert.Equal(new[] { "create", "enable" }, copy.Transform.GetChild(0).SceneObject.GetComponent<Probe>()!.Heard);
-        Assert.Null(spawner.prefab!.Scene);
+        Assert.Null(spawner.spawn!.Scene);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(3f, folder.Content.Templates.Get("Zombie").GetComponent<Mover>()!.moveSpeed);
 
         string egg = folder.Template("Egg", """{"children": [{"template": "Hen"}]}""");
-        folder.Template("Hen", """{"components": [{"type": "Mover", "prefab": {"template": "Egg"}}]}""");
+        folder.Template("Hen", """{"components": [{"type": "Mover", "spawn": {"template": "Egg"}}]}""");
         var e = Assert.Throws<ContentException>(() => folder.Content.Templates.Get("Egg"));
         Assert.Equal($"{egg} uses itself: Egg -> Hen -> Egg", e.Message);
         Assert.Null(folder.Content.Templates.Find("Nothing"));

@@ -35,7 +35,7 @@ public class Mover : Component
     public AudioClip? clip;
     public AudioClip[] clips = Array.Empty<AudioClip>();
     public Sprite? icon;
-    public SceneObject? prefab;
+    public SceneObject? spawn;
     public float Speed { get; set; }
     public int Computed => 7;
     public readonly int fixedValue = 5;
@@ -93,6 +93,6 @@ public sealed class Numbers : DataAsset
 {
     public int count;
     [Required] public string? title;
-    public SceneObject? prefab;
+    public SceneObject? spawn;
     public SceneObject? notAllowed;
 }

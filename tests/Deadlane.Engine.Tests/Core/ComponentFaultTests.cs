@@ -25,7 +25,7 @@ public class ComponentFaultTests
         protected internal override void OnStart()
         {
             Fail("OnStart");
-            if (Where == "a routine") StartCoroutine(Broken());
+            if (Where == "a routine") StartRoutine(Broken());
             if (Where == "its delayed call Late") Invoke(nameof(Late), 0.1f);
         }
 

@@ -22,31 +22,42 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void Actions_of_an_asset_without_a_system_attach_to_the_current_one_when_enabled()
+    public void Actions_of_an_asset_without_a_system_attach_to_the_current_runtimes_system_when_enabled()
     {
-        var first = new InputSystem();
-        var second = new InputSystem();
-        Assert.Same(second, InputSystem.Current);
+        var first = InputSystem.Install(new GameRuntime(seed: 1));
+        var secondRuntime = new GameRuntime(seed: 2);
+        var second = InputSystem.Install(secondRuntime);
+        Assert.Null(InputSystem.Current); // making a runtime or a system makes nothing current
+        secondRuntime.MakeCurrent();
+        try
+        {
+            Assert.Same(second, InputSystem.Current);
 
-        var move = InputActionAsset.FromJson(Asset(), SourceFile).FindAction("Move")!;
-        move.Enable();
-        Assert.Equal(1, second.EnabledActionCount);
-        Assert.Equal(0, first.EnabledActionCount);
+            var move = InputActionAsset.FromJson(Asset(), SourceFile).FindAction("Move")!;
+            move.Enable();
+            Assert.Equal(1, second.EnabledActionCount);
+            Assert.Equal(0, first.EnabledActionCount);
 
-        first.Devices.Hold("W");
-        first.Frame();
-        Assert.Equal(Vector2.Zero, move.Value());
-        second.Devices.Hold("S");
-        second.Frame();
-        Assert.Equal(new Vector2(0f, -1f), move.Value());
-        move.Disable();
+            first.Devices.Hold("W");
+            first.Frame();
+            Assert.Equal(Vector2.Zero, move.Value());
+            second.Devices.Hold("S");
+            second.Frame();
+            Assert.Equal(new Vector2(0f, -1f), move.Value());
+            move.Disable();
+        }
+        finally
+        {
+            secondRuntime.ClearCurrent();
+        }
+        Assert.Null(InputSystem.Current);
     }
 
     [Fact]
-    public void With_no_system_an_enabled_action_reads_zero()
+    public void With_no_current_runtime_an_enabled_action_reads_zero()
     {
-        var other = new InputSystem();
-        InputSystem.Current = null;
+        var other = InputSystem.Install(new GameRuntime(seed: 1));
+        Assert.Null(InputSystem.Current);
         var move = InputActionAsset.FromJson(Asset(), SourceFile).FindAction("Move")!;
         move.Enable();
         Assert.True(move.Enabled);
@@ -63,11 +74,10 @@ public class InputSystemTests
         var runtime = new GameRuntime(seed: 1);
         var backend = new ScriptedBackend();
         var system = InputSystem.Install(runtime, backend);
-        Assert.Same(system, InputSystem.Current);
         Assert.Same(system, runtime.Get<InputSystem>());
         Assert.Contains(system, runtime.InputSystems);
 
-        var move = InputActionAsset.FromJson(Asset(), SourceFile).FindAction("Move")!;
+        var move = InputActionAsset.FromJson(Asset(), SourceFile, system).FindAction("Move")!;
         move.Enable();
         move.Performed += c => backend.Calls.Add($"performed {c.ReadValue<Vector2>()}");
         backend.Write = s => s.SetKey(Key.Space, true);

@@ -239,11 +239,24 @@ public class NavMeshStaticAccessTests
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 10f, 10f);
         f.Start();
-        Assert.Same(f.Runtime, GameRuntime.Current);
+        // Nothing is current until someone makes it so: the queries find nothing.
+        Assert.Null(GameRuntime.Current);
+        Assert.False(NavMesh.SamplePosition(new Vector3(2.1f, 3f, 1.1f), out var none, 5f, NavMesh.AllAreas));
+        Assert.Equal(new Vector3(2.1f, 3f, 1.1f), none.Position);
 
-        Assert.True(NavMesh.SamplePosition(new Vector3(2.1f, 3f, 1.1f), out var hit, 5f, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(2.1f, 0f, 1.1f), hit.Position);
-        Assert.False(NavMesh.SamplePosition(new Vector3(40f, 0f, 0f), out var miss, 5f, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(40f, 0f, 0f), miss.Position);
+        f.Runtime.MakeCurrent();
+        try
+        {
+            Assert.Same(f.Runtime, GameRuntime.Current);
+            Assert.True(NavMesh.SamplePosition(new Vector3(2.1f, 3f, 1.1f), out var hit, 5f, NavMesh.AllAreas));
+            Assert.Equal(new Vector3(2.1f, 0f, 1.1f), hit.Position);
+            Assert.False(NavMesh.SamplePosition(new Vector3(40f, 0f, 0f), out var miss, 5f, NavMesh.AllAreas));
+            Assert.Equal(new Vector3(40f, 0f, 0f), miss.Position);
+        }
+        finally
+        {
+            f.Runtime.ClearCurrent();
+        }
+        Assert.Null(GameRuntime.Current);
     }
 }

@@ -154,8 +154,8 @@ public class QueryTests
         Assert.False(m.Collides(17, 3));
         Assert.False(m.Collides(3, 17));
         Assert.True(m.Collides(3, 3));
-        m.Ignore("Water", "UI");
-        Assert.False(m.Collides(5, 4));
-        Assert.Throws<KeyNotFoundException>(() => m.Ignore("Water", "No such layer"));
+        m.Ignore("Default", "UI");
+        Assert.False(m.Collides(5, 0));
+        Assert.Throws<KeyNotFoundException>(() => m.Ignore("UI", "No such layer"));
     }
 }

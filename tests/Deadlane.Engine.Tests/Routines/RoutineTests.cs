@@ -52,7 +52,7 @@ public class RoutineTests
     public void FirstStepRunsAtOnceThenOneStepPerFrame()
     {
         var (world, r) = Make();
-        r.StartCoroutine(r.Frames());
+        r.StartRoutine(r.Frames());
         Assert.Equal(new[] { "f0" }, r.Log);
         world.Step();
         Assert.Equal(new[] { "f0", "f1" }, r.Log);
@@ -67,8 +67,8 @@ public class RoutineTests
     {
         var (world, r) = Make();
         world.Runtime.Time.TimeScale = 0f;
-        r.StartCoroutine(r.Scaled());
-        r.StartCoroutine(r.Real());
+        r.StartRoutine(r.Scaled());
+        r.StartRoutine(r.Real());
         world.StepSeconds(1f);
         Assert.Equal(new[] { "begin", "after real" }, r.Log);
         world.Runtime.Time.TimeScale = 1f;
@@ -82,7 +82,7 @@ public class RoutineTests
     public void HalfSecondWaitEndsOnTheThirtiethFrame()
     {
         var (world, r) = Make();
-        r.StartCoroutine(r.Scaled());
+        r.StartRoutine(r.Scaled());
         world.Step(29);
         Assert.DoesNotContain("after scaled", r.Log);
         world.Step();
@@ -93,7 +93,7 @@ public class RoutineTests
     public void DisablingTheComponentKeepsRoutinesAndDelayedCallsButDeactivatingTheObjectStopsThem()
     {
         var (world, r) = Make();
-        r.StartCoroutine(r.Scaled());
+        r.StartRoutine(r.Scaled());
         r.Invoke(nameof(Runner.Ping), 0.2f);
         r.Enabled = false;
         world.StepSeconds(0.6f);
@@ -101,7 +101,7 @@ public class RoutineTests
 
         r.Enabled = true;
         r.Log.Clear();
-        r.StartCoroutine(r.Scaled());
+        r.StartRoutine(r.Scaled());
         r.Invoke(nameof(Runner.Ping), 0.2f);
         r.SceneObject.SetActive(false);
         r.SceneObject.SetActive(true);
@@ -141,8 +141,8 @@ public class RoutineTests
     public void StoppedRoutineNeverResumesAndAwaitedRoutineResumesTheWaiter()
     {
         var (world, r) = Make();
-        var scaled = r.StartCoroutine(r.Scaled());
-        r.StopCoroutine(scaled);
+        var scaled = r.StartRoutine(r.Scaled());
+        r.StopRoutine(scaled);
         world.StepSeconds(2f);
         Assert.Equal(new[] { "begin" }, r.Log);
         Assert.True(scaled.IsDone);
@@ -150,12 +150,28 @@ public class RoutineTests
         r.Log.Clear();
         IEnumerator Waiter()
         {
-            yield return r.StartCoroutine(r.Frames());
+            yield return r.StartRoutine(r.Frames());
             r.Log.Add("waiter done");
         }
-        r.StartCoroutine(Waiter());
+        r.StartRoutine(Waiter());
         world.Step(4);
         Assert.Equal(new[] { "f0", "f1", "f2", "waiter done" }, r.Log);
+    }
+
+    [Fact]
+    public void StopAllRoutinesStopsOnlyTheComponentsOwnRoutines()
+    {
+        var (world, r) = Make();
+        var other = world.Add("other").AddComponent<Runner>();
+        var scaled = r.StartRoutine(r.Scaled());
+        var frames = r.StartRoutine(r.Frames());
+        var kept = other.StartRoutine(other.Frames());
+        r.StopAllRoutines();
+        world.StepSeconds(2f);
+        Assert.Equal(new[] { "begin", "f0" }, r.Log);
+        Assert.True(scaled.IsDone && frames.IsDone);
+        Assert.Equal(new[] { "f0", "f1", "f2" }, other.Log);
+        Assert.True(kept.IsDone);
     }
 }
 

@@ -78,6 +78,64 @@ public class ButtonAndHitTests
         Assert.Equal(clicks ? 5 : 0, target.Total);
     }
 
+    /// <summary>
+    /// The pointer as a device state reports it, read once per frame by the feed: a press and a release written
+    /// between two frames (a fast tap, both inside one poll) still click; a release and a new press in one frame
+    /// end the first press and start another, and a press that ends in the next frame clicks as before.
+    /// </summary>
+    [Fact]
+    public void APressAndReleaseInOneFrameOfTheDevicesStillClick()
+    {
+        var (w, button, target) = ButtonWorld();
+        var recorder = w.Add<PointerRecorder>(button.SceneObject);
+        w.Start();
+        var devices = new Deadlane.Engine.Input.InputDeviceState();
+        var feed = new UiPointerFeed();
+        void Frame()
+        {
+            devices.BeginFrame();
+            feed.Feed(w.Ui, devices);
+            w.Step();
+        }
+
+        devices.MousePosition = new Vector2(150, 120);
+        devices.MouseLeftButton = true;
+        devices.MouseLeftButton = false;
+        Frame();
+        Assert.True(devices.MouseLeftPressedThisFrame && devices.MouseLeftReleasedThisFrame && !devices.MouseLeftButton);
+        Assert.Equal(5, target.Total);
+        Assert.Equal(new[] { "Play:down", "Play:up", "Play:click" }, w.Log.Where(l => l.StartsWith("Play:", StringComparison.Ordinal) && !l.EndsWith("Clicked", StringComparison.Ordinal)));
+
+        // Held over two frames: a click at the release, as ever.
+        devices.MouseLeftButton = true;
+        Frame();
+        Assert.Equal(5, target.Total);
+        // Released and pressed again inside one frame: the first press clicks, the second is held.
+        devices.MouseLeftButton = false;
+        devices.MouseLeftButton = true;
+        Frame();
+        Assert.Equal(10, target.Total);
+        Assert.True(feed.IsDown);
+        devices.MouseLeftButton = false;
+        Frame();
+        Assert.Equal(15, target.Total);
+        Assert.False(feed.IsDown);
+        Frame(); // nothing new: no more clicks
+        Assert.Equal(15, target.Total);
+        Assert.Equal(3, recorder.Log.Count(l => l == "Play:click"));
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false, 0)]
+    [InlineData(false, true, true, false, 1)]    // a press
+    [InlineData(true, false, false, true, 1)]    // a release
+    [InlineData(false, false, true, true, 2)]    // a tap inside one frame
+    [InlineData(true, true, true, true, 2)]      // a release and a new press inside one frame
+    [InlineData(false, true, true, true, 3)]     // press, release, press
+    [InlineData(false, true, false, false, 1)]   // a level change whose edge went unreported still counts
+    public void The_feed_counts_the_button_changes_of_a_frame(bool wasDown, bool isDown, bool pressed, bool released, int changes) =>
+        Assert.Equal(changes, UiPointerFeed.Changes(wasDown, isDown, pressed, released));
+
     [Theory]
     [InlineData("image that is no ray-cast target", true)]
     [InlineData("text label", true)]

@@ -4,6 +4,7 @@ using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Tests.Shared;
 
 namespace Deadlane.Game.Tests.Animation;
 
@@ -14,15 +15,7 @@ public sealed class GameAnimationTests
     private static readonly Lazy<AnimationLibrary> library = new(() => AnimationLibrary.LoadFolder(AnimationFolder()));
     private static AnimationLibrary Library => library.Value;
 
-    private static string AnimationFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "animation");
-            if (File.Exists(Path.Combine(dir.FullName, "Deadlane.slnx")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException($"no assets/animation above {AppContext.BaseDirectory}");
-    }
+    private static string AnimationFolder() => RepositoryAssets.Under("animation");
 
     // ----- the parameters the game's code sets -----
 

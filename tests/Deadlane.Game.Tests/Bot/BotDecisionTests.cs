@@ -49,8 +49,8 @@ public class BotDecisionTests
             host.Runtime.Register(report);
             var bot = new LaneBot(host.Runtime, seed, report);
             var probe = new Probe(bot);
-            host.Runtime.InputSystems.Insert(0, new ScriptedInput(new InputScript(bot.Actions, "bot"), host.Runtime, host.Input.Devices) { Pointer = host.ScriptPointer });
-            host.Runtime.InputSystems.Insert(0, probe);
+            host.Runtime.Install(FrameSlot.ScriptedInput, probe);
+            host.Runtime.Install(FrameSlot.ScriptedInput, new ScriptedInput(new InputScript(bot.Actions, "bot"), host.Runtime, host.Input.Devices) { Pointer = host.ScriptPointer });
             Assert.True(host.Runtime.Scenes.LoadNow(level), host.Runtime.Scenes.LastError);
             var player = host.Runtime.Scenes.ActiveScene!.FindWithTag("Player")!;
 

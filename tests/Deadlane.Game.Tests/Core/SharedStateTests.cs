@@ -1,4 +1,6 @@
 using System.Reflection;
+using Deadlane.Engine.Core;
+using Deadlane.Engine.Input;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
 using Deadlane.Game.Core;
@@ -40,6 +42,35 @@ public class SharedStateTests
             Assert.True(GameBools.pistolActive);
         }
         finally { GameBools.ResetEquip(); }
+    }
+
+    /// <summary>
+    /// A host makes its runtime current for the game's static entry points (a player input made without a system,
+    /// NavMesh) and lets go of it when disposed, so the next host of the process never reaches a finished run; the
+    /// player's movement reads its own runtime's devices whether or not its runtime is the current one.
+    /// </summary>
+    [Fact]
+    public void AHostIsTheCurrentRuntimeUntilDisposedAndItsPlayersActionsUseItsOwnInput()
+    {
+        GameRuntime first;
+        using (var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() }))
+        {
+            first = host.Runtime;
+            Assert.Same(first, GameRuntime.Current);
+            Assert.Same(host.Input, InputSystem.Current);
+        }
+        Assert.Null(GameRuntime.Current);
+        Assert.Null(InputSystem.Current);
+
+        using var a = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
+        using var b = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
+        Assert.Same(b.Runtime, GameRuntime.Current);
+        Assert.True(a.Runtime.Scenes.LoadNow("Level1"));
+        Assert.True(b.Runtime.Scenes.LoadNow("Level1"));
+        // The player's movement and its view each enable their own copy of the input map, on their own runtime's system.
+        int actionsOfAScene = a.Input.EnabledActionCount;
+        Assert.True(actionsOfAScene >= 2, $"{actionsOfAScene} actions enabled on the first host's input system");
+        Assert.Equal(actionsOfAScene, b.Input.EnabledActionCount);
     }
 
     /// <summary>

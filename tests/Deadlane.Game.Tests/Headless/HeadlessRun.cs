@@ -1,6 +1,7 @@
 using Deadlane.Cli;
 using Deadlane.Engine.Storage;
 using Deadlane.Hosting;
+using Deadlane.Tests.Shared;
 
 namespace Deadlane.Game.Tests.Headless;
 
@@ -10,7 +11,7 @@ namespace Deadlane.Game.Tests.Headless;
 /// </summary>
 public static class HeadlessRun
 {
-    public static string AssetsFolder { get; } = FindAssets();
+    public static string AssetsFolder => RepositoryAssets.Folder;
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr, string Trace)
     {
@@ -26,7 +27,7 @@ public static class HeadlessRun
 
     private static Result Run(GameSettings settings, IKeyValueStore? store, string[] args, string assets)
     {
-        string traceFile = Path.Combine(Path.GetTempPath(), $"deadlane-trace-{Guid.NewGuid():N}.jsonl");
+        string traceFile = TempFiles.NewPath("deadlane-trace", ".jsonl");
         var all = new List<string> { "--headless", "--assets", assets };
         // On the shipped assets an error line in a run's log fails the run (exit 1), so no test passes over a
         // fault it did not look for; a damaged copy is expected to log some.
@@ -53,20 +54,5 @@ public static class HeadlessRun
     }
 
     /// <summary>Writes a temporary file with the given text and returns its path.</summary>
-    public static string TempFile(string text, string extension = ".json")
-    {
-        string path = Path.Combine(Path.GetTempPath(), $"deadlane-{Guid.NewGuid():N}{extension}");
-        File.WriteAllText(path, text);
-        return path;
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "build.json");
-            if (File.Exists(candidate) && Directory.Exists(Path.Combine(dir.FullName, "src"))) return Path.Combine(dir.FullName, "assets");
-        }
-        throw new DirectoryNotFoundException("the repository's assets folder was not found above the test binaries");
-    }
+    public static string TempFile(string text, string extension = ".json") => TempFiles.Write(text, extension);
 }

@@ -28,6 +28,21 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void AProfiledRunPrintsTheMeanTimeOfEveryStageOnStderrAndKeepsItsTraceAndSummary()
+    {
+        var plain = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "1", "--seed", "7");
+        var profiled = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "1", "--seed", "7", "--profile");
+        Assert.Equal(0, profiled.ExitCode);
+        Assert.Equal(plain.Trace, profiled.Trace);
+        Assert.Equal(plain.Summary, profiled.Summary);
+        Assert.DoesNotContain("frame profile", plain.Stderr);
+        Assert.DoesNotContain("frame profile", profiled.Stdout);
+        Assert.Contains("frame profile: mean per frame over 60 frames", profiled.Stderr);
+        foreach (var stage in new[] { "Input", "FixedSteps", "Start", "Update", "Routines", "Late", "Deferred", "Draw", "Frame" })
+            Assert.Matches($@"\n  {stage} +\d+\.\d{{3}} ms", profiled.Stderr.Replace("\r", ""));
+    }
+
+    [Fact]
     public void ScriptedPressClicksTheNamedButtonInTheFrameThatReachesItsTime()
     {
         string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}, {"at": 1.0, "press": "StartButton"}]""");

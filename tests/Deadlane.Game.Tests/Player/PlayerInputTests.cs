@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadlane.Engine.Core;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Timing;
 using Deadlane.Game.Player;
@@ -8,13 +9,21 @@ namespace Deadlane.Game.Tests.Player;
 [Collection("Static state")]
 public sealed class PlayerInputTests : IDisposable
 {
-    private readonly InputSystem system = new();  // becomes the current system, so wrappers made below attach to it
+    private readonly GameRuntime runtime = new();
+    private readonly InputSystem system;
     private readonly List<PlayerInput> wrappers = new();
+
+    public PlayerInputTests()
+    {
+        system = InputSystem.Install(runtime);
+        // The wrappers made below without a system attach to the current runtime's, as the game's static entry does.
+        runtime.MakeCurrent();
+    }
 
     public void Dispose()
     {
         foreach (var w in wrappers) w.Dispose();
-        InputSystem.Current = null;
+        runtime.ClearCurrent();
     }
 
     private PlayerInput NewInput(bool enable = true)

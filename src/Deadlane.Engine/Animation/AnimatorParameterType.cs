@@ -1,0 +1,3 @@
+namespace Deadlane.Engine.Animation;
+
+public enum AnimatorParameterType { Trigger, Bool, Float, Int }

@@ -1,0 +1,3 @@
+namespace Deadlane.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }

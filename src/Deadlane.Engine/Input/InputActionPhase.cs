@@ -1,0 +1,3 @@
+namespace Deadlane.Engine.Input;
+
+public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }

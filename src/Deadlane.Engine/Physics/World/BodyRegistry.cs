@@ -1,0 +1,360 @@
+using System.Numerics;
+using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.SceneModel;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Deadlane.Engine.Physics;
+
+/// <summary>
+/// The bodies of one physics world and the shapes on them: one <see cref="BodyEntry"/> per rigid body (with the
+/// colliders on its object and on descendants without a body of their own) and one per static collider.
+/// Colliders and bodies that were activated, deactivated or changed wait here until <see cref="Apply"/> (the
+/// world's safe point) adds and removes bodies, moves colliders to the body they now belong to and rebuilds
+/// the shapes, centre of mass, mass and inertia of every body whose colliders changed.
+/// </summary>
+internal sealed class BodyRegistry
+{
+    private readonly World world;
+    private readonly GameRuntime runtime;
+    private readonly JointSet joints;
+    private readonly List<Collider> dirtyColliders = new();
+    /// <summary>Colliders whose shape settings changed: their shapes are made again even if they stay on their body.</summary>
+    private readonly HashSet<Collider> reshaped = new();
+    private readonly List<Rigidbody> dirtyBodies = new();
+    private readonly List<Collider> gathered = new();
+    private int nextColliderSerial;
+    private int nextBodySerial;
+    private int shapePass;
+    private bool bodyOrderDirty;
+
+    public BodyRegistry(World world, GameRuntime runtime, JointSet joints)
+    {
+        this.world = world;
+        this.runtime = runtime;
+        this.joints = joints;
+    }
+
+    /// <summary>One body per static collider, in the order they joined.</summary>
+    public readonly List<BodyEntry> Statics = new();
+
+    /// <summary>One body per rigid body in the world, parents before children (after <see cref="Apply"/>).</summary>
+    public readonly List<BodyEntry> Bodies = new();
+
+    /// <summary>Bodies (static ones included) with at least one trigger collider, listed again at every <see cref="Apply"/>.</summary>
+    public readonly List<BodyEntry> TriggerEntries = new();
+
+    public int Count => Statics.Count + Bodies.Count;
+
+    /// <summary>A collider joins: it is numbered on its first activation (the order of trigger calls and query results).</summary>
+    public void ColliderActivated(Collider c)
+    {
+        if (c.Serial == 0) c.Serial = ++nextColliderSerial;
+        MarkDirty(c);
+    }
+
+    public void ShapeChanged(Collider c)
+    {
+        reshaped.Add(c);
+        MarkDirty(c);
+    }
+
+    public void MarkDirty(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        dirtyColliders.Add(c);
+    }
+
+    public void MarkDirty(Rigidbody rb)
+    {
+        if (!dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
+    }
+
+    /// <summary>
+    /// Bodies that left, then bodies that joined; then every waiting collider goes to its body (or its own static
+    /// body), the shapes of changed bodies are rebuilt and their joints' pivots placed again.
+    /// </summary>
+    public void Apply()
+    {
+        foreach (var rb in dirtyBodies)
+            if (!IsLive(rb) && rb.Entry is { } leaving) RemoveEntry(leaving);
+        foreach (var rb in dirtyBodies)
+        {
+            if (IsLive(rb) && rb.Entry is null) CreateBodyEntry(rb);
+            gathered.Clear();
+            rb.SceneObject.GetComponentsInChildren(gathered, includeInactive: true);
+            foreach (var c in gathered) MarkDirty(c);
+        }
+        dirtyBodies.Clear();
+        gathered.Clear();
+
+        foreach (var c in dirtyColliders) PlaceCollider(c);
+        dirtyColliders.Clear();
+
+        bool rebuilt = false;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            if (!Bodies[i].NeedsRebuild) continue;
+            if (!rebuilt) shapePass++;
+            rebuilt = true;
+            RebuildShapes(Bodies[i]);
+            Bodies[i].ShapePass = shapePass;
+        }
+        for (int i = 0; i < Statics.Count; i++)
+            if (Statics[i].NeedsRebuild) RebuildShapes(Statics[i]);
+        if (rebuilt) joints.PlaceAgainOnRebuilt(shapePass);
+
+        TriggerEntries.Clear();
+        AddTriggerEntries(Statics);
+        AddTriggerEntries(Bodies);
+
+        if (bodyOrderDirty)
+        {
+            bodyOrderDirty = false;
+            Bodies.Sort(SerialOrder.ParentsFirst);
+        }
+    }
+
+    public void ApplyMotionType(Rigidbody rb)
+    {
+        if (rb.Entry is not { } e) return;
+        var body = e.Body;
+        var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var allowed = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        // A body that joints can or cannot turn any more changes what its joints' limits have to hold.
+        bool retune = body.MotionType != type || body.AllowedMotion != allowed;
+        if (body.MotionType != type)
+        {
+            body.MotionType = type;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        body.AllowedMotion = allowed;
+        body.SetActivationState(true);
+        if (retune) joints.RetuneOf(e);
+    }
+
+    public void ApplyDamping(Rigidbody rb)
+    {
+        if (rb.Entry is not { } e) return;
+        float dt = runtime.Time.FixedDeltaTime;
+        e.Body.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
+    }
+
+    public void MassChanged(Rigidbody rb)
+    {
+        if (rb.Entry is not { } e) return;
+        SetMass(e);
+        joints.RetuneOf(e);
+    }
+
+    private void AddTriggerEntries(List<BodyEntry> entries)
+    {
+        foreach (var e in entries)
+            foreach (var c in e.Colliders)
+                if (c.IsTrigger)
+                {
+                    TriggerEntries.Add(e);
+                    break;
+                }
+    }
+
+    private static bool IsLive(Component c) => c.IsActive && !c.IsDestroyed;
+
+    private static Rigidbody? OwnerOf(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Rigidbody>() is { } rb) return rb;
+        return null;
+    }
+
+    private void PlaceCollider(Collider c)
+    {
+        c.Queued = false;
+        bool shapeChanged = reshaped.Remove(c);
+        BodyEntry? desired = null;
+        bool wantsStatic = false;
+        if (IsLive(c))
+        {
+            var owner = OwnerOf(c);
+            if (owner is null) wantsStatic = true;
+            else desired = owner.Entry; // null while its body is out of the world: the collider waits
+        }
+        if (c.Entry is { } current)
+        {
+            bool stays = !shapeChanged && (wantsStatic ? current.Component is null : current == desired);
+            if (stays) return;
+            Detach(c);
+        }
+        if (wantsStatic) desired = CreateStaticEntry(c);
+        if (desired is null) return;
+        desired.Colliders.Add(c);
+        desired.NeedsRebuild = true;
+        c.Entry = desired;
+    }
+
+    private void Detach(Collider c)
+    {
+        var e = c.Entry!;
+        c.Entry = null;
+        c.Shape = null;
+        if (e.Component is null)
+        {
+            // A static collider's body is its own.
+            e.Colliders.Clear();
+            RemoveEntry(e);
+            return;
+        }
+        e.Colliders.Remove(c);
+        e.NeedsRebuild = true;
+    }
+
+    private BodyEntry CreateStaticEntry(Collider c)
+    {
+        var body = world.CreateRigidBody();
+        var e = new BodyEntry(body, null, c.SceneObject, ++nextBodySerial, Depth(c.SceneObject));
+        body.Tag = e;
+        body.MotionType = MotionType.Static;
+        Statics.Add(e);
+        return e;
+    }
+
+    private void CreateBodyEntry(Rigidbody rb)
+    {
+        var body = world.CreateRigidBody();
+        var e = new BodyEntry(body, rb, rb.SceneObject, ++nextBodySerial, Depth(rb.SceneObject));
+        body.Tag = e;
+        rb.Entry = e;
+        var t = rb.Transform;
+        body.Position = J.V(t.Position);
+        body.Orientation = J.Q(t.Rotation);
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
+        ApplyMotionType(rb);
+        ApplyDamping(rb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = J.V(rb.PendingVelocity);
+            body.AngularVelocity = J.V(rb.PendingAngularVelocity);
+        }
+        rb.PendingVelocity = rb.PendingAngularVelocity = Vector3.Zero;
+        e.NeedsRebuild = true;
+        e.InputPending = true;
+        Bodies.Add(e);
+        bodyOrderDirty = true;
+    }
+
+    /// <summary>Takes a body out of the world and drops every reference to it (its joints first).</summary>
+    private void RemoveEntry(BodyEntry e)
+    {
+        joints.DetachFrom(e);
+        foreach (var c in e.Colliders)
+        {
+            c.Entry = null;
+            c.Shape = null;
+            MarkDirty(c);
+        }
+        e.Colliders.Clear();
+        e.Shapes.Clear();
+        if (e.Component is { } rb)
+        {
+            rb.Entry = null;
+            Bodies.Remove(e);
+        }
+        else
+        {
+            Statics.Remove(e);
+        }
+        world.Remove(e.Body);
+        e.Body = null!;
+    }
+
+    /// <summary>Rebuilds a body's shapes from its colliders: centre of mass, shape placement, mass and inertia.</summary>
+    private static void RebuildShapes(BodyEntry e)
+    {
+        e.NeedsRebuild = false;
+        var body = e.Body;
+        foreach (var s in e.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        e.Shapes.Clear();
+        e.Colliders.Sort(SerialOrder.BySerial);
+
+        var ownerTransform = e.Owner.Transform;
+        Vector3 ownerPos = ownerTransform.Position;
+        Quaternion ownerRot = ownerTransform.Rotation;
+        Quaternion inverse = Quaternion.Inverse(ownerRot);
+
+        Vector3 com = Vector3.Zero;
+        if (e.Component is not null)
+        {
+            float volume = 0f;
+            Vector3 weighted = Vector3.Zero;
+            foreach (var c in e.Colliders)
+            {
+                if (c.IsTrigger) continue;
+                float v = c.Volume(Vector3.Abs(c.Transform.LossyScale));
+                weighted += LocalCenter(c, ownerPos, inverse) * v;
+                volume += v;
+            }
+            if (volume > 0f) com = weighted / volume;
+        }
+        e.CenterOfMass = com;
+
+        body.Position = J.V(ownerPos + Vector3.Transform(com, ownerRot));
+        body.Orientation = J.Q(ownerRot);
+        e.SyncedPosition = ownerPos;
+        e.SyncedRotation = ownerRot;
+        e.WrittenPosition = body.Position;
+        e.WrittenOrientation = body.Orientation;
+        e.Root = null;
+
+        foreach (var c in e.Colliders)
+        {
+            Vector3 scale = Vector3.Abs(c.Transform.LossyScale);
+            Quaternion localRot = Quaternion.Normalize(inverse * c.Transform.Rotation * c.ShapeRotation);
+            JVector translation = J.V(LocalCenter(c, ownerPos, inverse) - com);
+            JMatrix rotation = JMatrix.CreateFromQuaternion(J.Q(localRot));
+            var shape = new ColliderShape(c, c.CreateShape(scale), translation, rotation) { KnownLayer = c.Layer };
+            c.Shape = shape;
+            e.Shapes.Add(shape);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        if (e.Component is not null) SetMass(e);
+    }
+
+    private static Vector3 LocalCenter(Collider c, Vector3 ownerPos, Quaternion inverseOwnerRot) =>
+        Vector3.Transform(c.Transform.TransformPoint(c.Center) - ownerPos, inverseOwnerRot);
+
+    /// <summary>The component's mass spread by the solid shapes' volumes; a body of triggers only gets a small round inertia.</summary>
+    private static void SetMass(BodyEntry e)
+    {
+        float mass = e.Component!.Mass;
+        float unitMass = 0f;
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        foreach (var s in e.Shapes)
+        {
+            if (s.Owner.IsTrigger) continue;
+            s.CalculateMassInertia(out JSymmetricMatrix si, out _, out float sm);
+            inertia += si;
+            unitMass += sm;
+        }
+        inertia = unitMass > 0f ? inertia * (mass / unitMass) : JSymmetricMatrix.Identity * (0.004f * mass);
+        try { e.Body.SetMassInertia(inertia, mass); }
+        catch (ArgumentException)
+        {
+            // A shape too thin for its length (a long box at the size limit) has an inertia float arithmetic cannot
+            // invert; the body still moves, turning like a ball of the same mass.
+            DebugLog.Warning($"{e.Component}: its shapes are too long for their thickness to turn true; it turns like a ball");
+            e.Body.SetMassInertia(JSymmetricMatrix.Identity * (0.4f * mass), mass);
+        }
+    }
+
+    private static int Depth(SceneObject obj)
+    {
+        int depth = 0;
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent) depth++;
+        return depth;
+    }
+}

@@ -1,0 +1,221 @@
+using Deadlane.Engine.Core;
+using Deadlane.Engine.SceneModel;
+using Jitter2;
+using Jitter2.Collision;
+
+namespace Deadlane.Engine.Physics;
+
+/// <summary>
+/// The trigger pairs of one physics world: which colliders are inside each other, and the entries and exits
+/// waiting for <see cref="Dispatch"/>. After a world step the pairs are looked for either over every trigger
+/// (after bodies, colliders or joints joined or left, or layers or the collision matrix changed) or only around
+/// the bodies that moved: a pair of two colliders that both stood still touches exactly as before, and both
+/// passes find the same pairs. Pairs are looked for a body at a time, and a body's own colliders are left out
+/// before any pair is made (<see cref="BodyPairSweep"/>). Every exit, whatever ended the pair, goes out
+/// through one path (<see cref="EndPairs"/>).
+/// </summary>
+internal sealed class TriggerTracker
+{
+    /// <summary>Which touching pairs end in <see cref="EndPairs"/>.</summary>
+    private enum Ending
+    {
+        /// <summary>After a pass over every trigger: the pairs it did not see again.</summary>
+        NotSeenAgain,
+        /// <summary>After a pass around the moved bodies: the pairs of a moved body it did not see again.</summary>
+        MovedAndNotSeenAgain,
+        /// <summary>A collider left the world: every pair it is in.</summary>
+        OfLeaving,
+    }
+
+    private readonly World world;
+    private readonly LayerCollisionMatrix matrix;
+    /// <summary>Bodies (static ones included) with at least one trigger collider: where the full pass looks from.</summary>
+    private readonly List<BodyEntry> triggerEntries;
+    private readonly MovedBodies moved;
+    private readonly BodyPairSweep sweep = new();
+    private readonly Dictionary<long, TriggerPair> touching = new();
+    private readonly HashSet<long> seenPairs = new();
+    private readonly List<long> scratchKeys = new();
+    private readonly List<TriggerEvent> pendingEvents = new();
+    private readonly List<TriggerEvent> dispatching = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<Component> receivers = new();
+    private bool needsFullPass = true;
+    private int knownMatrixVersion = -1;
+
+    public TriggerTracker(World world, LayerCollisionMatrix matrix, List<BodyEntry> triggerEntries, MovedBodies moved)
+    {
+        this.world = world;
+        this.matrix = matrix;
+        this.triggerEntries = triggerEntries;
+        this.moved = moved;
+    }
+
+    /// <summary>The next pass looks at every pair of every trigger.</summary>
+    public void RequireFullPass() => needsFullPass = true;
+
+    /// <summary>After the world step: finds the pairs that began or ended, as entries and exits for <see cref="Dispatch"/>.</summary>
+    public void FindPairs()
+    {
+        if (knownMatrixVersion != matrix.Version)
+        {
+            knownMatrixVersion = matrix.Version;
+            needsFullPass = true;
+        }
+        if (needsFullPass)
+        {
+            needsFullPass = false;
+            seenPairs.Clear();
+            for (int i = 0; i < triggerEntries.Count; i++) FindPairsAround(triggerEntries[i], fullPass: true);
+            sweep.Clear();
+            // Every pair seen is touching now: when the counts agree, no pair ended.
+            if (touching.Count != seenPairs.Count) EndPairs(Ending.NotSeenAgain, leaving: null);
+        }
+        else if (moved.Count > 0)
+        {
+            seenPairs.Clear();
+            for (int m = 0; m < moved.Count; m++) FindPairsAround(moved[m], fullPass: false);
+            sweep.Clear();
+            EndPairs(Ending.MovedAndNotSeenAgain, leaving: null);
+        }
+    }
+
+    /// <summary>A collider that leaves ends every pair it is in; the exits go out after the next step.</summary>
+    public void EndPairsOf(Collider c)
+    {
+        if (touching.Count == 0) return;
+        EndPairs(Ending.OfLeaving, c);
+    }
+
+    /// <summary>
+    /// The pairs around one body. A full pass starts from every body with a trigger and looks only from its
+    /// triggers; a pass around moved bodies looks from all their colliders. Either way each pair is tested once,
+    /// from its trigger (the one created first when both are), so both passes find the same pairs.
+    /// </summary>
+    private void FindPairsAround(BodyEntry entry, bool fullPass)
+    {
+        GatherPairs(entry, ownTriggersOnly: fullPass);
+        var pairs = sweep.Pairs;
+        for (int k = 0; k < pairs.Count; k++)
+        {
+            var (shape, otherShape) = pairs[k];
+            var c = shape.Owner;
+            var o = otherShape.Owner;
+            if (!c.IsTrigger && !o.IsTrigger) continue;
+            // In a full pass two triggers meet from both sides: only from the one created first.
+            if (fullPass && o.IsTrigger && o.Serial < c.Serial) continue;
+            if (o.SceneObject == c.SceneObject) continue;
+            if (!matrix.Collides(c.Layer, o.Layer)) continue;
+            long key = SerialOrder.PairKey(c, o);
+            if (seenPairs.Contains(key)) continue;
+            bool fromC = c.IsTrigger && (!o.IsTrigger || c.Serial < o.Serial);
+            if (!(fromC ? ColliderShape.Overlap(shape, otherShape) : ColliderShape.Overlap(otherShape, shape))) continue;
+            seenPairs.Add(key);
+            if (touching.ContainsKey(key)) continue;
+            var pair = TriggerPair.Of(c, o);
+            touching.Add(key, pair);
+            pendingEvents.Add(pair.Event(enter: true));
+        }
+    }
+
+    /// <summary>The one exit path: the touching pairs <paramref name="rule"/> picks stop touching, and their exits wait for delivery.</summary>
+    private void EndPairs(Ending rule, Collider? leaving)
+    {
+        scratchKeys.Clear();
+        foreach (var kv in touching)
+            if (Ends(rule, kv.Key, kv.Value, leaving)) scratchKeys.Add(kv.Key);
+        foreach (long key in scratchKeys)
+        {
+            pendingEvents.Add(touching[key].Event(enter: false));
+            touching.Remove(key);
+        }
+        scratchKeys.Clear();
+    }
+
+    private bool Ends(Ending rule, long key, in TriggerPair pair, Collider? leaving) => rule switch
+    {
+        Ending.NotSeenAgain => !seenPairs.Contains(key),
+        Ending.MovedAndNotSeenAgain => (Moved(pair.A) || Moved(pair.B)) && !seenPairs.Contains(key),
+        _ => pair.A == leaving || pair.B == leaving,
+    };
+
+    private bool Moved(Collider c) => c.Entry is { } e && moved.Has(e);
+
+    /// <summary>
+    /// Leaves in <see cref="sweep"/> the pairs of boxes that touch between the body's active colliders (only its
+    /// triggers when asked) and the active colliders of other bodies. The tree is asked once for the whole body,
+    /// and its own colliders are dropped from the answer at once: one collider's query would list every other
+    /// collider of its body, and a body made of many colliders inside each other would cost their number squared.
+    /// </summary>
+    private void GatherPairs(BodyEntry entry, bool ownTriggersOnly)
+    {
+        sweep.Clear();
+        bool ownTrigger = false;
+        var colliders = entry.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActive || c.Shape is not { } shape || (ownTriggersOnly && !c.IsTrigger)) continue;
+            ownTrigger |= c.IsTrigger;
+            sweep.AddOwn(shape);
+        }
+        if (sweep.OwnCount == 0) return;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, sweep.OwnBounds);
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            if (candidates[k] is not ColliderShape otherShape) continue;
+            var o = otherShape.Owner;
+            if (o.Entry == entry || !o.IsActive || o.Shape != otherShape) continue;
+            // Without a trigger of its own, the body pairs only with triggers.
+            if (!ownTrigger && !o.IsTrigger) continue;
+            sweep.AddOther(otherShape);
+        }
+        candidates.Clear();
+        sweep.FindPairs();
+    }
+
+    /// <summary>Delivers the waiting exits, then the entries, in the order of the pairs' serials.</summary>
+    public void Dispatch()
+    {
+        if (pendingEvents.Count == 0) return;
+        dispatching.AddRange(pendingEvents);
+        pendingEvents.Clear();
+        dispatching.Sort(TriggerEvent.DeliveryOrder);
+        for (int i = 0; i < dispatching.Count; i++)
+        {
+            var e = dispatching[i];
+            Deliver(e.A.SceneObject, e.BodyA, e.B, e.Enter);
+            Deliver(e.B.SceneObject, e.BodyB, e.A, e.Enter);
+        }
+        dispatching.Clear();
+    }
+
+    private void Deliver(SceneObject own, SceneObject? body, Collider other, bool enter)
+    {
+        DeliverTo(own, other, enter);
+        if (body is not null && body != own) DeliverTo(body, other, enter);
+    }
+
+    private void DeliverTo(SceneObject target, Collider other, bool enter)
+    {
+        if (target.IsDestroyed) return;
+        // A handler may add or remove components; walk a copy.
+        receivers.AddRange(target.Components);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var c = receivers[i];
+            if (!c.IsActive) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                ComponentFaults.Report(c, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
+            }
+        }
+        receivers.Clear();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Deadlane.Engine.SceneModel;
+
+/// <summary>A set of physics layers as a 32-bit mask.</summary>
+public readonly record struct LayerMask(int Value)
+{
+    public static LayerMask Everything => new(-1);
+    public static LayerMask Nothing => new(0);
+
+    public bool Contains(int layer) => (Value & (1 << layer)) != 0;
+
+    public static LayerMask FromNames(params string[] layerNames)
+    {
+        int mask = 0;
+        foreach (var n in layerNames) mask |= 1 << Layers.NameToLayer(n);
+        return new LayerMask(mask);
+    }
+
+    public static implicit operator int(LayerMask mask) => mask.Value;
+}

@@ -1,0 +1,9 @@
+using System.Collections;
+using Deadlane.Engine.Input;
+
+namespace Deadlane.Game.Player;
+
+public interface IPlayerActions
+{
+    void OnMove(InputAction.CallbackContext context);
+}

@@ -1,0 +1,7 @@
+using System.Globalization;
+using Deadlane.Engine.Ads;
+
+namespace Deadlane.Cli;
+
+/// <summary>A command-line fault: one line for stderr, exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);

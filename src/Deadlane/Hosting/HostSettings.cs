@@ -1,0 +1,37 @@
+using Deadlane.Engine.Ads;
+using Deadlane.Engine.Animation;
+using Deadlane.Engine.Audio;
+using Deadlane.Engine.Content;
+using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Input;
+using Deadlane.Engine.Navigation;
+using Deadlane.Engine.Physics;
+using Deadlane.Engine.Rendering;
+using Deadlane.Engine.Settings;
+using Deadlane.Engine.Storage;
+using Deadlane.Engine.UI;
+using Deadlane.Game.Audio;
+
+namespace Deadlane.Hosting;
+
+/// <summary>What a host is built from; every field has a default that a player's machine needs.</summary>
+public sealed record HostSettings
+{
+    public ulong Seed { get; init; }
+    /// <summary>The assets folder; null finds it (see ContentRoot.Locate).</summary>
+    public string? AssetsFolder { get; init; }
+    /// <summary>The saved-data store; null opens progress.db in the user's data folder.</summary>
+    public IKeyValueStore? Store { get; init; }
+    public IInputBackend? InputBackend { get; init; }
+    /// <summary>What plays the sound; null is silent (headless runs and tests).</summary>
+    public IAudioBackend? AudioBackend { get; init; }
+    /// <summary>The volume of all sound, 0..1 (the player's setting).</summary>
+    public float Volume { get; init; } = 1f;
+    /// <summary>Full screen (the player's setting; the window opens with it).</summary>
+    public bool FullScreen { get; init; }
+    /// <summary>Where the player's changes to the settings are saved; null keeps them for the run.</summary>
+    public string? SettingsFile { get; init; }
+    /// <summary>The simulated ad network; null is its defaults.</summary>
+    public AdSettings? Ads { get; init; }
+}

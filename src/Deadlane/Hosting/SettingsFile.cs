@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Deadlane.Engine.Ads;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Storage;
+
+namespace Deadlane.Hosting;
+
+/// <summary>
+/// Reads <see cref="GameSettings"/>. Contract: a missing file is the defaults, silently. A file that cannot be
+/// read or is not a JSON object is one warning naming the file (and where the JSON broke) and the defaults. A
+/// field of the wrong type or out of its range keeps its default; all such fields, and any name that is not
+/// a setting, go into one warning that names the file and each field. Never throws for the file's content.
+/// </summary>
+public static class SettingsFile
+{
+    private const string LogPrefix = "Settings: ";
+
+    /// <summary>Reads settings.json from the user's data folder (see <see cref="DataFolder"/>); the game saves its changes there.</summary>
+    public static GameSettings LoadDefault()
+    {
+        string path = Path.GetFullPath(Path.Combine(DataFolder.Resolve(), GameSettings.FileName));
+        return Load(path) with { SaveTo = path };
+    }
+
+    public static GameSettings Load(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string text;
+        try
+        {
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            if (!System.IO.File.Exists(full)) return new GameSettings();
+            text = System.IO.File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warning($"{LogPrefix}'{full}' cannot be read ({e.Message}); using the default settings.");
+            return new GameSettings();
+        }
+        return Parse(text, full);
+    }
+
+    /// <summary>Reads settings from <paramref name="text"/>; <paramref name="file"/> names it in the log line.</summary>
+    public static GameSettings Parse(string text, string file)
+    {
+        var settings = new GameSettings { File = file };
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
+            DebugLog.Warning($"{LogPrefix}'{file}' is not valid JSON{where}; using the default settings.");
+            return settings;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                DebugLog.Warning($"{LogPrefix}'{file}' holds {Describe(root)}, not an object of settings; using the default settings.");
+                return settings;
+            }
+            var faults = new List<string>();
+            foreach (var field in root.EnumerateObject())
+            {
+                var v = field.Value;
+                switch (field.Name)
+                {
+                    case "volume":
+                        if (Number(v, 0, 1) is { } volume) settings = settings with { Volume = volume };
+                        else faults.Add($"\"volume\" must be a number from 0 to 1, not {Describe(v)}");
+                        break;
+                    case "fullScreen":
+                        if (Bool(v) is { } fullScreen) settings = settings with { FullScreen = fullScreen };
+                        else faults.Add($"\"fullScreen\" must be true or false, not {Describe(v)}");
+                        break;
+                    case "adFree":
+                        if (Bool(v) is { } adFree) settings = settings with { AdFree = adFree };
+                        else faults.Add($"\"adFree\" must be true or false, not {Describe(v)}");
+                        break;
+                    case "adAppKey":
+                        if (v.ValueKind == JsonValueKind.String) settings = settings with { AdAppKey = v.GetString()! };
+                        else faults.Add($"\"adAppKey\" must be a string, not {Describe(v)}");
+                        break;
+                    case "ads":
+                        if (v.ValueKind == JsonValueKind.String && AdBehaviour.TryParse(v.GetString(), out var ads)) settings = settings with { Ads = ads };
+                        else faults.Add($"\"ads\" must be {AdBehaviour.Syntax}, not {Describe(v)}");
+                        break;
+                    case "adCountdown":
+                        if (Number(v, 0, GameSettings.MaxAdCountdown) is { } countdown) settings = settings with { AdCountdown = countdown };
+                        else faults.Add($"\"adCountdown\" must be a number of seconds from 0 to {GameSettings.MaxAdCountdown:0}, not {Describe(v)}");
+                        break;
+                    default:
+                        faults.Add($"\"{field.Name}\" is not a setting and is ignored");
+                        break;
+                }
+            }
+            if (faults.Count > 0)
+                DebugLog.Warning($"{LogPrefix}'{file}': {string.Join("; ", faults)}; those keep their defaults.");
+        }
+        return settings;
+    }
+
+    private static float? Number(JsonElement v, float min, float max)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d)) return null;
+        return d >= min && d <= max ? (float)d : null;
+    }
+
+    private static bool? Bool(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => null,
+    };
+
+    /// <summary>A short, one-line description of a JSON value for the log.</summary>
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Null => "null",
+        JsonValueKind.String => Shorten(JsonSerializer.Serialize(v.GetString())),
+        _ => Shorten(v.GetRawText()),
+    };
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
+}

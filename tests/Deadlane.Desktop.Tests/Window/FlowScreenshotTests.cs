@@ -1,0 +1,54 @@
+using Xunit.Abstractions;
+
+namespace Deadlane.Desktop.Tests.Window;
+
+/// <summary>
+/// The first level's status screens in the window, each over a copy of the level that gets there in seconds: the
+/// fail screen (a character with one point of health standing in a zombie's reach) and the level-complete
+/// screen (a character placed just before the exit), both with the banner advert along the bottom.
+/// </summary>
+public class FlowScreenshotTests(ITestOutputHelper output)
+{
+    private static readonly (int R, int G, int B) Banner = (236, 236, 232);
+    private static readonly (int R, int G, int B) FailRed = (242, 77, 64);
+    private static readonly (int R, int G, int B) RestartRed = (217, 51, 38);
+    private static readonly (int R, int G, int B) CompleteGreen = (153, 242, 128);
+    private static readonly (int R, int G, int B) NextGreen = (51, 140, 77);
+
+    private const string Start = """{"template": "Character", "position": [0, 0.02, 0]}""";
+
+    private static string LevelWith(string character) => WindowRun.Level1With(l => l.Replace(Start, character), Start);
+
+    private static PngImage Shot(string level, double seconds, string script)
+    {
+        try { return WindowRun.Screenshot(level, seconds, script, "--ads", "after:60").image; }
+        finally { File.Delete(level); }
+    }
+
+    private double Check(PngImage image, string what, int x0, int y0, int x1, int y1, (int R, int G, int B) colour, int tolerance)
+    {
+        double share = WindowRun.Share(image, x0, y0, x1, y1, colour, tolerance);
+        output.WriteLine($"{what}: {share:P1}");
+        return share;
+    }
+
+    [DisplayFact]
+    public void The_fail_screen_shows_its_title_and_restart_over_the_level_with_the_banner()
+    {
+        string level = LevelWith(Start.Replace("}", ", \"set\": {\"PlayerHealth\": {\"maxHealth\": 1}}},\n    {\"template\": \"Zombie\", \"name\": \"Biter\", \"position\": [0, 0.02, 1.3], \"rotation\": [0, 180, 0]}"));
+        var image = Shot(level, 3, "[]");
+        Assert.True(Check(image, "title red", 400, 110, 880, 210, FailRed, 30) > 0.08, "no fail title");
+        Assert.True(Check(image, "restart button", 470, 385, 810, 455, RestartRed, 30) > 0.5, "no restart button");
+        Assert.True(Check(image, "banner", 0, 675, 1280, 720, Banner, 12) > 0.6, "no banner along the bottom");
+    }
+
+    [DisplayFact]
+    public void The_level_complete_screen_shows_its_title_and_next_over_the_exit_camera_with_the_banner()
+    {
+        string level = LevelWith(Start.Replace("[0, 0.02, 0]", "[0, 0.02, 165]"));
+        var image = Shot(level, 6.5, """[{"at": 0.5, "press": "StartButton"}]""");
+        Assert.True(Check(image, "title green", 280, 110, 1000, 210, CompleteGreen, 30) > 0.08, "no level-complete title");
+        Assert.True(Check(image, "next button", 470, 325, 810, 395, NextGreen, 30) > 0.5, "no next button");
+        Assert.True(Check(image, "banner", 0, 675, 1280, 720, Banner, 12) > 0.6, "no banner along the bottom");
+    }
+}
