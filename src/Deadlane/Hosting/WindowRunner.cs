@@ -39,8 +39,9 @@ public static class WindowRunner
             {
                 window = new DesktopWindow(new WindowSettings
                 {
-                    FixedPictureSize = capture || recording,
-                    PauseWhenUnfocused = !capture && !recording,
+                    // A bot's run is a headless run shown: the same picture size, and no pause for focus either.
+                    FixedPictureSize = capture || recording || options.Bot,
+                    PauseWhenUnfocused = !capture && !recording && !options.Bot,
                     Paced = !capture,
                     FullScreen = host.Settings.FullScreen && !capture,
                 });
