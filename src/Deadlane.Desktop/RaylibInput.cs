@@ -50,18 +50,13 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
     };
 
     private readonly bool[] wasDown = new bool[keys.Length];
-    private readonly UiSystem? ui;
-    private readonly UiPointerFeed feed = new();
-    private bool pointerWasDown;
     private Vector2 pointer;
     private bool pointerDown, mouseDown;
-    private readonly AdService? ads;
 
-    public RaylibInput(UiSystem? ui, AdService? ads = null)
-    {
-        this.ui = ui;
-        this.ads = ads;
-    }
+    public RaylibInput(UiSystem? ui, AdService? ads = null) => Router = new PointerRouter(ui, ads);
+
+    /// <summary>Routes the pointer to the UI or an advert; a recorder hears its samples here.</summary>
+    public PointerRouter Router { get; }
 
     /// <summary>Maps a window position to the drawn picture's pixels (identity by default).</summary>
     public Func<Vector2, Vector2> WindowToScreen { get; set; } = static p => p;
@@ -80,29 +75,8 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
             pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // Raylib's own edges of its last poll, and the level's change since the last frame: the feed makes a whole
-        // tap of a press and a release that both land in one frame.
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (pointerDown && !pointerWasDown);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!pointerDown && pointerWasDown);
-        int changes = UiPointerFeed.Changes(pointerWasDown, pointerDown, pressed, released);
-        bool wasDown = pointerWasDown;
-        pointerWasDown = pointerDown;
-        if (ads is { TakesPointer: true })
-        {
-            var screen = ui?.ScreenSize ?? UiSystem.DefaultScreenSize;
-            bool down = wasDown;
-            for (int i = 0; i < changes; i++)
-            {
-                down = !down;
-                if (down) ads.PointerDown(pointer, screen);
-                else ads.PointerUp(pointer, screen);
-            }
-            // The UI hears only the release of a press it had already heard.
-            if (ui is not null && feed.IsDown && released) feed.Feed(ui, pointer, isDown: false, pressed: false, released: true);
-            return;
-        }
-        if (ui is null) return;
-        feed.Feed(ui, pointer, pointerDown, pressed, released);
+        // Raylib's own edges of its last poll: the router makes a whole tap of a press and a release in one frame.
+        Router.Feed(pointer, pointerDown, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
     }
 
     private static readonly (Engine.Input.GamepadButton button, Raylib_cs.GamepadButton raylib)[] buttons =

@@ -10,7 +10,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--bot] [--bot-script FILE] [--record FILE]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -25,6 +25,12 @@ public sealed record CommandLineOptions
     public bool Help { get; init; }
     /// <summary>A run whose log holds an error line exits with code 1 (the summary still counts them as <c>"errors"</c>).</summary>
     public bool FailOnErrors { get; init; }
+    /// <summary>The bot plays (see Bot/LaneBot): from the menu through every level, by the input a person uses.</summary>
+    public bool Bot { get; init; }
+    /// <summary>Where the bot writes the input it sent, as an input script that <c>--input</c> replays.</summary>
+    public string? BotScriptFile { get; init; }
+    /// <summary>Window only: write the session's input, frame lengths and start, for <c>--input</c> to replay headless.</summary>
+    public string? RecordFile { get; init; }
     /// <summary>After the run, the mean time of each stage of the frame goes to stderr (see FrameProfile).</summary>
     public bool Profile { get; init; }
 
@@ -52,6 +58,9 @@ public sealed record CommandLineOptions
                 "--assets" => o with { AssetsFolder = ExistingFolder(arg, Value()) },
                 "--ads" => o with { Ads = ParseAds(arg, Value()) },
                 "--fail-on-errors" => o with { FailOnErrors = true },
+                "--bot" => o with { Bot = true },
+                "--bot-script" => o with { BotScriptFile = WritableFile(arg, Value()) },
+                "--record" => o with { RecordFile = WritableFile(arg, Value()) },
                 "--profile" => o with { Profile = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
@@ -59,6 +68,10 @@ public sealed record CommandLineOptions
         }
         if (o.ScreenshotFile is not null && o.Headless)
             throw new UsageException("--screenshot needs the window; it cannot be combined with --headless");
+        if (o.BotScriptFile is not null && !o.Bot) throw new UsageException("--bot-script writes what the bot sent; it needs --bot");
+        if (o.Bot && o.InputFile is not null) throw new UsageException("--bot plays by itself; it cannot be combined with --input");
+        if (o.RecordFile is not null && o.Headless) throw new UsageException("--record records a window session; it cannot be combined with --headless (a headless run repeats from its options and input)");
+        if (o.RecordFile is not null && o.ScreenshotFile is not null) throw new UsageException("--record cannot be combined with --screenshot");
         return o;
     }
 

@@ -39,7 +39,7 @@ public sealed class GameHost : IDisposable
         Sounds = sounds;
         Ui = ui;
         this.devices = devices;
-        ScriptPointer = new UiScriptPointer(ui);
+        ScriptPointer = new UiScriptPointer(ui, ads);
         Runtime = runtime;
         Content = content;
         Input = input;

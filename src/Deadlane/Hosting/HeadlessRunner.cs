@@ -25,7 +25,7 @@ public static class HeadlessRunner
 
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
-        if (!TryStart(options, stderr, store, settings, closeAdsAutomatically: true, out var script, out var host)) return 2;
+        if (!TryStart(ref options, stderr, ref store, ref settings, closeAdsAutomatically: true, out var script, out var host)) return 2;
 
         using (host)
         {
@@ -39,7 +39,10 @@ public static class HeadlessRunner
                     if (line is not null) stderr.WriteLine($"deadlane: {line}");
                 };
             }
+            // The bot writes its actions into a script of its own, which the same scripted input plays.
+            var bot = options.Bot ? Bot.BotRun.Attach(host, options, settings, ref script) : null;
             var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
+            if (bot is not null) runtime.Install(FrameSlot.ScriptedInput, bot.Bot);
             runtime.Install(FrameSlot.ScriptedInput, scripted);
 
             TextWriter? trace = null;
@@ -51,13 +54,15 @@ public static class HeadlessRunner
 
                 if (LoadFirstScene(host, options.Scene, stderr) is not null) return 2;
 
-                long frames = (long)Math.Round((options.Seconds ?? DefaultSeconds) / GameHost.HeadlessFrame);
+                // A recorded session replays frame for frame; otherwise fixed frames for the asked (or recorded) seconds.
+                var lengths = script.Frames;
+                long frames = lengths?.Count ?? (long)Math.Round((options.Seconds ?? script.Seconds ?? DefaultSeconds) / GameHost.HeadlessFrame);
                 if (options.Profile) runtime.Profile = new FrameProfile(runtime.Stages);
                 try
                 {
-                    for (long f = 0; f < frames && !runtime.QuitRequested; f++)
+                    for (long f = 0; f < frames && !runtime.QuitRequested && !(bot?.Bot.Done ?? false); f++)
                     {
-                        runtime.Step(GameHost.HeadlessFrame);
+                        runtime.Step(lengths is null ? GameHost.HeadlessFrame : lengths[(int)f]);
                         RunTrace.Flush();
                         if (RunTrace.WriteError is { } failed)
                         {
@@ -71,6 +76,7 @@ public static class HeadlessRunner
                     stderr.WriteLine($"deadlane: {e.Message}");
                     return 2;
                 }
+                if (bot is not null && !bot.WriteScript(stderr)) return 1;
                 runtime.Quit();
                 RunSummary.Errors = errors.Count;
                 stdout.WriteLine(RunSummary.Write(runtime));
@@ -97,8 +103,8 @@ public static class HeadlessRunner
     }
 
     /// <summary>Reads the input script and builds the host; false after one line on stderr.</summary>
-    internal static bool TryStart(CommandLineOptions options, TextWriter stderr, IKeyValueStore? store, GameSettings? settings, bool closeAdsAutomatically,
-        out InputScript script, out GameHost host, Engine.Audio.IAudioBackend? audio = null)
+    internal static bool TryStart(ref CommandLineOptions options, TextWriter stderr, ref IKeyValueStore? store, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ref GameSettings? settings,
+        bool closeAdsAutomatically, out InputScript script, out GameHost host, Engine.Audio.IAudioBackend? audio = null)
     {
         host = null!;
         if (!TryLoadSettings(stderr, ref settings))
@@ -115,6 +121,21 @@ public static class HeadlessRunner
             stderr.WriteLine($"deadlane: {e.Message}");
             script = InputScript.Empty;
             return false;
+        }
+        if (script.Start is { } start)
+        {
+            // A recorded run starts where the recording did: its scene, seed, ads, settings and saved progress,
+            // the progress in a store of the replay's own (a caller's store is filled with it instead).
+            if (options.Scene is { } asked && start.Scene is { } recorded && asked != recorded)
+            {
+                stderr.WriteLine($"deadlane: --input {script.File}: the recording starts in '{recorded}', not the --scene '{asked}'");
+                return false;
+            }
+            options = options with { Scene = start.Scene ?? options.Scene, Seed = start.Seed, Ads = start.Ads };
+            settings = start.Settings;
+            closeAdsAutomatically = start.AdsCloseThemselves;
+            store ??= new InMemoryKeyValueStore();
+            start.Fill(store);
         }
         try
         {

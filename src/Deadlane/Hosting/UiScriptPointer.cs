@@ -4,9 +4,13 @@ using Deadlane.Scripting;
 
 namespace Deadlane.Hosting;
 
-/// <summary>Scripted presses and drags go through the UI toolkit's normal hit test, like a real pointer.</summary>
-public sealed class UiScriptPointer(UiSystem ui) : IScriptPointer
+/// <summary>Scripted presses and drags go through the UI toolkit's normal hit test, like a real pointer; recorded pointer samples are routed as the window routes them.</summary>
+public sealed class UiScriptPointer(UiSystem ui, Engine.Ads.AdService? ads = null) : IScriptPointer
 {
+    private readonly PointerRouter router = new(ui, ads);
+
+    public void Feed(System.Numerics.Vector2 at, bool down, bool pressed, bool released) => router.Feed(at, down, pressed, released);
+
     public void Click(SceneObject target)
     {
         if (!ui.Click(target)) throw new ScriptException($"'{target.Name}' has no place on the screen to press");

@@ -22,11 +22,15 @@ public static class WindowRunner
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
         bool capture = options.ScreenshotFile is not null;
+        // A recorded session draws the fixed picture and never pauses for focus, so its headless replay sees the same screen.
+        bool recording = options.RecordFile is not null;
         if (!HeadlessRunner.TryLoadSettings(stderr, ref settings)) return 2;
         // A capture is silent; a played run sounds through the default device (silently when there is none).
         using var sound = capture ? null : new Desktop.Audio.RaylibAudioBackend();
         // A capture has no player to press an advert's close button, so the advert closes itself.
-        if (!HeadlessRunner.TryStart(options, stderr, store, settings, closeAdsAutomatically: capture, out var script, out var host, sound)) return 2;
+        // So does the bot's run, which steps fixed frames like a headless one.
+        bool closeAds = capture || options.Bot;
+        if (!HeadlessRunner.TryStart(ref options, stderr, ref store, ref settings, closeAdsAutomatically: closeAds, out var script, out var host, sound)) return 2;
         using (host)
         {
             var runtime = host.Runtime;
@@ -35,8 +39,9 @@ public static class WindowRunner
             {
                 window = new DesktopWindow(new WindowSettings
                 {
-                    FixedPictureSize = capture,
-                    PauseWhenUnfocused = !capture,
+                    // A bot's run is a headless run shown: the same picture size, and no pause for focus either.
+                    FixedPictureSize = capture || recording || options.Bot,
+                    PauseWhenUnfocused = !capture && !recording && !options.Bot,
                     Paced = !capture,
                     FullScreen = host.Settings.FullScreen && !capture,
                 });
@@ -49,7 +54,8 @@ public static class WindowRunner
             using (window)
             {
                 window.Attach(runtime);
-                if (!capture)
+                SessionRecorder? recorder = null;
+                if (!capture && !options.Bot)
                 {
                     // One full-screen setting: the menu's switch moves the window, and F11 moves the setting.
                     // A capture keeps its fixed picture whatever the setting says.
@@ -58,8 +64,14 @@ public static class WindowRunner
                     var devices = window.CreateInput(host.Ui, host.Ads);
                     runtime.Install(FrameSlot.Devices, devices);
                     host.Devices = devices;
+                    if (recording) host.Devices = recorder = new SessionRecorder(devices, runtime, devices.Router);
                 }
+                var start = recording ? RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, closeAds) : null;
+                // The bot is the only input of its run; its actions go through the scripted input, as headless.
+                var bot = options.Bot ? Bot.BotRun.Attach(host, options, settings, ref script) : null;
                 var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };
+                // The bot goes first in the scripted slot: the scripted input plays what it wrote in the same frame.
+                if (bot is not null) runtime.Install(FrameSlot.ScriptedInput, bot.Bot);
                 runtime.Install(FrameSlot.ScriptedInput, scripted);
 
                 TextWriter? trace = null;
@@ -80,10 +92,13 @@ public static class WindowRunner
                         else
                         {
                             double limit = options.Seconds ?? double.PositiveInfinity;
-                            while (!runtime.QuitRequested && runtime.Time.RealTime < limit)
+                            while (!runtime.QuitRequested && runtime.Time.RealTime < limit && !(bot?.Bot.Done ?? false))
                             {
-                                // A stall (a dragged window) counts as at most a tenth of a second.
-                                window.Step(runtime, Math.Clamp(window.FrameSeconds, 0f, 0.1f));
+                                // A stall (a dragged window) counts as at most a tenth of a second; a frame as at least
+                                // a millisecond, so every recorded frame has a time of its own. The bot steps fixed frames.
+                                float frame = bot is not null ? GameHost.HeadlessFrame : Math.Clamp(window.FrameSeconds, 0.001f, 0.1f);
+                                recorder?.Frames.Add(frame);
+                                window.Step(runtime, frame);
                             }
                         }
                     }
@@ -97,6 +112,8 @@ public static class WindowRunner
                         stderr.WriteLine($"deadlane: {e.Message}");
                         return 1;
                     }
+                    if (bot is not null && !bot.WriteScript(stderr)) return 1;
+                    if (recorder is not null && !WriteRecording(options.RecordFile!, recorder, script, start!, stderr)) return 1;
                     runtime.Quit();
                     stdout.WriteLine(RunSummary.Write(runtime));
                     if (runtime.Profile is { } profile) stderr.WriteLine(profile.Format());
@@ -107,6 +124,30 @@ public static class WindowRunner
                     HeadlessRunner.CloseTrace(trace);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Writes the session: its start, every frame's length and the input, the devices' and the script's presses and
+    /// drags (applied by the rule of their times, which the same frame lengths repeat); false after one line on stderr.
+    /// </summary>
+    private static bool WriteRecording(string file, SessionRecorder recorder, InputScript script, RunStart start, TextWriter stderr)
+    {
+        // The script's actions come first among equal times: the scripted input applies them before the devices are read.
+        var actions = new List<ScriptAction>();
+        foreach (var a in script.Actions)
+            if (a.Kind is ScriptActionKind.Press or ScriptActionKind.Drag) actions.Add(a);
+        actions.AddRange(recorder.Actions);
+        var ordered = actions.Select((a, i) => (a, i)).OrderBy(p => p.a.At).ThenBy(p => p.i).Select(p => p.a).ToList();
+        try
+        {
+            InputScriptWriter.Write(file, ordered, start, recorder.Frames);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"deadlane: --record {file} cannot be written ({e.Message})");
+            return false;
         }
     }
 }

@@ -22,7 +22,7 @@ namespace Deadlane.Reporting;
 public static class RunSummary
 {
     /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
-    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WriteSettings, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint, InventorySummary.Write };
+    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WriteSettings, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint, InventorySummary.Write, Bot.BotReport.WriteSection };
 
     /// <summary>The error lines the run logged, written as <c>"errors"</c> when the runner counts them.</summary>
     public static int? Errors { get; set; }

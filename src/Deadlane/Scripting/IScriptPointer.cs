@@ -9,4 +9,9 @@ public interface IScriptPointer
 {
     void Click(SceneObject target);
     void Drag(SceneObject from, SceneObject to);
+    /// <summary>
+    /// A recorded pointer sample: where the pointer is, whether it is down, and whether it went down or up during the
+    /// frame, routed as the window routes it.
+    /// </summary>
+    void Feed(System.Numerics.Vector2 at, bool down, bool pressed, bool released);
 }

@@ -24,6 +24,15 @@ public sealed class InputScript
     public IReadOnlyList<ScriptAction> Actions { get; }
     public string File { get; }
 
+    /// <summary>What the run started from, in a recorded session or a bot's script; null in a plain script.</summary>
+    public RunStart? Start { get; init; }
+
+    /// <summary>The real length of every frame of a recorded session, in order; null steps fixed 1/60 s frames.</summary>
+    public IReadOnlyList<float>? Frames { get; init; }
+
+    /// <summary>How long the recorded run lasted in real seconds (fixed frames), when the file says.</summary>
+    public double? Seconds { get; init; }
+
     public static InputScript Empty { get; } = new(Array.Empty<ScriptAction>(), "(no input)");
 
     public static InputScript Load(string file, Func<string, bool> isKnownKey) =>
@@ -35,19 +44,71 @@ public sealed class InputScript
         doc = Deadlane.Engine.Content.ContentText.Parse(json, file);
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-                throw new ContentException(file, null, null, "must be a JSON array of timed actions");
-            var actions = new List<ScriptAction>();
-            int index = 0;
-            foreach (var e in doc.RootElement.EnumerateArray())
-            {
-                actions.Add(ParseAction(e, file, $"[{index}]", isKnownKey));
-                index++;
-            }
-            // A stable sort keeps file order among actions of the same time.
-            var ordered = actions.Select((a, i) => (a, i)).OrderBy(p => p.a.At).ThenBy(p => p.i).Select(p => p.a).ToList();
-            return new InputScript(ordered, file);
+            var root = doc.RootElement;
+            // An object is a recorded run only when it says so; a lone action such as {"at": 1} is the old mistake.
+            if (root.ValueKind == JsonValueKind.Object && (root.TryGetProperty("actions", out _) || root.TryGetProperty("start", out _)))
+                return ParseRecorded(root, file, isKnownKey);
+            if (root.ValueKind != JsonValueKind.Array)
+                throw new ContentException(file, null, null, "must be a JSON array of timed actions, or an object with \"actions\" (a recorded run)");
+            return new InputScript(ParseActions(root, file, "", isKnownKey), file);
         }
+    }
+
+    private static List<ScriptAction> ParseActions(JsonElement array, string file, string prefix, Func<string, bool> isKnownKey)
+    {
+        var actions = new List<ScriptAction>();
+        int index = 0;
+        foreach (var e in array.EnumerateArray())
+        {
+            actions.Add(ParseAction(e, file, $"{prefix}[{index}]", isKnownKey));
+            index++;
+        }
+        // A stable sort keeps file order among actions of the same time.
+        return actions.Select((a, i) => (a, i)).OrderBy(p => p.a.At).ThenBy(p => p.i).Select(p => p.a).ToList();
+    }
+
+    /// <summary>A recorded run: <c>{"start": {...}, "frames": [...] or "seconds": S, "actions": [...]}</c>.</summary>
+    private static InputScript ParseRecorded(JsonElement root, string file, Func<string, bool> isKnownKey)
+    {
+        RunStart? start = null;
+        List<float>? frames = null;
+        double? seconds = null;
+        List<ScriptAction>? actions = null;
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "start":
+                    start = RunStart.Parse(p.Value, file);
+                    break;
+                case "actions":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "actions", "must be an array of timed actions");
+                    actions = ParseActions(p.Value, file, "actions", isKnownKey);
+                    break;
+                case "frames":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "frames", "must be an array of frame lengths in seconds");
+                    frames = new List<float>(p.Value.GetArrayLength());
+                    int i = 0;
+                    foreach (var f in p.Value.EnumerateArray())
+                    {
+                        if (f.ValueKind != JsonValueKind.Number || !f.TryGetSingle(out float length) || !(length >= 0f && length <= 1f))
+                            throw new ContentException(file, $"frames[{i}]", null, "must be a frame length from 0 to 1 second");
+                        frames.Add(length);
+                        i++;
+                    }
+                    break;
+                case "seconds":
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out double s) || !(s >= 0 && s <= 86400))
+                        throw new ContentException(file, null, "seconds", "must be a number of seconds from 0 to 86400");
+                    seconds = s;
+                    break;
+                default:
+                    throw new ContentException(file, null, p.Name, "is not part of a recorded run; use start, frames, seconds and actions");
+            }
+        }
+        if (actions is null) throw new ContentException(file, null, "actions", "is missing");
+        if (frames is not null && seconds is not null) throw new ContentException(file, null, "seconds", "cannot go with frames, which give the run's length");
+        return new InputScript(actions, file) { Start = start, Frames = frames, Seconds = seconds };
     }
 
     private static ScriptAction ParseAction(JsonElement e, string file, string where, Func<string, bool> isKnownKey)
@@ -73,7 +134,13 @@ public sealed class InputScript
                 "release" => new ScriptAction(at, ScriptActionKind.Release, KeyName(p.Value, file, place, p.Name, isKnownKey)),
                 "key" => new ScriptAction(at, ScriptActionKind.Key, KeyName(p.Value, file, place, p.Name, isKnownKey)),
                 "drag" => Drag(at, p.Value, file, place),
-                _ => throw new ContentException(file, place, p.Name, "is not an action; use press, move, hold, release, key or drag"),
+                "pointerDown" => new ScriptAction(at, ScriptActionKind.PointerDown) { Point = Point(p.Value, file, place, p.Name) },
+                "pointerUp" => new ScriptAction(at, ScriptActionKind.PointerUp) { Point = Point(p.Value, file, place, p.Name) },
+                "pointerMove" => new ScriptAction(at, ScriptActionKind.PointerMove) { Point = Point(p.Value, file, place, p.Name) },
+                "pointerTap" => new ScriptAction(at, ScriptActionKind.PointerTap) { Point = Point(p.Value, file, place, p.Name) },
+                "holdButton" => new ScriptAction(at, ScriptActionKind.HoldButton, ButtonName(p.Value, file, place, p.Name)),
+                "releaseButton" => new ScriptAction(at, ScriptActionKind.ReleaseButton, ButtonName(p.Value, file, place, p.Name)),
+                _ => throw new ContentException(file, place, p.Name, "is not an action; use press, move, hold, release, key, drag, pointerDown, pointerUp, pointerMove, pointerTap, holdButton or releaseButton"),
             };
         }
         if (action is null) throw new ContentException(file, place, null, "has no action");
@@ -87,6 +154,24 @@ public sealed class InputScript
     {
         string name = Text(v, file, place, field);
         return isKnownKey(name) ? name : throw new ContentException(file, place, field, $"names no key: '{name}'");
+    }
+
+    private static Vector2 Point(JsonElement v, string file, string place, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+            throw new ContentException(file, place, field, "must be a point [x, y] of the picture");
+        float x = (float)v[0].GetDouble(), y = (float)v[1].GetDouble();
+        if (!float.IsFinite(x) || !float.IsFinite(y) || Math.Abs(x) > 100000 || Math.Abs(y) > 100000)
+            throw new ContentException(file, place, field, "must be a point [x, y] of the picture");
+        return new Vector2(x, y);
+    }
+
+    private static string ButtonName(JsonElement v, string file, string place, string field)
+    {
+        string name = Text(v, file, place, field);
+        return Enum.TryParse<Deadlane.Engine.Input.GamepadButton>(name, ignoreCase: false, out var b) && Enum.IsDefined(b) && !char.IsDigit(name[0])
+            ? name
+            : throw new ContentException(file, place, field, $"names no gamepad button: '{name}' (use {string.Join(", ", Enum.GetNames<Deadlane.Engine.Input.GamepadButton>())})");
     }
 
     private static Vector2 Stick(JsonElement v, string file, string place)

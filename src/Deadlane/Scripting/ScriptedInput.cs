@@ -19,6 +19,7 @@ public sealed class ScriptedInput : IFrameSystem
     private readonly InputDeviceState devices;
     private readonly List<Key> releaseNextFrame = new();
     private int next;
+    private bool pointerDown;
 
     public ScriptedInput(InputScript script, GameRuntime runtime, InputDeviceState devices)
     {
@@ -65,6 +66,18 @@ public sealed class ScriptedInput : IFrameSystem
                 break;
             case ScriptActionKind.Drag:
                 RequirePointer(action).Drag(Find(action, action.Name!), Find(action, action.DragTo!));
+                break;
+            case ScriptActionKind.PointerDown or ScriptActionKind.PointerUp or ScriptActionKind.PointerMove or ScriptActionKind.PointerTap:
+                // The window writes the mouse into the devices every frame too; the replay does so on each sample.
+                bool pressed = action.Kind is ScriptActionKind.PointerDown or ScriptActionKind.PointerTap;
+                bool released = action.Kind is ScriptActionKind.PointerUp or ScriptActionKind.PointerTap;
+                if (action.Kind is ScriptActionKind.PointerDown or ScriptActionKind.PointerUp) pointerDown = action.Kind == ScriptActionKind.PointerDown;
+                state.MousePosition = action.Point;
+                state.MouseLeftButton = pointerDown;
+                RequirePointer(action).Feed(action.Point, pointerDown, pressed, released);
+                break;
+            case ScriptActionKind.HoldButton or ScriptActionKind.ReleaseButton:
+                state.SetButton(Enum.Parse<GamepadButton>(action.Name!), action.Kind == ScriptActionKind.HoldButton);
                 break;
         }
     }

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using Deadlane.Engine.Ads;
+using Deadlane.Engine.Scenes;
+using Deadlane.Engine.Storage;
+using Deadlane.Hosting;
+
+namespace Deadlane.Scripting;
+
+/// <summary>
+/// What a run started from, carried by a recorded session or a bot's script so a replay starts the same: the first
+/// scene, the seed, the ad network's behaviour, the settings the run read and the saved progress the game reads
+/// (every key of <see cref="Game.Core.GameDataKeys"/> the store held, with its type). A replay gives the progress to
+/// a store of its own in memory, so it never touches the player's saved data, and saves no settings.
+/// </summary>
+public sealed record RunStart
+{
+    public string? Scene { get; init; }
+    public ulong Seed { get; init; }
+    public AdBehaviour Ads { get; init; } = AdSettings.DefaultBehaviour;
+    public float Volume { get; init; } = 1f;
+    public bool FullScreen { get; init; }
+    public bool AdFree { get; init; }
+    public string AdAppKey { get; init; } = AdSettings.DefaultAppKey;
+    public float AdCountdown { get; init; } = AdSettings.DefaultCountdownSeconds;
+    /// <summary>An interstitial closed itself when its countdown ended (no player to press its close button).</summary>
+    public bool AdsCloseThemselves { get; init; } = true;
+    public IReadOnlyDictionary<string, ProgressValue> Progress { get; init; } = new Dictionary<string, ProgressValue>();
+
+    /// <summary>What a run of <paramref name="options"/> with these settings starts from, the progress read from <paramref name="store"/>.</summary>
+    public static RunStart Capture(string? scene, ulong seed, GameSettings settings, AdBehaviour? ads, IKeyValueStore store, bool adsCloseThemselves)
+    {
+        var progress = new SortedDictionary<string, ProgressValue>(StringComparer.Ordinal);
+        foreach (string key in ProgressKeys())
+            if (Read(store, key) is { } value) progress[key] = value;
+        return new RunStart
+        {
+            Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Volume = settings.Volume, FullScreen = settings.FullScreen,
+            AdFree = settings.AdFree, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
+            AdsCloseThemselves = adsCloseThemselves, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
+        };
+    }
+
+    /// <summary>The settings a replay runs with: these, saved nowhere.</summary>
+    public GameSettings Settings => new()
+    {
+        Volume = Volume, FullScreen = FullScreen, AdFree = AdFree, AdAppKey = AdAppKey, Ads = Ads, AdCountdown = AdCountdown,
+        File = "the recorded start",
+    };
+
+    /// <summary>Writes the progress into <paramref name="store"/>, after clearing it.</summary>
+    public void Fill(IKeyValueStore store)
+    {
+        store.DeleteAll();
+        store.Write(b =>
+        {
+            foreach (var (key, value) in Progress)
+            {
+                if (value.Int is { } i) b.SetInt(key, i);
+                else if (value.Float is { } f) b.SetFloat(key, f);
+                else b.SetString(key, value.Text ?? "");
+            }
+        });
+    }
+
+    /// <summary>The saved-data keys the game reads, by their default names.</summary>
+    private static IEnumerable<string> ProgressKeys()
+    {
+        var keys = new Game.Core.GameDataKeys();
+        foreach (var field in typeof(Game.Core.GameDataKeys).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (field.FieldType == typeof(string) && field.GetValue(keys) is string name) yield return name;
+    }
+
+    /// <summary>The key's value with its type, through the store's typed getters (two different fallbacks tell a value from none).</summary>
+    private static ProgressValue? Read(IKeyValueStore store, string key)
+    {
+        if (!store.HasKey(key)) return null;
+        if (store.GetInt(key, int.MinValue) == store.GetInt(key, int.MaxValue)) return new ProgressValue(Int: store.GetInt(key));
+        float f = store.GetFloat(key, float.NaN);
+        if (!float.IsNaN(f) || !float.IsNaN(store.GetFloat(key, 0f))) return new ProgressValue(Float: store.GetFloat(key));
+        return new ProgressValue(Text: store.GetString(key));
+    }
+
+    public void Write(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        if (Scene is not null) w.WriteString("scene", Scene);
+        w.WriteNumber("seed", Seed);
+        w.WriteString("ads", Ads.Fill == AdFill.After ? "after:" + Ads.Seconds.ToString("R", CultureInfo.InvariantCulture) : Ads.ToString());
+        w.WriteBoolean("adsCloseThemselves", AdsCloseThemselves);
+        w.WritePropertyName("settings");
+        w.WriteStartObject();
+        w.WriteNumber("volume", Volume);
+        w.WriteBoolean("fullScreen", FullScreen);
+        w.WriteBoolean("adFree", AdFree);
+        w.WriteString("adAppKey", AdAppKey);
+        w.WriteNumber("adCountdown", AdCountdown);
+        w.WriteEndObject();
+        w.WritePropertyName("progress");
+        w.WriteStartObject();
+        foreach (var (key, value) in Progress)
+        {
+            w.WritePropertyName(key);
+            w.WriteStartObject();
+            if (value.Int is { } i) w.WriteNumber("int", i);
+            else if (value.Float is { } f) w.WriteNumber("float", f);
+            else w.WriteString("string", value.Text ?? "");
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    /// <summary>Reads a <c>"start"</c> object; a fault is a <see cref="ContentException"/> naming the file and the field.</summary>
+    public static RunStart Parse(JsonElement e, string file)
+    {
+        const string where = "start";
+        if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, null, "must be an object");
+        var start = new RunStart();
+        foreach (var p in e.EnumerateObject())
+        {
+            start = p.Name switch
+            {
+                "scene" => start with { Scene = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw new ContentException(file, where, "scene", "must be a scene's name or file") },
+                "seed" => start with { Seed = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetUInt64(out ulong seed) ? seed : throw new ContentException(file, where, "seed", "must be a whole number of at least 0") },
+                "ads" => start with { Ads = AdBehaviour.TryParse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null, out var ads) ? ads : throw new ContentException(file, where, "ads", $"must be {AdBehaviour.Syntax}") },
+                "adsCloseThemselves" => start with { AdsCloseThemselves = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw new ContentException(file, where, "adsCloseThemselves", "must be true or false") },
+                "settings" => ParseSettings(start, p.Value, file),
+                "progress" => start with { Progress = ParseProgress(p.Value, file) },
+                _ => throw new ContentException(file, where, p.Name, "is not part of a start; use scene, seed, ads, adsCloseThemselves, settings or progress"),
+            };
+        }
+        return start;
+    }
+
+    private static RunStart ParseSettings(RunStart start, JsonElement e, string file)
+    {
+        const string where = "start.settings";
+        if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, null, "must be an object");
+        foreach (var p in e.EnumerateObject())
+        {
+            var v = p.Value;
+            start = p.Name switch
+            {
+                "volume" => start with { Volume = v.ValueKind == JsonValueKind.Number && v.GetSingle() is >= 0f and <= 1f and var vol ? vol : throw new ContentException(file, where, "volume", "must be a number from 0 to 1") },
+                "fullScreen" => start with { FullScreen = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "fullScreen", "must be true or false") },
+                "adFree" => start with { AdFree = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "adFree", "must be true or false") },
+                "adAppKey" => start with { AdAppKey = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException(file, where, "adAppKey", "must be text") },
+                "adCountdown" => start with { AdCountdown = v.ValueKind == JsonValueKind.Number && v.GetSingle() is >= 0f and <= GameSettings.MaxAdCountdown and var c ? c : throw new ContentException(file, where, "adCountdown", $"must be a number of seconds from 0 to {GameSettings.MaxAdCountdown:0}") },
+                _ => throw new ContentException(file, where, p.Name, "is not a setting; use volume, fullScreen, adFree, adAppKey or adCountdown"),
+            };
+        }
+        return start;
+    }
+
+    private static Dictionary<string, ProgressValue> ParseProgress(JsonElement e, string file)
+    {
+        const string where = "start.progress";
+        if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, null, "must be an object of keys");
+        var progress = new Dictionary<string, ProgressValue>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            var v = p.Value;
+            if (v.ValueKind != JsonValueKind.Object || v.EnumerateObject().Count() != 1)
+                throw new ContentException(file, where, p.Name, "must be {\"int\": N}, {\"float\": X} or {\"string\": TEXT}");
+            var typed = v.EnumerateObject().First();
+            progress[p.Name] = typed.Name switch
+            {
+                "int" when typed.Value.ValueKind == JsonValueKind.Number && typed.Value.TryGetInt32(out int i) => new ProgressValue(Int: i),
+                "float" when typed.Value.ValueKind == JsonValueKind.Number && typed.Value.TryGetSingle(out float f) && float.IsFinite(f) => new ProgressValue(Float: f),
+                "string" when typed.Value.ValueKind == JsonValueKind.String => new ProgressValue(Text: typed.Value.GetString()!),
+                _ => throw new ContentException(file, where, p.Name, "must be {\"int\": N}, {\"float\": X} or {\"string\": TEXT}"),
+            };
+        }
+        return progress;
+    }
+}

@@ -1,0 +1,97 @@
+using Deadlane.Engine.Storage;
+using Deadlane.Game.Tests.Headless;
+
+namespace Deadlane.Game.Tests.Bot;
+
+/// <summary>
+/// Recorded runs as input: what a start sets up for the replay, and a fault in one (or a bot option that cannot
+/// be) as one line naming the file and the place, with exit code 2.
+/// </summary>
+[Collection("Static state")]
+public class RecordedRunInputTests
+{
+    [Theory]
+    [InlineData("""{"actions": [], "start": {"seed": -1}}""", "start: field 'seed' must be a whole number")]
+    [InlineData("""{"actions": [], "start": {"settings": {"volume": 2}}}""", "start.settings: field 'volume' must be a number from 0 to 1")]
+    [InlineData("""{"actions": [], "start": {"progress": {"Exp": 5}}}""", "start.progress: field 'Exp' must be {\"int\": N}")]
+    [InlineData("""{"actions": [], "start": {"ads": "sometimes"}}""", "start: field 'ads' must be ready, after:SECONDS, never or fail")]
+    [InlineData("""{"actions": [], "frames": [0.016, -1]}""", "frames[1] must be a frame length from 0 to 1 second")]
+    [InlineData("""{"actions": [], "frames": [0.016], "seconds": 3}""", "field 'seconds' cannot go with frames")]
+    [InlineData("""{"start": {}}""", "field 'actions' is missing")]
+    [InlineData("""{"actions": [{"at": 1, "pointerDown": [1]}]}""", "actions[0] (at 1 s): field 'pointerDown' must be a point [x, y]")]
+    [InlineData("""{"actions": [{"at": 1, "holdButton": "Triangle"}]}""", "names no gamepad button: 'Triangle'")]
+    [InlineData("""{"actions": [], "replay": true}""", "field 'replay' is not part of a recorded run")]
+    public void AFaultInARecordedRunIsOneLineNamingTheFileAndThePlace(string text, string expected)
+    {
+        string file = HeadlessRun.TempFile(text);
+        try
+        {
+            var run = HeadlessRun.Run(new InMemoryKeyValueStore(), "--input", file);
+            Assert.Equal(2, run.ExitCode);
+            string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(file, line);
+            Assert.Contains(expected, line);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bot", "--input", "@script" }, "--bot plays by itself; it cannot be combined with --input")]
+    [InlineData(new[] { "--bot-script", "@out" }, "--bot-script writes what the bot sent; it needs --bot")]
+    [InlineData(new[] { "--record", "@out" }, "--record records a window session; it cannot be combined with --headless")]
+    [InlineData(new[] { "--input", "@recorded", "--scene", "Level2" }, "the recording starts in 'Level1', not the --scene 'Level2'")]
+    public void ABotOrRecordingOptionThatCannotBeIsOneLineAndExitTwo(string[] args, string expected)
+    {
+        string script = HeadlessRun.TempFile("[]");
+        string recorded = HeadlessRun.TempFile("""{"start": {"scene": "Level1"}, "seconds": 1, "actions": []}""");
+        string output = Path.Combine(Path.GetTempPath(), $"deadlane-{Guid.NewGuid():N}.json");
+        try
+        {
+            var real = args.Select(a => a switch { "@script" => script, "@recorded" => recorded, "@out" => output, _ => a }).ToArray();
+            var run = HeadlessRun.Run(new InMemoryKeyValueStore(), real);
+            Assert.Equal(2, run.ExitCode);
+            string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(expected, line);
+            Assert.False(File.Exists(output));
+        }
+        finally
+        {
+            File.Delete(script);
+            File.Delete(recorded);
+        }
+    }
+
+    [Fact]
+    public void AStartSetsUpTheReplayItsSceneSeedSettingsAndSavedProgressInAStoreOfItsOwn()
+    {
+        string file = HeadlessRun.TempFile("""
+            {"start": {"scene": "Level2", "seed": 7, "ads": "never", "settings": {"volume": 0.25, "adFree": true},
+                       "progress": {"Exp": {"int": 11}, "UnlockKnife": {"int": 1}, "SceneName": {"string": "Level2"}, "X": {"float": 0.5}}},
+             "seconds": 0.5, "actions": []}
+            """);
+        var store = new InMemoryKeyValueStore();
+        store.SetInt("Exp", 99);
+        store.SetString("Stray", "gone");
+        try
+        {
+            Inventory.InventoryWorld.ResetInventoryState();
+            var run = HeadlessRun.Run(store, "--input", file);
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            Assert.Contains("\"scene\":\"Level2\"", run.Summary);
+            Assert.Contains("\"frame\":30,", run.Summary);   // half a second of fixed frames
+            Assert.Contains("\"volume\":0.250", run.Summary);
+            Assert.Contains("\"adFree\":true", run.Summary);
+            Assert.Contains("\"money\":11", run.Summary);
+            Assert.Equal(11, store.GetInt("Exp"));
+            Assert.Equal(0.5f, store.GetFloat("X"));
+            Assert.False(store.HasKey("Stray"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
