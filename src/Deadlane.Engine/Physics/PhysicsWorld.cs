@@ -37,6 +37,11 @@ namespace Deadlane.Engine.Physics;
 /// or of a query, or when a body's velocity is read or set, always on the main thread and never inside the
 /// world step; every reference to a removed body is dropped at once. Queries see bodies where the last
 /// step (or their joining) left them.</para>
+/// <para>Parked bodies: a kinematic body with no enabled collider and no move waiting (a living rig's bone) can touch
+/// nothing and be hit by nothing, so it is kept out of the library's world, and so is a joint while one of its bodies
+/// is out, unless the joint ties it to a body that could not be parked (that keeps it in). It comes in at the safe
+/// point, at its object's pose and at rest, when a collider of its comes on, it stops being kinematic or it is moved.
+/// To the game it is in the world: it counts in <see cref="BodyCount"/>, reads zero velocity and reads as asleep.</para>
 /// <para>This class only orders the work; the parts doing it are internal, each over the same library world:
 /// <see cref="BodyRegistry"/> (bodies, their colliders and shapes, the safe point's adds and removes),
 /// <see cref="PoseSync"/> (poses into and out of the step), <see cref="JointSet"/> (joints made, tuned and projected),
@@ -182,6 +187,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
         // Joints that changed or left come apart first, while their bodies are still valid.
         joints.TakeApartChanged();
         registry.Apply();
+        // Parked bodies that joints tie to busy bodies come in before the joints are made.
+        while (joints.KeepInTiedParked(registry)) registry.Apply();
         joints.BuildWaiting();
     }
 
@@ -247,7 +254,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     internal void SetVelocity(Rigidbody rb, Vector3 v)
     {
         ApplyPendingChanges();
-        if (rb.Entry is not { } e) { rb.PendingVelocity = v; return; }
+        // A parked body is kinematic: like one in the world it ignores the velocity.
+        if (rb.Entry is not { } e) { if (!rb.Parked) rb.PendingVelocity = v; return; }
         if (rb.IsKinematic) return;
         e.Body.Velocity = J.V(v);
         e.Body.SetActivationState(true);
@@ -262,7 +270,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     internal void SetAngularVelocity(Rigidbody rb, Vector3 w)
     {
         ApplyPendingChanges();
-        if (rb.Entry is not { } e) { rb.PendingAngularVelocity = w; return; }
+        if (rb.Entry is not { } e) { if (!rb.Parked) rb.PendingAngularVelocity = w; return; }
         if (rb.IsKinematic) return;
         e.Body.AngularVelocity = J.V(w);
         e.Body.SetActivationState(true);
@@ -277,7 +285,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     internal bool IsSleeping(Rigidbody rb)
     {
         ApplyPendingChanges();
-        return rb.Entry is { } e && !e.Body.IsActive;
+        // A parked body is out of the simulation: nothing moves it but its object, as for a sleeping one.
+        return rb.Entry is { } e ? !e.Body.IsActive : rb.Parked;
     }
 
     internal void WakeUp(Rigidbody rb)
@@ -287,6 +296,20 @@ public sealed class PhysicsWorld : IPhysicsStepper
     }
 
     internal void BodyMassChanged(Rigidbody rb) => registry.MassChanged(rb);
-    internal void ApplyMotionType(Rigidbody rb) => registry.ApplyMotionType(rb);
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        // A parked body comes in at the safe point, and a body turned kinematic may be parked there.
+        if (rb.Parked || (rb.IsKinematic && rb.Entry is { Colliders.Count: 0 })) RigidbodyChanged(rb);
+        registry.ApplyMotionType(rb);
+    }
+
+    /// <summary>A parked body was given a move: it comes in at the next safe point.</summary>
+    internal void Unpark(Rigidbody rb) => RigidbodyChanged(rb);
+
+    private void RigidbodyChanged(Rigidbody rb)
+    {
+        structureDirty = true;
+        registry.MarkDirty(rb);
+    }
     internal void ApplyDamping(Rigidbody rb) => registry.ApplyDamping(rb);
 }

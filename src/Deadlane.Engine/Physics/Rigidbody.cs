@@ -26,6 +26,10 @@ public sealed class Rigidbody : Component
     // Run-time state, reset whenever the component is created.
     internal PhysicsWorld? World;
     internal BodyEntry? Entry;
+    /// <summary>Live but kept out of the library's world (kinematic, no collider, no move waiting): Entry is null.</summary>
+    internal bool Parked;
+    /// <summary>A joint ties this body to one that is not idle: it is not parked again while it lives.</summary>
+    internal bool KeptIn;
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngularVelocity;
     internal Vector3 AccumulatedAcceleration;
@@ -59,7 +63,7 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            if (Entry is not null) World!.ApplyMotionType(this);
+            if (Entry is not null || Parked) World!.ApplyMotionType(this);
         }
     }
 
@@ -92,7 +96,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Whether the body is in the world now (its component active and the physics service installed).</summary>
-    public bool IsInWorld => Entry is not null;
+    public bool IsInWorld => Entry is not null || Parked;
 
     public Vector3 Velocity
     {
@@ -187,9 +191,13 @@ public sealed class Rigidbody : Component
     private void InputChanged()
     {
         if (Entry is { } e) e.InputPending = true;
+        else if (Parked) World!.Unpark(this);
     }
 
-    /// <summary>Whether the body has come to rest and is skipped by the simulation until something wakes it.</summary>
+    /// <summary>
+    /// Whether the body has come to rest and is skipped by the simulation until something wakes it; a kinematic body
+    /// without colliders is always skipped (it is kept out of the library's world) and reads as asleep.
+    /// </summary>
     public bool IsSleeping => World is not null && World.IsSleeping(this);
 
     /// <summary>Wakes the body if it sleeps.</summary>
@@ -201,6 +209,8 @@ public sealed class Rigidbody : Component
     {
         World = null;
         Entry = null;
+        Parked = false;
+        KeptIn = false;
         AccumulatedAcceleration = Vector3.Zero;
         MoveTargetPosition = null;
         MoveTargetRotation = null;

@@ -25,6 +25,9 @@ internal sealed class BodyRegistry
     private readonly HashSet<Collider> reshaped = new();
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly List<Collider> gathered = new();
+    /// <summary>Bodies that may have lost their last collider or become kinematic: looked at for parking once colliders are placed.</summary>
+    private readonly List<BodyEntry> parkChecks = new();
+    private int parkedCount;
     private int nextColliderSerial;
     private int nextBodySerial;
     private int shapePass;
@@ -46,7 +49,8 @@ internal sealed class BodyRegistry
     /// <summary>Bodies (static ones included) with at least one trigger collider, listed again at every <see cref="Apply"/>.</summary>
     public readonly List<BodyEntry> TriggerEntries = new();
 
-    public int Count => Statics.Count + Bodies.Count;
+    /// <summary>Bodies in the world, parked ones counted: to the game a parked body is in the world.</summary>
+    public int Count => Statics.Count + Bodies.Count + parkedCount;
 
     /// <summary>A collider joins: it is numbered on its first activation (the order of trigger calls and query results).</summary>
     public void ColliderActivated(Collider c)
@@ -79,11 +83,26 @@ internal sealed class BodyRegistry
     /// </summary>
     public void Apply()
     {
-        foreach (var rb in dirtyBodies)
-            if (!IsLive(rb) && rb.Entry is { } leaving) RemoveEntry(leaving);
+        // A collider that comes on for a parked body brings the body in first.
+        for (int i = 0; i < dirtyColliders.Count; i++)
+            if (IsLive(dirtyColliders[i]) && OwnerOf(dirtyColliders[i]) is { Parked: true } owner) MarkDirty(owner);
         foreach (var rb in dirtyBodies)
         {
-            if (IsLive(rb) && rb.Entry is null) CreateBodyEntry(rb);
+            if (IsLive(rb)) continue;
+            SetParked(rb, false);
+            rb.KeptIn = false;
+            if (rb.Entry is { } leaving) RemoveEntry(leaving);
+        }
+        foreach (var rb in dirtyBodies)
+        {
+            if (IsLive(rb) && rb.Entry is null)
+            {
+                bool park = !rb.KeptIn && CanPark(rb) && !HasLiveCollider(rb);
+                SetParked(rb, park);
+                if (park) continue;
+                CreateBodyEntry(rb);
+            }
+            else if (rb.Entry is { } e) parkChecks.Add(e);
             gathered.Clear();
             rb.SceneObject.GetComponentsInChildren(gathered, includeInactive: true);
             foreach (var c in gathered) MarkDirty(c);
@@ -93,6 +112,16 @@ internal sealed class BodyRegistry
 
         foreach (var c in dirtyColliders) PlaceCollider(c);
         dirtyColliders.Clear();
+
+        // Kinematic bodies left without a collider leave the library's world (their joints with them) until they need it.
+        foreach (var e in parkChecks)
+        {
+            if (e.Body is null || e.Colliders.Count != 0 || e.Component is not { } rb || rb.Entry != e || rb.KeptIn || !CanPark(rb)) continue;
+            if (joints.TiesToBusy(e)) continue;
+            RemoveEntry(e);
+            SetParked(rb, true);
+        }
+        parkChecks.Clear();
 
         bool rebuilt = false;
         for (int i = 0; i < Bodies.Count; i++)
@@ -164,6 +193,46 @@ internal sealed class BodyRegistry
 
     private static bool IsLive(Component c) => c.IsActive && !c.IsDestroyed;
 
+    /// <summary>
+    /// Whether a live body may stay out of the library's world: kinematic and with no move waiting. It then cannot
+    /// touch anything, nothing can hit it and its joints hold nothing, so placing it every step would be wasted; it
+    /// comes in at its object's pose when a collider of its comes on, it stops being kinematic or it is moved.
+    /// </summary>
+    private static bool CanPark(Rigidbody rb) =>
+        rb.IsKinematic && !rb.MoveTargetPosition.HasValue && !rb.MoveTargetRotation.HasValue;
+
+    /// <summary>
+    /// Whether a joint to this body would hold nothing: the world, a parked body, or one in the world that could be
+    /// parked. A joint between two such bodies is kept out with them; a joint to any other body is made.
+    /// </summary>
+    public static bool IsIdle(Rigidbody? rb) =>
+        rb is null || rb.Parked || !IsLive(rb) || (rb.Entry is { } e && e.Colliders.Count == 0 && CanPark(rb));
+
+    /// <summary>A parked body jointed to a busy one comes in at once (within this safe point) and stays in.</summary>
+    public void KeepIn(Rigidbody rb)
+    {
+        rb.KeptIn = true;
+        MarkDirty(rb);
+    }
+
+    private bool HasLiveCollider(Rigidbody rb)
+    {
+        gathered.Clear();
+        rb.SceneObject.GetComponentsInChildren(gathered, includeInactive: true);
+        bool any = false;
+        foreach (var c in gathered)
+            if (IsLive(c) && OwnerOf(c) == rb) { any = true; break; }
+        gathered.Clear();
+        return any;
+    }
+
+    private void SetParked(Rigidbody rb, bool parked)
+    {
+        if (rb.Parked == parked) return;
+        rb.Parked = parked;
+        parkedCount += parked ? 1 : -1;
+    }
+
     private static Rigidbody? OwnerOf(Collider c)
     {
         for (Transform? t = c.Transform; t is not null; t = t.Parent)
@@ -210,6 +279,7 @@ internal sealed class BodyRegistry
         }
         e.Colliders.Remove(c);
         e.NeedsRebuild = true;
+        if (e.Colliders.Count == 0) parkChecks.Add(e);
     }
 
     private BodyEntry CreateStaticEntry(Collider c)

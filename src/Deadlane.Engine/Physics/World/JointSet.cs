@@ -79,6 +79,37 @@ internal sealed class JointSet
         }
     }
 
+    /// <summary>Whether a made joint ties the body to one that is not idle (<see cref="BodyRegistry.IsIdle"/>): it must not be parked.</summary>
+    public bool TiesToBusy(BodyEntry e)
+    {
+        for (int i = 0; i < built.Count; i++)
+        {
+            var j = built[i];
+            if (j.Body2 == e) { if (!BodyRegistry.IsIdle(j.Body1?.Component)) return true; }
+            else if (j.Body1 == e && !BodyRegistry.IsIdle(j.Body2.Component)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Parked bodies that a waiting joint ties to a busy body in the world are kept in (the registry applies again).
+    /// Returns whether any was.
+    /// </summary>
+    public bool KeepInTiedParked(BodyRegistry registry)
+    {
+        bool any = false;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var j = waiting[i];
+            if (!j.IsActive || j.IsDestroyed || j.ConnectedBody is not { } connected) continue;
+            var own = j.SceneObject.GetComponent<Rigidbody>();
+            if (own is null) continue;
+            if (own.Parked && connected.Entry is not null && !BodyRegistry.IsIdle(connected)) { registry.KeepIn(own); any = true; }
+            else if (connected.Parked && own.Entry is not null && !BodyRegistry.IsIdle(own)) { registry.KeepIn(connected); any = true; }
+        }
+        return any;
+    }
+
     /// <summary>A body leaves the world: its joints come apart first, and wait for it again while they are active.</summary>
     public void DetachFrom(BodyEntry e)
     {
