@@ -1,17 +1,7 @@
 using Deadlane.Engine.Ads;
-using Deadlane.Engine.Animation;
 using Deadlane.Engine.Audio;
-using Deadlane.Engine.Content;
-using Deadlane.Engine.Core;
-using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
-using Deadlane.Engine.Navigation;
-using Deadlane.Engine.Physics;
-using Deadlane.Engine.Rendering;
-using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
-using Deadlane.Engine.UI;
-using Deadlane.Game.Audio;
 
 namespace Deadlane.Hosting;
 
