@@ -1,48 +1,46 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Deadlane.Engine.Ads;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Core;
-using Deadlane.Engine.Diagnostics;
-using Deadlane.Engine.Storage;
+using Deadlane.Engine.UI;
 
 namespace Deadlane.Engine.Settings;
 
 /// <summary>
-/// The player's settings as the game reads and changes them: volume, full screen, ad-free.
+/// The player's settings as the game reads and changes them: volume, full screen, ad-free, UI scale, stick
+/// comfort, the on-screen joystick's side, shape cues, the colour-blind palette and the player's own bindings.
 /// Contract:
 /// <list type="bullet">
-/// <item><see cref="Install"/> once, after the audio and the ad network: the start values apply to them at once
-/// (volume to <see cref="AudioService.MasterVolume"/>, ad-free to <see cref="AdService.AdFree"/>); full screen is
+/// <item><see cref="Install"/> once, after the audio, the ad network, the UI and the input: the start values apply
+/// to them at once (volume to <see cref="AudioService.MasterVolume"/>, ad-free to <see cref="AdService.AdFree"/>,
+/// the UI scale to <see cref="UiSystem.Scale"/>, the stick and the bindings to the input system); full screen is
 /// the window's to open with. A second install returns the first.</item>
-/// <item>A change applies at once, then is saved: <see cref="Volume"/> to the audio, <see cref="AdFree"/> to the ad
-/// network (which takes the banner away or gives it back), <see cref="FullScreen"/> to <see cref="FullScreenHook"/>
-/// (the desktop window's; none headless), then <see cref="Save"/> runs and <see cref="Changed"/> is raised. Setting
-/// a value it already has does nothing. A volume outside 0..1 (or NaN) is refused with
-/// <see cref="ArgumentOutOfRangeException"/> and changes nothing.</item>
+/// <item>A change applies at once, then is saved: <see cref="FullScreen"/> goes to <see cref="FullScreenHook"/>
+/// (the desktop window's; none headless), the rest to the services above, then <see cref="Save"/> runs and
+/// <see cref="Changed"/> is raised. Setting a value it already has does nothing. A value outside its range (see
+/// <see cref="PlayerSettingValues"/>; NaN included) is refused with <see cref="ArgumentOutOfRangeException"/> and
+/// changes nothing. The joystick's side and the cues are the game's to read: it listens to <see cref="Changed"/>.</item>
 /// <item><see cref="Save"/> writes <see cref="SaveFile"/> atomically (a temporary file beside it, flushed, then
-/// renamed over it): the file's other keys, their order and its comments stay as they were; only
-/// <c>volume</c>, <c>fullScreen</c> and <c>adFree</c> are written (added when missing). A file that is not a JSON
-/// object is left alone. Anything that stops the save is one warning naming the file; the values stay for the
-/// run and the game goes on. Without a <see cref="SaveFile"/> changes last for the run.</item>
+/// renamed over it): only the player's settings are written (added when missing); the file's other keys, their
+/// order and its comments stay as they were. A file that is not a JSON object is left alone. Anything that stops
+/// the save is one warning naming the file; the values stay for the run and the game goes on. Without a
+/// <see cref="SaveFile"/> changes last for the run.</item>
 /// </list>
-/// Nothing runs per frame; changes come from the game's buttons and the window's full-screen key.
+/// Nothing runs per frame; changes come from the game's screens and the window's full-screen key.
 /// </summary>
-public sealed class PlayerSettings
+public sealed partial class PlayerSettings
 {
     private const string LogPrefix = "Settings: ";
 
     private readonly GameRuntime runtime;
-    private float volume;
-    private bool fullScreen;
-    private bool adFree;
+    private PlayerSettingValues values;
 
     private PlayerSettings(GameRuntime runtime, PlayerSettingValues start)
     {
         this.runtime = runtime;
-        CheckVolume(start.Volume);
-        volume = start.Volume;
-        fullScreen = start.FullScreen;
-        adFree = start.AdFree;
+        Check(start);
+        values = start with { Bindings = start.Bindings.ToImmutableDictionary() };
     }
 
     /// <summary>Creates the service with <paramref name="start"/> (the defaults when null), registers it and applies the values.</summary>
@@ -51,8 +49,7 @@ public sealed class PlayerSettings
         if (runtime.Get<PlayerSettings>() is { } existing) return existing;
         var service = new PlayerSettings(runtime, start ?? new PlayerSettingValues()) { SaveFile = saveFile };
         runtime.Register(service);
-        service.ApplyVolume();
-        service.ApplyAdFree();
+        service.ApplyAll();
         return service;
     }
 
@@ -65,105 +62,122 @@ public sealed class PlayerSettings
     /// <summary>Raised after each change has been applied and saved (the window's full-screen key changes it too).</summary>
     public event Action? Changed;
 
-    public PlayerSettingValues Values => new() { Volume = volume, FullScreen = fullScreen, AdFree = adFree };
+    /// <summary>Every setting as it stands.</summary>
+    public PlayerSettingValues Values => values;
 
     /// <summary>The volume of all sound, 0 to 1.</summary>
     public float Volume
     {
-        get => volume;
-        set
-        {
-            CheckVolume(value);
-            if (volume == value) return;
-            volume = value;
-            ApplyVolume();
-            Commit();
-        }
+        get => values.Volume;
+        set => Change(values with { Volume = value });
     }
 
     public bool FullScreen
     {
-        get => fullScreen;
-        set
-        {
-            if (fullScreen == value) return;
-            fullScreen = value;
-            FullScreenHook?.Invoke(value);
-            Commit();
-        }
+        get => values.FullScreen;
+        set => Change(values with { FullScreen = value });
     }
 
     public bool AdFree
     {
-        get => adFree;
-        set
-        {
-            if (adFree == value) return;
-            adFree = value;
-            ApplyAdFree();
-            Commit();
-        }
+        get => values.AdFree;
+        set => Change(values with { AdFree = value });
+    }
+
+    public float UiScale
+    {
+        get => values.UiScale;
+        set => Change(values with { UiScale = value });
+    }
+
+    public float StickDeadZone
+    {
+        get => values.StickDeadZone;
+        set => Change(values with { StickDeadZone = value });
+    }
+
+    public float StickSensitivity
+    {
+        get => values.StickSensitivity;
+        set => Change(values with { StickSensitivity = value });
+    }
+
+    public bool JoystickOnRight
+    {
+        get => values.JoystickOnRight;
+        set => Change(values with { JoystickOnRight = value });
+    }
+
+    public bool ShapeCues
+    {
+        get => values.ShapeCues;
+        set => Change(values with { ShapeCues = value });
+    }
+
+    public bool ColourBlindPalette
+    {
+        get => values.ColourBlindPalette;
+        set => Change(values with { ColourBlindPalette = value });
     }
 
     /// <summary>The volume as the player reads it: "70%".</summary>
-    public string VolumePercent => $"{MathF.Round(volume * 100f).ToString(CultureInfo.InvariantCulture)}%";
+    public string VolumePercent => Percent(values.Volume);
+
+    /// <summary>A fraction as the player reads it: 0.7 is "70%".</summary>
+    public static string Percent(float fraction) => $"{MathF.Round(fraction * 100f).ToString(CultureInfo.InvariantCulture)}%";
 
     /// <summary>
     /// Moves the volume by <paramref name="steps"/> tenths, on the tenths, clamped to 0..1: a volume
     /// between tenths (0.25 from the file) goes to the next tenth in that direction.
     /// </summary>
-    public void StepVolume(int steps)
+    public void StepVolume(int steps) => Volume = Step(values.Volume, 0.1f, 0f, 1f, steps);
+
+    /// <summary>Moves the UI scale by tenths within its range, like <see cref="StepVolume"/>.</summary>
+    public void StepUiScale(int steps) => UiScale = Step(values.UiScale, 0.1f, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale, steps);
+
+    /// <summary>Moves the stick's dead zone by 0.05 within its range.</summary>
+    public void StepStickDeadZone(int steps) => StickDeadZone = Step(values.StickDeadZone, 0.05f, 0f, PlayerSettingValues.MaxStickDeadZone, steps);
+
+    /// <summary>Moves the stick's sensitivity by tenths within its range.</summary>
+    public void StepStickSensitivity(int steps) =>
+        StickSensitivity = Step(values.StickSensitivity, 0.1f, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity, steps);
+
+    /// <summary>A value moved by whole steps onto the grid of <paramref name="step"/>, clamped to the range.</summary>
+    private static float Step(float value, float step, float min, float max, int steps)
     {
-        if (steps == 0) return;
-        // Tenths as whole numbers, with a little slack for floats that land a hair off (0.7f * 10).
-        double tenths = volume * 10.0;
-        double target = steps > 0 ? Math.Floor(tenths + 1e-4) + steps : Math.Ceiling(tenths - 1e-4) + steps;
-        Volume = (float)(Math.Clamp(target, 0, 10) / 10.0);
+        if (steps == 0) return value;
+        // Steps as whole numbers, with a little slack for floats that land a hair off (0.7f * 10).
+        double units = value / (double)step;
+        double target = steps > 0 ? Math.Floor(units + 1e-4) + steps : Math.Ceiling(units - 1e-4) + steps;
+        double clamped = Math.Clamp(Math.Round(target * step, 4), min, max);
+        return (float)clamped;
     }
 
-    /// <summary>Writes the values to <see cref="SaveFile"/> (see the contract); true when the file now holds them.</summary>
-    public bool Save()
+    private void Change(PlayerSettingValues next)
     {
-        if (SaveFile is not { } file) return false;
-        string path = Path.GetFullPath(file);
-        byte[]? before;
-        try
-        {
-            if (Directory.Exists(path)) throw new IOException("it is a folder");
-            before = File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DebugLog.Warning($"{LogPrefix}'{path}' cannot be read to save the settings ({e.Message}); the change holds for this run.");
-            return false;
-        }
+        Check(next);
+        var before = values;
+        if (SameSettings(before, next)) return;
+        values = next;
+        if (before.Volume != next.Volume) ApplyVolume();
+        if (before.AdFree != next.AdFree) ApplyAdFree();
+        if (before.UiScale != next.UiScale) ApplyUiScale();
+        if (before.StickDeadZone != next.StickDeadZone || before.StickSensitivity != next.StickSensitivity) ApplyStick();
+        if (!ReferenceEquals(before.Bindings, next.Bindings)) ApplyBindings();
+        if (before.FullScreen != next.FullScreen) FullScreenHook?.Invoke(next.FullScreen);
+        Commit();
+    }
 
-        byte[] after;
-        try
-        {
-            after = SettingsJson.Merge(before, new (string, string)[]
-            {
-                ("volume", Math.Round((double)volume, 4).ToString("R", CultureInfo.InvariantCulture)),
-                ("fullScreen", fullScreen ? "true" : "false"),
-                ("adFree", adFree ? "true" : "false"),
-            });
-        }
-        catch (FormatException e)
-        {
-            DebugLog.Warning($"{LogPrefix}'{path}' {e.Message}, so it is left as it is; the change holds for this run.");
-            return false;
-        }
+    private static bool SameSettings(PlayerSettingValues a, PlayerSettingValues b) =>
+        a with { Bindings = b.Bindings } == b && SameBindings(a.Bindings, b.Bindings);
 
-        try
-        {
-            AtomicFile.Write(path, after);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DebugLog.Warning($"{LogPrefix}'{path}' could not be saved ({e.Message}); the change holds for this run.");
-            return false;
-        }
+    private static bool SameBindings(IReadOnlyDictionary<Guid, string> a, IReadOnlyDictionary<Guid, string> b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a.Count != b.Count) return false;
+        foreach (var (id, path) in a)
+            if (!b.TryGetValue(id, out var other) || other != path) return false;
+        return true;
     }
 
     private void Commit()
@@ -173,19 +187,41 @@ public sealed class PlayerSettings
         Changed?.Invoke();
     }
 
+    private void ApplyAll()
+    {
+        ApplyVolume();
+        ApplyAdFree();
+        ApplyUiScale();
+        ApplyStick();
+        ApplyBindings();
+    }
+
     private void ApplyVolume()
     {
-        if (runtime.Get<AudioService>() is { } audio) audio.MasterVolume = volume;
+        if (runtime.Get<AudioService>() is { } audio) audio.MasterVolume = values.Volume;
     }
 
     private void ApplyAdFree()
     {
-        if (runtime.Get<AdService>() is { } ads) ads.AdFree = adFree;
+        if (runtime.Get<AdService>() is { } ads) ads.AdFree = values.AdFree;
     }
 
-    private static void CheckVolume(float value)
+    private void ApplyUiScale()
     {
-        if (!(value >= 0f && value <= 1f))
-            throw new ArgumentOutOfRangeException(nameof(value), value, "the volume runs from 0 to 1");
+        if (runtime.Get<UiSystem>() is { } ui) ui.Scale = values.UiScale;
+    }
+
+    private static void Check(PlayerSettingValues v)
+    {
+        CheckRange(v.Volume, 0f, 1f, "the volume runs from 0 to 1");
+        CheckRange(v.UiScale, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale, "the UI scale runs from 0.8 to 1.2");
+        CheckRange(v.StickDeadZone, 0f, PlayerSettingValues.MaxStickDeadZone, "the stick's dead zone runs from 0 to 0.5");
+        CheckRange(v.StickSensitivity, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity,
+            "the stick's sensitivity runs from 0.5 to 2");
+    }
+
+    private static void CheckRange(float value, float min, float max, string message)
+    {
+        if (!(value >= min && value <= max)) throw new ArgumentOutOfRangeException(nameof(value), value, message);
     }
 }

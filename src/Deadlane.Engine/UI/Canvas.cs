@@ -50,16 +50,17 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Pixels per canvas unit on a screen of the given size.</summary>
+    /// <summary>Pixels per canvas unit on a screen of the given size, times the player's UI scale when the canvas scales with the screen.</summary>
     public float ScaleFactorFor(Vector2 screen)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return 1f;
-        if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
+        float player = ui?.Scale ?? 1f;
+        if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return player;
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         // Blend in log space so that a screen twice as wide and half as high comes out at 1 with match 0.5.
         float logWidth = MathF.Log2(screen.X / ReferenceResolution.X);
         float logHeight = MathF.Log2(screen.Y / ReferenceResolution.Y);
-        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match) * player;
     }
 
     internal long EnableSerial;

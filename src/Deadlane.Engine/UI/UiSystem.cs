@@ -50,6 +50,7 @@ public sealed partial class UiSystem : IFrameSystem
     private bool canvasesDirty;
     private long enableSerial;
     private Vector2 screenSize = DefaultScreenSize;
+    private float scale = 1f;
     private Vector2 queuedPosition;
 
     private UiSystem(GameRuntime runtime)
@@ -96,6 +97,20 @@ public sealed partial class UiSystem : IFrameSystem
             if (!(value.X > 0f) || !(value.Y > 0f) || float.IsInfinity(value.X) || float.IsInfinity(value.Y))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "the screen size must be positive in both directions");
             screenSize = value;
+        }
+    }
+
+    /// <summary>
+    /// The player's UI scale: every scaled canvas is drawn this much larger (anchored edges stay where they are, so a
+    /// larger scale leaves fewer canvas units across the screen). Positive and finite; 1 as designed.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the UI scale must be positive");
+            scale = value;
         }
     }
 

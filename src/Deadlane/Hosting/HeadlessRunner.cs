@@ -178,6 +178,7 @@ public static class HeadlessRunner
         AudioBackend = audio,
         Volume = settings.Volume,
         FullScreen = settings.FullScreen,
+        Player = settings.PlayerValues(),
         SettingsFile = settings.SaveTo,
         Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
     };

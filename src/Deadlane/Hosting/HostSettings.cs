@@ -1,6 +1,7 @@
 using Deadlane.Engine.Ads;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Input;
+using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
 
 namespace Deadlane.Hosting;
@@ -20,6 +21,8 @@ public sealed record HostSettings
     public float Volume { get; init; } = 1f;
     /// <summary>Full screen (the player's setting; the window opens with it).</summary>
     public bool FullScreen { get; init; }
+    /// <summary>The player's other settings (UI scale, stick, cues, bindings); their volume, full screen and ad-free are the fields above's.</summary>
+    public PlayerSettingValues Player { get; init; } = new();
     /// <summary>Where the player's changes to the settings are saved; null keeps them for the run.</summary>
     public string? SettingsFile { get; init; }
     /// <summary>The simulated ad network; null is its defaults.</summary>

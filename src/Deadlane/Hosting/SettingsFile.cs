@@ -1,6 +1,8 @@
+using System.Collections.Immutable;
 using System.Text.Json;
 using Deadlane.Engine.Ads;
 using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
 
 namespace Deadlane.Hosting;
@@ -81,6 +83,34 @@ public static class SettingsFile
                         if (Bool(v) is { } adFree) settings = settings with { AdFree = adFree };
                         else faults.Add($"\"adFree\" must be true or false, not {Describe(v)}");
                         break;
+                    case "uiScale":
+                        if (Number(v, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale) is { } uiScale) settings = settings with { UiScale = uiScale };
+                        else faults.Add($"\"uiScale\" must be a number from 0.8 to 1.2, not {Describe(v)}");
+                        break;
+                    case "stickDeadZone":
+                        if (Number(v, 0, PlayerSettingValues.MaxStickDeadZone) is { } deadZone) settings = settings with { StickDeadZone = deadZone };
+                        else faults.Add($"\"stickDeadZone\" must be a number from 0 to 0.5, not {Describe(v)}");
+                        break;
+                    case "stickSensitivity":
+                        if (Number(v, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity) is { } sensitivity)
+                            settings = settings with { StickSensitivity = sensitivity };
+                        else faults.Add($"\"stickSensitivity\" must be a number from 0.5 to 2, not {Describe(v)}");
+                        break;
+                    case "joystickSide":
+                        if (v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right") settings = settings with { JoystickOnRight = v.GetString() == "right" };
+                        else faults.Add($"\"joystickSide\" must be \"left\" or \"right\", not {Describe(v)}");
+                        break;
+                    case "shapeCues":
+                        if (Bool(v) is { } shapeCues) settings = settings with { ShapeCues = shapeCues };
+                        else faults.Add($"\"shapeCues\" must be true or false, not {Describe(v)}");
+                        break;
+                    case "colourBlindPalette":
+                        if (Bool(v) is { } palette) settings = settings with { ColourBlindPalette = palette };
+                        else faults.Add($"\"colourBlindPalette\" must be true or false, not {Describe(v)}");
+                        break;
+                    case "bindings":
+                        settings = settings with { Bindings = ReadBindings(v, faults) };
+                        break;
                     case "adAppKey":
                         if (v.ValueKind == JsonValueKind.String) settings = settings with { AdAppKey = v.GetString()! };
                         else faults.Add($"\"adAppKey\" must be a string, not {Describe(v)}");
@@ -102,6 +132,30 @@ public static class SettingsFile
                 DebugLog.Warning($"{LogPrefix}'{file}': {string.Join("; ", faults)}; those keep their defaults.");
         }
         return settings;
+    }
+
+    /// <summary>
+    /// The player's bindings: binding ids of the input map, each with a control path. A pair that is not an id and a
+    /// string is named in the faults and left out, so that binding keeps the input map's control.
+    /// </summary>
+    private static IReadOnlyDictionary<Guid, string> ReadBindings(JsonElement v, List<string> faults)
+    {
+        var bindings = ImmutableDictionary.CreateBuilder<Guid, string>();
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            faults.Add($"\"bindings\" must be an object of binding ids and controls, not {Describe(v)}");
+            return ImmutableDictionary<Guid, string>.Empty;
+        }
+        foreach (var pair in v.EnumerateObject())
+        {
+            if (!Guid.TryParseExact(pair.Name, "D", out var id))
+                faults.Add($"\"bindings\": {Shorten(JsonSerializer.Serialize(pair.Name))} is not a binding id");
+            else if (pair.Value.ValueKind != JsonValueKind.String)
+                faults.Add($"\"bindings\": \"{pair.Name}\" must name a control such as \"<Keyboard>/l\", not {Describe(pair.Value)}");
+            else
+                bindings[id] = pair.Value.GetString()!;
+        }
+        return bindings.Count == 0 ? ImmutableDictionary<Guid, string>.Empty : bindings.ToImmutable();
     }
 
     private static float? Number(JsonElement v, float min, float max)

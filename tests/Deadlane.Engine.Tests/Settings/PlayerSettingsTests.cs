@@ -133,29 +133,34 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerSettings.Install(new GameRuntime(1), new PlayerSettingValues { Volume = bad }));
     }
 
+    /// <summary>The settings after volume, full screen and ad-free as a new file writes them, at their defaults.</summary>
+    private const string OtherKeys =
+        "  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n  \"stickSensitivity\": 1,\n  \"joystickSide\": \"left\",\n" +
+        "  \"shapeCues\": false,\n  \"colourBlindPalette\": false,\n  \"bindings\": {}";
+
     public static TheoryData<string?, string> Files => new()
     {
-        // No file: a new one with the three settings.
-        { null, "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false\n}\n" },
-        { "  \n", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false\n}\n" },
-        { "{}", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false\n}" },
+        // No file: a new one with every setting.
+        { null, "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}\n" },
+        { "  \n", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}\n" },
+        { "{}", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}" },
         // The other keys, their order, comments, layout and trailing comma stay byte for byte.
         {
             "// mine\n{\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 1,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": true,\n}\n",
-            "// mine\n{\n  \"fullScreen\": true,\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 0.3,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": false,\n}\n"
+            "// mine\n{\n  \"fullScreen\": true,\n" + OtherKeys + ",\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 0.3,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": false,\n}\n"
         },
         // A key that is no setting, and a "volume" nested in it, are not the root's volume; strings and objects are replaced whole.
         {
-            "{\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": \"loud\", \"fullScreen\": {\"a\": [1]}, \"adFree\": null}",
-            "{\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": 0.3, \"fullScreen\": true, \"adFree\": false}"
+            "{\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": \"loud\", \"fullScreen\": {\"a\": [1]}, \"adFree\": null, \"bindings\": [1, 2]}",
+            "{\n" + OtherKeys.Replace(",\n  \"bindings\": {}", ",") + "\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": 0.3, \"fullScreen\": true, \"adFree\": false, \"bindings\": {}}"
         },
         // A byte-order mark stays in front.
-        { "\uFEFF{\"ads\": \"ready\"}", "\uFEFF{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\"ads\": \"ready\"}" },
+        { "\uFEFF{\"ads\": \"ready\"}", "\uFEFF{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + ",\"ads\": \"ready\"}" },
     };
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void Saving_writes_the_three_settings_and_leaves_the_rest_of_the_file_as_it_was(string? before, string after)
+    public void Saving_writes_the_players_settings_and_leaves_the_rest_of_the_file_as_it_was(string? before, string after)
     {
         if (before is not null) File.WriteAllBytes(SettingsPath, Encoding.UTF8.GetBytes(before));
         var settings = Install(new PlayerSettingValues { Volume = 0.3f, FullScreen = true, AdFree = true }, SettingsPath);

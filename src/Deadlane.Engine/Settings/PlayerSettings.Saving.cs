@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Storage;
+
+namespace Deadlane.Engine.Settings;
+
+public sealed partial class PlayerSettings
+{
+    /// <summary>Writes the values to <see cref="SaveFile"/> (see the contract); true when the file now holds them.</summary>
+    public bool Save()
+    {
+        if (SaveFile is not { } file) return false;
+        string path = Path.GetFullPath(file);
+        byte[]? before;
+        try
+        {
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            before = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warning($"{LogPrefix}'{path}' cannot be read to save the settings ({e.Message}); the change holds for this run.");
+            return false;
+        }
+
+        byte[] after;
+        try
+        {
+            after = SettingsJson.Merge(before, SavedKeys());
+        }
+        catch (FormatException e)
+        {
+            DebugLog.Warning($"{LogPrefix}'{path}' {e.Message}, so it is left as it is; the change holds for this run.");
+            return false;
+        }
+
+        try
+        {
+            AtomicFile.Write(path, after);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warning($"{LogPrefix}'{path}' could not be saved ({e.Message}); the change holds for this run.");
+            return false;
+        }
+    }
+
+    /// <summary>Each setting the game writes, by its key in the file, as JSON text.</summary>
+    private (string Key, string Json)[] SavedKeys() => new[]
+    {
+        ("volume", Number(values.Volume)),
+        ("fullScreen", Bool(values.FullScreen)),
+        ("adFree", Bool(values.AdFree)),
+        ("uiScale", Number(values.UiScale)),
+        ("stickDeadZone", Number(values.StickDeadZone)),
+        ("stickSensitivity", Number(values.StickSensitivity)),
+        ("joystickSide", values.JoystickOnRight ? "\"right\"" : "\"left\""),
+        ("shapeCues", Bool(values.ShapeCues)),
+        ("colourBlindPalette", Bool(values.ColourBlindPalette)),
+        ("bindings", BindingsJson(values.Bindings)),
+    };
+
+    private static string Number(float value) => Math.Round((double)value, 4).ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Bool(bool value) => value ? "true" : "false";
+
+    /// <summary>The bindings as a JSON object, by id in a fixed order so the file does not churn between saves.</summary>
+    private static string BindingsJson(IReadOnlyDictionary<Guid, string> bindings)
+    {
+        if (bindings.Count == 0) return "{}";
+        var text = new StringBuilder("{");
+        bool first = true;
+        foreach (var (id, path) in bindings.OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal))
+        {
+            text.Append(first ? "\n    " : ",\n    ").Append(JsonSerializer.Serialize(id.ToString("D"))).Append(": ").Append(JsonSerializer.Serialize(path));
+            first = false;
+        }
+        return text.Append("\n  }").ToString();
+    }
+}
