@@ -131,5 +131,27 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// First active object named by <paramref name="path"/>, in scene order: a plain name, or names joined by '/'
+    /// ("Volume/Up") where the last is the object's and each one before it is an ancestor's, nearest last; the
+    /// ancestors need not be direct parents, so a name inside a template copy is reached through the copy's name.
+    /// </summary>
+    public SceneObject? FindByPath(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        if (slash < 0) return FindByName(path);
+        string name = path[(slash + 1)..];
+        string[] above = path[..slash].Split('/');
+        foreach (var o in objects)
+        {
+            if (o.Name != name || o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            int want = above.Length - 1;
+            for (var t = o.Transform.Parent; t is not null && want >= 0; t = t.Parent)
+                if (t.SceneObject.Name == above[want]) want--;
+            if (want < 0) return o;
+        }
+        return null;
+    }
+
     internal IReadOnlyList<Component> AllComponents => components;
 }

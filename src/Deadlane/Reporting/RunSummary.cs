@@ -79,6 +79,19 @@ public static class RunSummary
         w.WriteRawValue(Fixed(settings.Volume));
         w.WriteBoolean("fullScreen", settings.FullScreen);
         w.WriteBoolean("adFree", settings.AdFree);
+        w.WritePropertyName("uiScale");
+        w.WriteRawValue(Fixed(settings.UiScale));
+        w.WritePropertyName("stickDeadZone");
+        w.WriteRawValue(Fixed(settings.StickDeadZone));
+        w.WritePropertyName("stickSensitivity");
+        w.WriteRawValue(Fixed(settings.StickSensitivity));
+        w.WriteString("joystickSide", settings.JoystickOnRight ? "right" : "left");
+        w.WriteBoolean("shapeCues", settings.ShapeCues);
+        w.WriteBoolean("colourBlindPalette", settings.ColourBlindPalette);
+        w.WritePropertyName("bindings");
+        w.WriteStartObject();
+        foreach (var (id, path) in settings.Bindings.OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal)) w.WriteString(id.ToString("D"), path);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 

@@ -89,6 +89,6 @@ public sealed class ScriptedInput : IFrameSystem
         Pointer ?? throw new ScriptException($"{action.Where}: this run has no UI to press '{action.Name}' on");
 
     private SceneObject Find(ScriptAction action, string name) =>
-        runtime.Scenes.ActiveScene?.FindByName(name)
+        runtime.Scenes.ActiveScene?.FindByPath(name)
         ?? throw new ScriptException($"{action.Where}: no active object is named '{name}' in scene '{runtime.Scenes.ActiveSceneName}'");
 }

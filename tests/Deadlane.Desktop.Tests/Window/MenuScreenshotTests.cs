@@ -56,7 +56,7 @@ public class MenuScreenshotTests(ITestOutputHelper output)
     [DisplayFact]
     public void Settings_screenshot_shows_the_panel_over_the_menu_with_its_buttons_and_values()
     {
-        var image = Capture("""[{"at": 0.3, "press": "SettingsButton"}, {"at": 0.5, "press": "VolumeDownButton"}]""", seconds: 1, out string summary);
+        var image = Capture("""[{"at": 0.3, "press": "SettingsButton"}, {"at": 0.5, "press": "Volume/Down"}]""", seconds: 1, out string summary);
         Assert.Contains("\"canvases\":[\"MenuCanvas\",\"SettingsCanvas\"]", summary);
         Assert.Contains("\"settings\":{\"volume\":0.900,\"fullScreen\":false,\"adFree\":false}", summary);
 

@@ -242,4 +242,94 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
         Assert.Empty(log);
     }
+
+    [Theory]
+    [InlineData("ui", 1f, 1, 1.1f)]
+    [InlineData("ui", 1f, 5, 1.2f)]
+    [InlineData("ui", 1f, -1, 0.9f)]
+    [InlineData("ui", 0.8f, -1, 0.8f)]
+    [InlineData("ui", 0.85f, 1, 0.9f)]
+    [InlineData("deadZone", 0f, 1, 0.05f)]
+    [InlineData("deadZone", 0f, -1, 0f)]
+    [InlineData("deadZone", 0.15f, 1, 0.2f)]
+    [InlineData("deadZone", 0.45f, 3, 0.5f)]
+    [InlineData("sensitivity", 1f, 1, 1.1f)]
+    [InlineData("sensitivity", 1f, -6, 0.5f)]
+    [InlineData("sensitivity", 1.95f, 1, 2f)]
+    public void The_numbers_step_on_their_grid_and_stay_in_their_range(string setting, float start, int steps, float expected)
+    {
+        var values = setting switch
+        {
+            "ui" => new PlayerSettingValues { UiScale = start },
+            "deadZone" => new PlayerSettingValues { StickDeadZone = start },
+            _ => new PlayerSettingValues { StickSensitivity = start },
+        };
+        var settings = Install(values);
+        if (setting == "ui") settings.StepUiScale(steps);
+        else if (setting == "deadZone") settings.StepStickDeadZone(steps);
+        else settings.StepStickSensitivity(steps);
+        float now = setting switch { "ui" => settings.UiScale, "deadZone" => settings.StickDeadZone, _ => settings.StickSensitivity };
+        Assert.Equal(expected, now, 5);
+    }
+
+    [Theory]
+    [InlineData("ui", 0.7f)]
+    [InlineData("ui", 1.3f)]
+    [InlineData("deadZone", -0.01f)]
+    [InlineData("deadZone", 0.51f)]
+    [InlineData("sensitivity", 0.4f)]
+    [InlineData("sensitivity", float.NaN)]
+    public void A_number_outside_its_range_is_refused_and_changes_nothing(string setting, float bad)
+    {
+        var settings = Install(saveFile: SettingsPath);
+        var before = settings.Values;
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+        {
+            if (setting == "ui") settings.UiScale = bad;
+            else if (setting == "deadZone") settings.StickDeadZone = bad;
+            else settings.StickSensitivity = bad;
+        });
+        Assert.Equal(before, settings.Values);
+        Assert.False(File.Exists(SettingsPath));
+    }
+
+    [Fact]
+    public void The_ui_scale_reaches_the_ui_at_install_and_on_every_change()
+    {
+        var runtime = new GameRuntime(1);
+        var ui = Deadlane.Engine.UI.UiSystem.Install(runtime);
+        var settings = PlayerSettings.Install(runtime, new PlayerSettingValues { UiScale = 1.2f });
+        Assert.Equal(1.2f, ui.Scale);
+        settings.StepUiScale(-2);
+        Assert.Equal(1f, ui.Scale, 5);
+    }
+
+    [Fact]
+    public void Several_binding_changes_are_one_change_saved_once_and_a_reset_clears_them()
+    {
+        var right = Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34");
+        var left = Guid.Parse("0583862a-988d-438e-8755-7d239a6f9a1d");
+        var settings = Install(saveFile: SettingsPath);
+        int heard = 0;
+        settings.Changed += () => heard++;
+
+        settings.ChangeBindings(new (Guid, string?)[] { (right, "<Keyboard>/a"), (left, "<Keyboard>/d") });
+        Assert.Equal(1, heard);
+        Assert.Equal(new Dictionary<Guid, string> { [right] = "<Keyboard>/a", [left] = "<Keyboard>/d" }, settings.Bindings);
+        using (var saved = JsonDocument.Parse(File.ReadAllText(SettingsPath)))
+            Assert.Equal("<Keyboard>/a", saved.RootElement.GetProperty("bindings").GetProperty(right.ToString()).GetString());
+
+        // The same bindings again are no change; null gives one back to the map.
+        settings.ChangeBindings(new (Guid, string?)[] { (right, "<Keyboard>/a") });
+        Assert.Equal(1, heard);
+        settings.ChangeBindings(new (Guid, string?)[] { (left, null) });
+        Assert.Equal(new Dictionary<Guid, string> { [right] = "<Keyboard>/a" }, settings.Bindings);
+
+        settings.ResetBindings();
+        Assert.Empty(settings.Bindings);
+        Assert.Equal(3, heard);
+        using (var saved = JsonDocument.Parse(File.ReadAllText(SettingsPath)))
+            Assert.Equal(JsonValueKind.Object, saved.RootElement.GetProperty("bindings").ValueKind);
+        Assert.Empty(log);
+    }
 }

@@ -53,13 +53,24 @@ public sealed class SettingsFileTests : IDisposable
               "adAppKey": "0a1b2c3d4",
               "ads": "after:1.5",
               "adCountdown": 5,
+              "uiScale": 1.2,
+              "stickDeadZone": 0.15,
+              "stickSensitivity": 1.5,
+              "joystickSide": "right",
+              "shapeCues": true,
+              "colourBlindPalette": true,
+              "bindings": {"6216f774-37c5-4a1f-88e8-e28658b3cf34": "<Keyboard>/l"},
             }
             """);
         var settings = SettingsFile.Load(path);
         Assert.Equal(new GameSettings
         {
             Volume = 0.25f, FullScreen = true, AdFree = true, AdAppKey = "0a1b2c3d4", Ads = AdBehaviour.After(1.5f), AdCountdown = 5f, File = path,
+            UiScale = 1.2f, StickDeadZone = 0.15f, StickSensitivity = 1.5f, JoystickOnRight = true, ShapeCues = true, ColourBlindPalette = true,
+            Bindings = settings.Bindings,
         }, settings);
+        Assert.Equal(new Dictionary<Guid, string> { [Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34")] = "<Keyboard>/l" }, settings.Bindings);
+        Assert.Equal(settings.Bindings, settings.PlayerValues().Bindings);
         Assert.Empty(log);
 
         var ads = settings.ToAdSettings(AdBehaviour.Fail, closeAutomatically: true);
@@ -80,6 +91,15 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"adCountdown\": 31", "\"adCountdown\" must be a number of seconds from 0 to 30, not 31")]
     [InlineData("\"adCountdown\": [3]", "\"adCountdown\" must be a number of seconds from 0 to 30, not an array")]
     [InlineData("\"volumme\": 0.5", "\"volumme\" is not a setting")]
+    [InlineData("\"uiScale\": 2", "\"uiScale\" must be a number from 0.8 to 1.2, not 2")]
+    [InlineData("\"stickDeadZone\": 0.6", "\"stickDeadZone\" must be a number from 0 to 0.5, not 0.6")]
+    [InlineData("\"stickSensitivity\": 0", "\"stickSensitivity\" must be a number from 0.5 to 2, not 0")]
+    [InlineData("\"joystickSide\": \"middle\"", "\"joystickSide\" must be \"left\" or \"right\", not \"middle\"")]
+    [InlineData("\"shapeCues\": \"on\"", "\"shapeCues\" must be true or false, not \"on\"")]
+    [InlineData("\"colourBlindPalette\": 1", "\"colourBlindPalette\" must be true or false, not 1")]
+    [InlineData("\"bindings\": [\"<Keyboard>/l\"]", "\"bindings\" must be an object of binding ids and controls, not an array")]
+    [InlineData("\"bindings\": {\"move right\": \"<Keyboard>/l\"}", "\"bindings\": \"move right\" is not a binding id")]
+    [InlineData("\"bindings\": {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\": 7}", "\"bindings\": \"6216f774-37c5-4a1f-88e8-e28658b3cf34\" must name a control such as \"<Keyboard>/l\", not 7")]
     public void A_bad_field_is_one_line_naming_the_file_and_the_field_and_keeps_its_default(string field, string expected)
     {
         // A good field beside the bad one is still read.

@@ -79,10 +79,10 @@ public sealed class SettingsRunTests : IDisposable
         var first = Run("""
             [
               {"at": 0.2, "press": "SettingsButton"},
-              {"at": 0.3, "press": "VolumeDownButton"},
-              {"at": 0.4, "press": "VolumeDownButton"},
-              {"at": 0.5, "press": "FullScreenButton"},
-              {"at": 0.6, "press": "AdFreeButton"},
+              {"at": 0.3, "press": "Volume/Down"},
+              {"at": 0.4, "press": "Volume/Down"},
+              {"at": 0.5, "press": "FullScreen/Switch"},
+              {"at": 0.6, "press": "AdFree/Switch"},
               {"at": 0.7, "press": "SettingsBackButton"},
               {"at": 0.8, "press": "DeleteButton"},
               {"at": 0.9, "press": "ConfirmYes"}
@@ -112,7 +112,7 @@ public sealed class SettingsRunTests : IDisposable
         Run(script: null, seconds: 0.1);
         Assert.False(File.Exists(SettingsPath));
 
-        Run("""[{"at": 0.1, "press": "SettingsButton"}, {"at": 0.2, "press": "VolumeDownButton"}]""", seconds: 0.3);
+        Run("""[{"at": 0.1, "press": "SettingsButton"}, {"at": 0.2, "press": "Volume/Down"}]""", seconds: 0.3);
 
         Assert.Equal(new GameSettings { Volume = 0.9f, File = SettingsPath }, SettingsFile.Load(SettingsPath));
         Assert.Empty(log);

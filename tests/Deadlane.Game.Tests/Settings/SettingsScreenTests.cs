@@ -12,7 +12,7 @@ namespace Deadlane.Game.Tests.Settings;
 /// the ad network.
 /// </summary>
 [Collection("Static state")]
-public sealed class SettingsPanelTests
+public sealed class SettingsScreenTests
 {
     private sealed class Menu : IDisposable
     {
@@ -34,15 +34,15 @@ public sealed class SettingsPanelTests
 
         public void Press(string name)
         {
-            var target = Scene.FindByName(name) ?? throw new InvalidOperationException($"no active '{name}' in the menu");
+            var target = Scene.FindByPath(name) ?? throw new InvalidOperationException($"no active '{name}' in the menu");
             Assert.True(Host.Ui.Click(target), $"'{name}' has no place on the screen");
             Step();
         }
 
-        public string Label(string name) => Scene.FindByName(name)!.GetComponent<Text>()!.Value;
+        public string Label(string name) => Scene.FindByPath(name)!.GetComponent<Text>()!.Value;
 
         public (string volume, string fullScreen, string adFree) Labels =>
-            (Label("VolumeValue"), Label("FullScreenButtonLabel"), Label("AdFreeButtonLabel"));
+            (Label("Volume/Value"), Label("FullScreen/Value"), Label("AdFree/Value"));
 
         public bool Enabled(string canvas) => Scene.FindByName(canvas)!.GetComponent<Canvas>()!.Enabled;
 
@@ -51,14 +51,14 @@ public sealed class SettingsPanelTests
 
     [Theory]
     [InlineData(new string[0], "50%", "OFF", "OFF")]
-    [InlineData(new[] { "VolumeUpButton" }, "60%", "OFF", "OFF")]
-    [InlineData(new[] { "VolumeUpButton", "VolumeUpButton", "VolumeDownButton" }, "60%", "OFF", "OFF")]
-    [InlineData(new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "VolumeDownButton" }, "0%", "OFF", "OFF")]
-    [InlineData(new[] { "VolumeUpButton", "VolumeUpButton", "VolumeUpButton", "VolumeUpButton", "VolumeUpButton", "VolumeUpButton" }, "100%", "OFF", "OFF")]
-    [InlineData(new[] { "FullScreenButton" }, "50%", "ON", "OFF")]
-    [InlineData(new[] { "FullScreenButton", "FullScreenButton" }, "50%", "OFF", "OFF")]
-    [InlineData(new[] { "AdFreeButton" }, "50%", "OFF", "ON")]
-    [InlineData(new[] { "AdFreeButton", "VolumeDownButton", "FullScreenButton", "AdFreeButton" }, "40%", "ON", "OFF")]
+    [InlineData(new[] { "Volume/Up" }, "60%", "OFF", "OFF")]
+    [InlineData(new[] { "Volume/Up", "Volume/Up", "Volume/Down" }, "60%", "OFF", "OFF")]
+    [InlineData(new[] { "Volume/Down", "Volume/Down", "Volume/Down", "Volume/Down", "Volume/Down", "Volume/Down" }, "0%", "OFF", "OFF")]
+    [InlineData(new[] { "Volume/Up", "Volume/Up", "Volume/Up", "Volume/Up", "Volume/Up", "Volume/Up" }, "100%", "OFF", "OFF")]
+    [InlineData(new[] { "FullScreen/Switch" }, "50%", "ON", "OFF")]
+    [InlineData(new[] { "FullScreen/Switch", "FullScreen/Switch" }, "50%", "OFF", "OFF")]
+    [InlineData(new[] { "AdFree/Switch" }, "50%", "OFF", "ON")]
+    [InlineData(new[] { "AdFree/Switch", "Volume/Down", "FullScreen/Switch", "AdFree/Switch" }, "40%", "ON", "OFF")]
     [InlineData(new[] { "F11" }, "50%", "ON", "OFF")]
     public void Each_press_changes_the_setting_at_once_and_the_labels_follow(string[] presses, string volume, string fullScreen, string adFree)
     {
@@ -92,7 +92,7 @@ public sealed class SettingsPanelTests
     public void The_panel_leaves_the_settings_when_the_menu_goes()
     {
         using var menu = new Menu(volume: 1f);
-        var label = menu.Scene.FindByName("FullScreenButtonLabel")!.GetComponent<Text>()!;
+        var label = menu.Scene.FindByPath("FullScreen/Value")!.GetComponent<Text>()!;
         menu.Host.Runtime.Scenes.LoadBuilt(new Scene("Empty"));
         menu.Step();
 

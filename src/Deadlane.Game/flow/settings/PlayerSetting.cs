@@ -1,0 +1,7 @@
+namespace Deadlane.Game.Flow;
+
+/// <summary>The settings the settings screen shows, one row each.</summary>
+public enum PlayerSetting
+{
+    Volume, FullScreen, UiScale, AdFree, StickDeadZone, StickSensitivity, JoystickSide, ShapeCues, ColourBlindPalette,
+}

@@ -1,0 +1,80 @@
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.Settings;
+using Deadlane.Engine.UI;
+
+namespace Deadlane.Game.Flow;
+
+/// <summary>
+/// One row of the settings screen: the value of its <see cref="setting"/>, written when the row comes up and after
+/// every change (also one made elsewhere, such as the window's full-screen key), and the presses that change it:
+/// <see cref="Down"/> and <see cref="Up"/> for the numbers (a step each, kept in range), <see cref="Toggle"/> for the
+/// switches. Each press goes to the player's settings, which apply and save it at once.
+/// </summary>
+public sealed class SettingRow : Component
+{
+    public PlayerSetting setting;
+    public Text? valueText;
+
+    private PlayerSettings settings = null!;
+
+    protected override void OnCreate() => settings = Runtime.Require<PlayerSettings>();
+
+    protected override void OnEnable()
+    {
+        settings.Changed += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDisable() => settings.Changed -= Refresh;
+
+    public void Down() => Step(-1);
+    public void Up() => Step(1);
+
+    public void Toggle()
+    {
+        switch (setting)
+        {
+            case PlayerSetting.FullScreen: settings.FullScreen = !settings.FullScreen; break;
+            case PlayerSetting.AdFree: settings.AdFree = !settings.AdFree; break;
+            case PlayerSetting.JoystickSide: settings.JoystickOnRight = !settings.JoystickOnRight; break;
+            case PlayerSetting.ShapeCues: settings.ShapeCues = !settings.ShapeCues; break;
+            case PlayerSetting.ColourBlindPalette: settings.ColourBlindPalette = !settings.ColourBlindPalette; break;
+            default: Step(1); break;
+        }
+    }
+
+    private void Step(int steps)
+    {
+        switch (setting)
+        {
+            case PlayerSetting.Volume: settings.StepVolume(steps); break;
+            case PlayerSetting.UiScale: settings.StepUiScale(steps); break;
+            case PlayerSetting.StickDeadZone: settings.StepStickDeadZone(steps); break;
+            case PlayerSetting.StickSensitivity: settings.StepStickSensitivity(steps); break;
+            default: Toggle(); break;
+        }
+    }
+
+    /// <summary>The value as the row shows it: "70%" for the numbers, ON or OFF, LEFT or RIGHT.</summary>
+    public string Shown => setting switch
+    {
+        PlayerSetting.Volume => settings.VolumePercent,
+        PlayerSetting.UiScale => PlayerSettings.Percent(settings.UiScale),
+        PlayerSetting.StickDeadZone => PlayerSettings.Percent(settings.StickDeadZone),
+        PlayerSetting.StickSensitivity => PlayerSettings.Percent(settings.StickSensitivity),
+        PlayerSetting.FullScreen => OnOff(settings.FullScreen),
+        PlayerSetting.AdFree => OnOff(settings.AdFree),
+        PlayerSetting.JoystickSide => settings.JoystickOnRight ? "RIGHT" : "LEFT",
+        PlayerSetting.ShapeCues => OnOff(settings.ShapeCues),
+        PlayerSetting.ColourBlindPalette => OnOff(settings.ColourBlindPalette),
+        _ => "",
+    };
+
+    public void Refresh()
+    {
+        string shown = Shown;
+        if (valueText is not null && valueText.Value != shown) valueText.Value = shown;
+    }
+
+    private static string OnOff(bool on) => on ? "ON" : "OFF";
+}

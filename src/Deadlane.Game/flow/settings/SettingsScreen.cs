@@ -1,0 +1,50 @@
+using Deadlane.Engine.SceneModel;
+using Deadlane.Engine.UI;
+
+namespace Deadlane.Game.Flow;
+
+/// <summary>
+/// The settings screen and the controls screen behind it, opened from the menu and from the pause menu. One of the
+/// two shows at a time: the controls screen takes the settings screen's place and gives it back on its BACK. Hiding
+/// the screens (BACK, or the game resuming) hides both and ends any wait for a new key.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    public Canvas? settingsCanvas;
+    public Canvas? controlsCanvas;
+    public ControlsScreen? controls;
+
+    public bool IsShown => Shown(settingsCanvas) || Shown(controlsCanvas);
+
+    public void Show()
+    {
+        Set(controlsCanvas, false);
+        Set(settingsCanvas, true);
+    }
+
+    public void Hide()
+    {
+        controls?.StopListening();
+        Set(controlsCanvas, false);
+        Set(settingsCanvas, false);
+    }
+
+    public void ShowControls()
+    {
+        Set(settingsCanvas, false);
+        Set(controlsCanvas, true);
+    }
+
+    public void HideControls()
+    {
+        controls?.StopListening();
+        Show();
+    }
+
+    private static bool Shown(Canvas? canvas) => canvas is not null && canvas.Enabled;
+
+    private static void Set(Canvas? canvas, bool shown)
+    {
+        if (canvas is not null && canvas.Enabled != shown) canvas.Enabled = shown;
+    }
+}
