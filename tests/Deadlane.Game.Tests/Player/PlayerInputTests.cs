@@ -41,7 +41,10 @@ public sealed class PlayerInputTests : IDisposable
     private sealed class Receiver : IPlayerActions
     {
         public readonly List<InputActionPhase> Calls = new();
+        public readonly List<string> ButtonCalls = new();
         public void OnMove(InputAction.CallbackContext context) => Calls.Add(context.Phase);
+        public void OnPause(InputAction.CallbackContext context) => ButtonCalls.Add($"Pause {context.Phase}");
+        public void OnFullScreen(InputAction.CallbackContext context) => ButtonCalls.Add($"FullScreen {context.Phase}");
     }
 
     // ----- the value of Move -----
@@ -211,6 +214,13 @@ public sealed class PlayerInputTests : IDisposable
         system.Devices.SetKey(Key.S, false);
         Frame();
         Assert.Equal(new[] { InputActionPhase.Started, InputActionPhase.Performed, InputActionPhase.Canceled }, receiver.Calls);
+
+        system.Devices.SetButton(GamepadButton.Start, true);
+        system.Devices.SetKey(Key.F11, true);
+        Frame();
+        system.Devices.SetButton(GamepadButton.Start, false);
+        Frame();
+        Assert.Equal(new[] { "Pause Started", "Pause Performed", "FullScreen Started", "FullScreen Performed", "Pause Canceled" }, receiver.ButtonCalls);
     }
 
     [Fact]
