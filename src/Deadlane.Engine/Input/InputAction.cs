@@ -19,7 +19,7 @@ namespace Deadlane.Engine.Input;
 /// a change while non-zero, canceled on the return to zero; disabling a non-zero action cancels it. With the
 /// initial state check off, input already held when the action was enabled is ignored until it changes.
 /// <see cref="WasPressedThisFrame"/> is true for the input stage in which the value left zero (for a Button action also
-/// when one of its controls was pressed and released again within the frame's writes).
+/// when one of its keys or buttons was pressed and released again within the frame's writes, which its value cannot show).
 /// A callback that throws is logged and ends that notification; the update goes on.
 /// </summary>
 public sealed class InputAction
@@ -220,7 +220,7 @@ public sealed class InputAction
 
     /// <summary>
     /// The value the bindings give now; <paramref name="tapped"/> tells whether a Button action's key or button went
-    /// down in this frame's writes (also when it went up again within them, which the value cannot show).
+    /// down and up again within this frame's writes, a press the value cannot show.
     /// </summary>
     private Vector2 Compute(InputSystem from, out bool tapped)
     {
@@ -257,7 +257,7 @@ public sealed class InputAction
             }
             else
             {
-                if (usable[i] && r.IsSingleControl && WasPressed(devices, r)) tapped = true;
+                if (usable[i] && r.IsSingleControl && WasPressed(devices, r) && !IsDown(devices, r)) tapped = true;
                 v = !usable[i] ? Vector2.Zero : r.Source switch
                 {
                     ControlSource.Key or ControlSource.Button => IsDown(devices, r) ? Vector2.UnitX : Vector2.Zero,
