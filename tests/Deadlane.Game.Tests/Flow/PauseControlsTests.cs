@@ -55,6 +55,26 @@ public class PauseControlsTests
         }
     }
 
+    [Fact]
+    public void A_scripted_run_pauses_on_the_start_button_after_holding_the_D_pad()
+    {
+        string script = HeadlessRun.TempFile("""
+            {"actions": [{"at": 0.5, "holdButton": "DpadLeft"}, {"at": 0.6, "releaseButton": "DpadLeft"},
+                         {"at": 1.0, "holdButton": "Start"}, {"at": 1.2, "releaseButton": "Start"}], "seconds": 1.5}
+            """);
+        try
+        {
+            var run = HeadlessRun.Run(new InMemoryKeyValueStore(), "--scene", "Level1", "--input", script);
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            Assert.Contains("""{"frame":60,"t":1.000,"canvas":"PauseCanvas","enabled":true}""", run.Trace);
+            Assert.Contains("\"PauseCanvas\"]", run.Summary);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
     private static void Step(GameHost host, int frames)
     {
         for (int i = 0; i < frames; i++) host.Runtime.Step(GameHost.HeadlessFrame);
