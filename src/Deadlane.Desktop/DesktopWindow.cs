@@ -9,9 +9,9 @@ using Raylib_cs;
 namespace Deadlane.Desktop;
 
 /// <summary>
-/// The desktop window: a resizable 1280 x 720 window (F11 toggles full screen), paced to the display, with
-/// raylib's log in the debug log and Escape left to the game. Contract of <see cref="Step"/>, once per frame:
-/// F11 and the window's size are handled (F11 then raises <see cref="FullScreenToggled"/>), focus lost or
+/// The desktop window: a resizable 1280 x 720 window, paced to the display, with raylib's log in the debug log and
+/// Escape and F11 left to the game (the program toggles full screen through <see cref="ToggleFullScreen"/> when the
+/// player's full-screen action is pressed). Contract of <see cref="Step"/>, once per frame: the window's size is handled, focus lost or
 /// minimised pauses the runtime and regaining it resumes, a close request quits the runtime, then the runtime runs one frame, whose draw stage is the renderer's.
 /// Needs a display: <see cref="DisplayAvailable"/> says whether there is one, and nothing here may be called
 /// without it (raylib's window crashes the process then).
@@ -54,8 +54,15 @@ public sealed class DesktopWindow : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
-    /// <summary>F11 put the window in (true) or out of full screen.</summary>
+    /// <summary><see cref="ToggleFullScreen"/> put the window in (true) or out of full screen.</summary>
     public event Action<bool>? FullScreenToggled;
+
+    /// <summary>The player's toggle: flips full screen, then raises <see cref="FullScreenToggled"/> with the new state.</summary>
+    public void ToggleFullScreen()
+    {
+        ToggleFullscreen();
+        FullScreenToggled?.Invoke(Raylib.IsWindowFullscreen());
+    }
 
     /// <summary>Puts the window in or out of full screen; nothing when it already is.</summary>
     public void SetFullScreen(bool on)
@@ -79,11 +86,6 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>One frame of <paramref name="seconds"/> (see the contract above).</summary>
     public void Step(GameRuntime runtime, float seconds)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleFullscreen();
-            FullScreenToggled?.Invoke(Raylib.IsWindowFullscreen());
-        }
         if (settings.PauseWhenUnfocused)
         {
             bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();

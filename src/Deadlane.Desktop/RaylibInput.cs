@@ -10,7 +10,7 @@ namespace Deadlane.Desktop;
 
 /// <summary>
 /// The window's devices. As the input backend it writes keyboard keys (only on change, so a script's held keys
-/// survive), the first gamepad's left stick (y up) and the mouse into the device state. As a frame system, run
+/// survive), the first gamepad's left stick (y up), its buttons and D-pad, and the mouse into the device state. As a frame system, run
 /// in the input stage's devices slot (before the UI), it feeds the UI pointer from the first touch or else the mouse, in the same frame.
 /// Window pixels are mapped onto the drawn picture's pixels by <see cref="WindowToScreen"/>. While an advert is
 /// over the game the pointer is the advert's (its close button), and the UI hears only the release of a press
@@ -85,6 +85,8 @@ public sealed class RaylibInput : IInputBackend, IFrameSystem
         (Engine.Input.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (Engine.Input.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
         (Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (Engine.Input.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
         (Engine.Input.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Engine.Input.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (Engine.Input.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (Engine.Input.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Engine.Input.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (Engine.Input.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     };
 
     public void Poll(InputDeviceState state)

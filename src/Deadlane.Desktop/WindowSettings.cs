@@ -21,7 +21,7 @@ public sealed record WindowSettings
     /// <summary>Pace frames to the display; off runs as fast as the machine draws (screenshot runs).</summary>
     public bool Paced { get; init; } = true;
 
-    /// <summary>Open full screen (the player's setting); F11 toggles it (see <see cref="DesktopWindow.FullScreenToggled"/>).</summary>
+    /// <summary>Open full screen (the player's setting); the player's full-screen action (F11) toggles it (see <see cref="DesktopWindow.ToggleFullScreen"/>).</summary>
     public bool FullScreen { get; init; }
 
     /// <summary>Follow focus and minimising with <see cref="GameRuntime.Pause"/> (off for scripted runs, which must not depend on it).</summary>

@@ -1,30 +1,43 @@
 namespace Deadlane.Engine.Input;
 
-internal enum ControlSource : byte { Composite, Key, GamepadLeftStick, JoystickStick, XRPrimary2DAxis }
+internal enum ControlSource : byte { Composite, Key, Button, GamepadLeftStick, JoystickStick, XRPrimary2DAxis }
 
 internal enum CompositePart : byte { None, Up, Down, Left, Right }
 
-/// <summary>What a binding reads, resolved once at load so an update only switches on a byte.</summary>
-internal readonly record struct ResolvedBinding(ControlSource Source, InputDeviceKind Device, Key Key, CompositePart Part);
+/// <summary>What a binding reads, resolved once at load (and again on a remap) so an update only switches on a byte.</summary>
+internal readonly record struct ResolvedBinding(ControlSource Source, InputDeviceKind Device, Key Key, GamepadButton Button, CompositePart Part)
+{
+    /// <summary>A key or a gamepad button: what a binding override may replace.</summary>
+    public bool IsSingleControl => Source is ControlSource.Key or ControlSource.Button;
+
+    /// <summary>The same binding reading another single control (a composite's part keeps its part).</summary>
+    public ResolvedBinding WithControl(InputControl control) => control.Kind == InputDeviceKind.Keyboard
+        ? this with { Source = ControlSource.Key, Device = InputDeviceKind.Keyboard, Key = control.Key, Button = default }
+        : this with { Source = ControlSource.Button, Device = InputDeviceKind.Gamepad, Key = Key.None, Button = control.Button };
+}
 
 /// <summary>
 /// The binding paths this engine understands: "&lt;Gamepad&gt;/leftStick", "&lt;Joystick&gt;/stick",
 /// "&lt;XRController&gt;/{Primary2DAxis}", "&lt;Keyboard&gt;/KEY" (any <see cref="KeyNames"/> name, as a part of a
-/// composite), and the 2-D composite "Dpad" (also written "2DVector") with parts up, down, left and right.
+/// composite or of a Button action), the gamepad's buttons (see <see cref="InputControlPath"/>, likewise), and the 2-D
+/// composite "Dpad" (also written "2DVector") with parts up, down, left and right. A Button action takes single keys
+/// and buttons only.
 /// </summary>
 internal static class BindingPaths
 {
-    public static bool TryResolve(in InputBinding b, out ResolvedBinding resolved, out string field, out string problem)
+    public static bool TryResolve(in InputBinding b, InputActionType actionType, out ResolvedBinding resolved, out string field, out string problem)
     {
         resolved = default;
         field = "path";
         string path = b.Path ?? "";
+        bool button = actionType == InputActionType.Button;
         if (b.IsComposite)
         {
+            if (button) { problem = $"'{path}' is a composite; a Button action takes single keys and gamepad buttons"; return false; }
             if (b.IsPartOfComposite) { field = "isPartOfComposite"; problem = "a binding cannot be a composite and a part of one at once"; return false; }
             if (path.Equals("Dpad", StringComparison.OrdinalIgnoreCase) || path.Equals("2DVector", StringComparison.OrdinalIgnoreCase))
             {
-                resolved = new ResolvedBinding(ControlSource.Composite, InputDeviceKind.Keyboard, Key.None, CompositePart.None);
+                resolved = new ResolvedBinding(ControlSource.Composite, InputDeviceKind.Keyboard, Key.None, default, CompositePart.None);
                 problem = "";
                 return true;
             }
@@ -39,17 +52,29 @@ internal static class BindingPaths
             return false;
         }
         var control = path.AsSpan(slash + 1);
+        bool single = InputControlPath.TryParse(path, out var one);
 
         if (b.IsPartOfComposite)
         {
             var part = ParsePart(b.Name);
             if (part == CompositePart.None) { field = "name"; problem = $"part name '{b.Name}' is not one of up, down, left, right"; return false; }
-            if (device != InputDeviceKind.Keyboard || !KeyNames.TryParse(control.ToString(), out var key))
+            if (!single)
             {
-                problem = $"'{path}' is not a keyboard key; the parts of a Dpad composite are keys";
+                problem = $"'{path}' is not a keyboard key or gamepad button; the parts of a Dpad composite are keys or buttons";
                 return false;
             }
-            resolved = new ResolvedBinding(ControlSource.Key, device, key, part);
+            resolved = new ResolvedBinding(ControlSource.Key, device, Key.None, default, part).WithControl(one);
+            problem = "";
+            return true;
+        }
+        if (button)
+        {
+            if (!single)
+            {
+                problem = $"'{path}' is not a keyboard key or gamepad button; a Button action takes single keys and gamepad buttons";
+                return false;
+            }
+            resolved = new ResolvedBinding(ControlSource.Key, device, Key.None, default, CompositePart.None).WithControl(one);
             problem = "";
             return true;
         }
@@ -60,9 +85,9 @@ internal static class BindingPaths
         else if (device == InputDeviceKind.XRController &&
                  (control.Equals("{Primary2DAxis}", StringComparison.OrdinalIgnoreCase) || control.Equals("primary2DAxis", StringComparison.OrdinalIgnoreCase)))
             source = ControlSource.XRPrimary2DAxis;
-        else if (device == InputDeviceKind.Keyboard && KeyNames.TryParse(control.ToString(), out _))
+        else if (single)
         {
-            problem = $"'{path}' is a single key and gives no 2-D value; bind it as a part of a Dpad composite";
+            problem = $"'{path}' is a single {(one.Kind == InputDeviceKind.Keyboard ? "key" : "gamepad button")} and gives no 2-D value; bind it as a part of a Dpad composite or to a Button action";
             return false;
         }
         else
@@ -70,7 +95,7 @@ internal static class BindingPaths
             problem = $"'{path}' names no control this engine reads";
             return false;
         }
-        resolved = new ResolvedBinding(source, device, Key.None, CompositePart.None);
+        resolved = new ResolvedBinding(source, device, Key.None, default, CompositePart.None);
         problem = "";
         return true;
     }

@@ -6,8 +6,11 @@ namespace Deadlane.Engine.Input;
 
 /// <summary>
 /// One action of a map: a 2-D value fed by its bindings. Of all its bindings the one with the largest
-/// magnitude gives the value; a Dpad composite gives its keys' direction normalised (W and D read
-/// (0.7071, 0.7071)), several keys on one part act as either key. There are no processors and no dead zone.
+/// magnitude gives the value; a Dpad composite gives its keys' (or buttons') direction normalised (W and D read
+/// (0.7071, 0.7071)), several keys on one part act as either key; a Button action reads (1, 0) while any of its keys or
+/// buttons is down. There are no processors; the gamepad's left stick reads through the system's <see cref="StickResponse"/>.
+/// A binding whose identifier has an override in the system's <see cref="InputBindingOverrides"/> reads the override's
+/// control instead (re-resolved when the overrides' version moves, so only a change allocates).
 /// Contract: the value changes only in the input stage, when the <see cref="InputSystem"/> the action is
 /// attached to advances, so every reader in a frame sees the same value. <see cref="Enable"/> attaches the
 /// action to its asset's system, or to <see cref="InputSystem.Current"/> (the current runtime's) when the asset has none; with no
@@ -15,14 +18,20 @@ namespace Deadlane.Engine.Input;
 /// notifications is: started then performed in the same update when the value leaves zero, performed on
 /// a change while non-zero, canceled on the return to zero; disabling a non-zero action cancels it. With the
 /// initial state check off, input already held when the action was enabled is ignored until it changes.
+/// <see cref="WasPressedThisFrame"/> is true for the input stage in which the value left zero (for a Button action also
+/// when one of its keys or buttons was pressed and released again within the frame's writes, which its value cannot show).
 /// A callback that throws is logged and ends that notification; the update goes on.
 /// </summary>
 public sealed class InputAction
 {
     private InputBinding[] bindings = Array.Empty<InputBinding>();
+    private ResolvedBinding[] assetResolved = Array.Empty<ResolvedBinding>();
     private ResolvedBinding[] resolved = Array.Empty<ResolvedBinding>();
     private bool[] usable = Array.Empty<bool>();
     private InputSystem? system;
+    private InputBindingOverrides? resolvedFor;
+    private int resolvedVersion;
+    private long pressedUpdate = -1;
     private Vector2 value;
     private bool ignoring;
     private Vector2 ignoredValue;
@@ -63,6 +72,26 @@ public sealed class InputAction
     /// <summary>The value as of the last input stage; (0, 0) while disabled. Reads as <see cref="Vector2"/>.</summary>
     public TValue ReadValue<TValue>() where TValue : struct => Convert<TValue>(value, this);
 
+    /// <summary>Whether the action is enabled and its value is not zero (a Button action's key or button is down).</summary>
+    public bool IsPressed() => Enabled && value != Vector2.Zero;
+
+    /// <summary>Whether the value left zero in the last input stage of the system the action is attached to.</summary>
+    public bool WasPressedThisFrame() => Enabled && system is not null && pressedUpdate == system.UpdateCount;
+
+    /// <summary>
+    /// The path binding <paramref name="bindingIndex"/> (of <see cref="Bindings"/>) reads: the override of its identifier
+    /// in the input system (the asset's, else the attached one, else <see cref="InputSystem.Current"/>) when it takes
+    /// an override, else the asset's path.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">no binding has that index</exception>
+    public string GetEffectivePath(int bindingIndex)
+    {
+        if ((uint)bindingIndex >= (uint)bindings.Length)
+            throw new ArgumentOutOfRangeException(nameof(bindingIndex), bindingIndex, $"input action {this} has {bindings.Length} bindings");
+        var overrides = (ActionMap.Asset.System ?? system ?? InputSystem.Current)?.Overrides;
+        return overrides is not null && TryOverride(overrides, bindingIndex, out var path, out _) ? path : bindings[bindingIndex].Path ?? "";
+    }
+
     public void Enable()
     {
         if (Enabled) return;
@@ -70,10 +99,12 @@ public sealed class InputAction
         Enabled = true;
         Phase = InputActionPhase.Waiting;
         value = Vector2.Zero;
+        pressedUpdate = -1;
         system = ActionMap.Asset.System ?? InputSystem.Current;
         system?.Attach(this);
         ActionMap.EnabledCount++;
-        ignoredValue = !InitialStateCheck && system is not null ? Compute(system.Devices) : Vector2.Zero;
+        if (system is not null) Resolve(system.Overrides);
+        ignoredValue = !InitialStateCheck && system is not null ? Compute(system, out _) : Vector2.Zero;
         ignoring = ignoredValue != Vector2.Zero;
     }
 
@@ -86,7 +117,7 @@ public sealed class InputAction
         ActionMap.EnabledCount--;
         var had = value;
         value = Vector2.Zero;
-        if (had != Vector2.Zero && Type == InputActionType.Value)
+        if (had != Vector2.Zero && Type != InputActionType.PassThrough)
         {
             Phase = InputActionPhase.Canceled;
             Raise(Canceled, InputActionPhase.Canceled);
@@ -101,14 +132,40 @@ public sealed class InputAction
     internal void SetBindings(InputBinding[] actionBindings, ResolvedBinding[] actionResolved)
     {
         bindings = actionBindings;
-        resolved = actionResolved;
+        assetResolved = actionResolved;
+        resolved = (ResolvedBinding[])actionResolved.Clone();
         usable = new bool[actionBindings.Length];
         Array.Fill(usable, true);
     }
 
-    /// <summary>Re-applies the asset's binding mask and device list (rare; not per frame).</summary>
-    internal void ApplyFilter(InputBinding? mask, InputDeviceKind[]? devices)
+    /// <summary>
+    /// Brings the bindings up to <paramref name="overrides"/>: an int compare when nothing changed, otherwise every
+    /// binding from the asset's resolution again with the overrides on top, then the asset's filter.
+    /// </summary>
+    private void Resolve(InputBindingOverrides overrides)
     {
+        if (ReferenceEquals(overrides, resolvedFor) && overrides.Version == resolvedVersion) return;
+        resolvedFor = overrides;
+        resolvedVersion = overrides.Version;
+        for (int i = 0; i < resolved.Length; i++)
+            resolved[i] = TryOverride(overrides, i, out _, out var control) ? assetResolved[i].WithControl(control) : assetResolved[i];
+        ApplyFilter();
+    }
+
+    /// <summary>The override of binding <paramref name="i"/>, when it has one and takes one (a single key or button).</summary>
+    private bool TryOverride(InputBindingOverrides overrides, int i, out string path, out InputControl control)
+    {
+        control = default;
+        path = "";
+        if (!assetResolved[i].IsSingleControl || bindings[i].Id is not { } id || id == Guid.Empty) return false;
+        return overrides.TryGet(id, out path) && InputControlPath.TryParse(path, out control);
+    }
+
+    /// <summary>Re-applies the asset's binding mask and device list (rare; not per frame).</summary>
+    internal void ApplyFilter()
+    {
+        var mask = ActionMap.Asset.BindingMask;
+        var devices = ActionMap.Asset.DeviceFilter;
         for (int i = 0; i < bindings.Length; i++)
         {
             if (resolved[i].Source == ControlSource.Composite) { usable[i] = true; continue; }
@@ -119,15 +176,17 @@ public sealed class InputAction
     }
 
     /// <summary>One input-stage update: new value from the devices, then the notifications it calls for.</summary>
-    internal void Update(InputDeviceState devices, double time)
+    internal void Update(InputSystem from, double time)
     {
         lastTime = time;
-        var v = Compute(devices);
+        Resolve(from.Overrides);
+        var v = Compute(from, out bool tapped);
         if (ignoring)
         {
-            if (v == ignoredValue) v = Vector2.Zero;
+            if (v == ignoredValue) { v = Vector2.Zero; tapped = false; }
             else ignoring = false;
         }
+        if ((value == Vector2.Zero && v != Vector2.Zero) || tapped) pressedUpdate = from.UpdateCount;
         if (v == value) return;
         var old = value;
         value = v;
@@ -159,8 +218,14 @@ public sealed class InputAction
         }
     }
 
-    internal Vector2 Compute(InputDeviceState devices)
+    /// <summary>
+    /// The value the bindings give now; <paramref name="tapped"/> tells whether a Button action's key or button went
+    /// down and up again within this frame's writes, a press the value cannot show.
+    /// </summary>
+    private Vector2 Compute(InputSystem from, out bool tapped)
     {
+        var devices = from.Devices;
+        tapped = false;
         Vector2 best = Vector2.Zero;
         float bestSq = 0f;
         int n = resolved.Length;
@@ -173,9 +238,9 @@ public sealed class InputAction
             {
                 bool up = false, down = false, left = false, right = false;
                 int j = i + 1;
-                for (; j < n && resolved[j].Source == ControlSource.Key; j++)
+                for (; j < n && resolved[j].Part != CompositePart.None; j++)
                 {
-                    if (!usable[j] || !devices.IsDown(resolved[j].Key)) continue;
+                    if (!usable[j] || !IsDown(devices, resolved[j])) continue;
                     switch (resolved[j].Part)
                     {
                         case CompositePart.Up: up = true; break;
@@ -192,9 +257,11 @@ public sealed class InputAction
             }
             else
             {
+                if (usable[i] && r.IsSingleControl && WasPressed(devices, r) && !IsDown(devices, r)) tapped = true;
                 v = !usable[i] ? Vector2.Zero : r.Source switch
                 {
-                    ControlSource.GamepadLeftStick => devices.GamepadLeftStick,
+                    ControlSource.Key or ControlSource.Button => IsDown(devices, r) ? Vector2.UnitX : Vector2.Zero,
+                    ControlSource.GamepadLeftStick => from.Stick.Apply(devices.GamepadLeftStick),
                     ControlSource.JoystickStick => devices.JoystickStick,
                     ControlSource.XRPrimary2DAxis => devices.XRPrimary2DAxis,
                     _ => Vector2.Zero,
@@ -206,6 +273,12 @@ public sealed class InputAction
         }
         return best;
     }
+
+    private static bool IsDown(InputDeviceState devices, in ResolvedBinding r) =>
+        r.Source == ControlSource.Key ? devices.IsDown(r.Key) : devices.IsDown(r.Button);
+
+    private static bool WasPressed(InputDeviceState devices, in ResolvedBinding r) =>
+        r.Source == ControlSource.Key ? devices.WasPressedThisFrame(r.Key) : devices.WasPressedThisFrame(r.Button);
 
     private void Raise(Action<CallbackContext>? handlers, InputActionPhase phase)
     {

@@ -62,6 +62,8 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         set { bindingMask = value; ApplyFilter(); }
     }
 
+    internal InputDeviceKind[]? DeviceFilter => devices;
+
     /// <summary>When set, only bindings of these device kinds feed their actions.</summary>
     public IReadOnlyList<InputDeviceKind>? Devices
     {
@@ -139,6 +141,14 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         return -1;
     }
 
+    /// <summary>
+    /// The binding with identifier <paramref name="bindingId"/>: returns its index in <paramref name="action"/>'s
+    /// <see cref="InputAction.Bindings"/>, or -1 with a null action when no binding has it. A screen pairs it with
+    /// <see cref="InputAction.GetEffectivePath"/> to show what a binding reads now.
+    /// </summary>
+    public int FindBinding(Guid bindingId, out InputAction? action)
+        => FindBinding(new InputBinding { Id = bindingId }, out action);
+
     /// <summary>Position of the scheme named <paramref name="name"/> (any letter case) in <see cref="ControlSchemes"/>, or -1.</summary>
     public int FindControlSchemeIndex(string name)
     {
@@ -172,7 +182,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     {
         foreach (var m in maps)
         foreach (var a in m.Actions)
-            a.ApplyFilter(bindingMask, devices);
+            a.ApplyFilter();
     }
 
     public override string ToString() => Name;

@@ -98,7 +98,7 @@ internal static class InputActionAssetReader
                 var binding = ReadBinding(r, b, bw);
                 var owner = actions.FirstOrDefault(x => string.Equals(x.Name, binding.Action, StringComparison.OrdinalIgnoreCase))
                     ?? throw r.Fail(bw, "action", $"'{binding.Action}' is not an action of map '{map.Name}'");
-                if (!BindingPaths.TryResolve(binding, out var res, out var field, out var problem))
+                if (!BindingPaths.TryResolve(binding, owner.Type, out var res, out var field, out var problem))
                     throw r.Fail(bw, field, problem);
                 if (binding.IsPartOfComposite)
                 {
@@ -140,9 +140,12 @@ internal static class InputActionAssetReader
         if (name.Contains('/')) throw r.Fail(where, "name", $"'{name}' must not contain '/' (it separates map and action)");
         string typeText = r.OptString(a, where, "type") ?? "Value";
         if (!Enum.TryParse<InputActionType>(typeText, ignoreCase: true, out var type) || !Enum.IsDefined(type))
-            throw r.Fail(where, "type", $"'{typeText}' is not supported (Value, PassThrough)");
-        string controlType = r.OptString(a, where, "expectedControlType") ?? "Vector2";
-        if (!vector2ControlTypes.Contains(controlType, StringComparer.OrdinalIgnoreCase))
+            throw r.Fail(where, "type", $"'{typeText}' is not supported (Value, Button, PassThrough)");
+        bool button = type == InputActionType.Button;
+        string controlType = r.OptString(a, where, "expectedControlType") ?? (button ? "Button" : "Vector2");
+        if (button && !controlType.Equals("Button", StringComparison.OrdinalIgnoreCase))
+            throw r.Fail(where, "expectedControlType", $"'{controlType}' is not supported for a Button action (Button)");
+        if (!button && !vector2ControlTypes.Contains(controlType, StringComparer.OrdinalIgnoreCase))
             throw r.Fail(where, "expectedControlType", $"'{controlType}' is not supported; actions give 2-D values (Vector2, Stick, Dpad)");
         string processors = r.NoneAllowed(a, where, "processors");
         string interactions = r.NoneAllowed(a, where, "interactions");

@@ -8,4 +8,10 @@ public enum InputActionType
 
     /// <summary>Performed on every change, zero included; never started or canceled.</summary>
     PassThrough,
+
+    /// <summary>
+    /// A key or gamepad button: reads (1, 0) while any of its bindings is down, (0, 0) otherwise; started and performed
+    /// on the press, canceled on the release, like <see cref="Value"/>. Its bindings are single keys or gamepad buttons.
+    /// </summary>
+    Button,
 }

@@ -19,7 +19,7 @@ public sealed class InputDeviceState
     private readonly bool[] releasedSince = new bool[KeyNames.Count];
     private readonly bool[] pressedFrame = new bool[KeyNames.Count];
     private readonly bool[] releasedFrame = new bool[KeyNames.Count];
-    private const int ButtonCount = (int)GamepadButton.RightShoulder + 1;
+    private const int ButtonCount = GamepadButtons.Count;
     private readonly bool[] buttonDown = new bool[ButtonCount];
     private readonly bool[] buttonPressedSince = new bool[ButtonCount];
     private readonly bool[] buttonPressedFrame = new bool[ButtonCount];
@@ -63,6 +63,17 @@ public sealed class InputDeviceState
     /// <summary>The key went up during the writes that made this frame.</summary>
     public bool WasReleasedThisFrame(Key key) => releasedFrame[Index(key)];
 
+    /// <summary>
+    /// The first key, in <see cref="Key"/> order, that went down during the writes that made this frame: what a
+    /// screen waiting for "press the new key" takes. False with <see cref="Key.None"/> when none did.
+    /// </summary>
+    public bool TryGetPressedKey(out Key key)
+    {
+        int i = Array.IndexOf(pressedFrame, true, 1);
+        key = i < 0 ? Key.None : (Key)i;
+        return i >= 0;
+    }
+
     // ----- gamepad buttons -----
 
     public void SetButton(GamepadButton button, bool isDown)
@@ -78,6 +89,14 @@ public sealed class InputDeviceState
 
     /// <summary>The button went down during the writes that made this frame.</summary>
     public bool WasPressedThisFrame(GamepadButton button) => buttonPressedFrame[(int)button];
+
+    /// <summary>The first button, in <see cref="GamepadButton"/> order, that went down during the writes that made this frame.</summary>
+    public bool TryGetPressedButton(out GamepadButton button)
+    {
+        int i = Array.IndexOf(buttonPressedFrame, true);
+        button = i < 0 ? default : (GamepadButton)i;
+        return i >= 0;
+    }
 
     // ----- sticks and axes -----
 

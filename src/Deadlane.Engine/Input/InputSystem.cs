@@ -13,6 +13,8 @@ namespace Deadlane.Engine.Input;
 /// How an action finds its system: an asset built with an explicit system uses that one (what components do,
 /// from their runtime); otherwise an action attaches, when it is enabled, to <see cref="Current"/>: the system of
 /// the runtime the host made current. With no system an action reads (0, 0).
+/// The system keeps the player's <see cref="Overrides"/> (remapped keys and buttons) and <see cref="Stick"/> response
+/// for every action it updates, whichever asset or copy of an asset the action belongs to.
 /// Steady-state frames allocate nothing. Single-threaded, like the rest of the frame.
 /// </summary>
 public sealed class InputSystem : IFrameSystem
@@ -41,6 +43,15 @@ public sealed class InputSystem : IFrameSystem
 
     public IInputBackend? Backend { get; set; }
 
+    /// <summary>Binding overrides every attached action reads through, from the next input stage on.</summary>
+    public InputBindingOverrides Overrides { get; } = new();
+
+    /// <summary>Dead zone and sensitivity of the gamepad's left stick as bindings read it.</summary>
+    public StickResponse Stick { get; } = new();
+
+    /// <summary>Counts the input stages run; an action notes the one in which it was pressed.</summary>
+    internal long UpdateCount { get; private set; }
+
     /// <summary>How many actions are attached and enabled.</summary>
     public int EnabledActionCount => enabled.Count;
 
@@ -48,6 +59,7 @@ public sealed class InputSystem : IFrameSystem
     {
         Backend?.Poll(Devices);
         Devices.BeginFrame();
+        UpdateCount++;
         int count = enabled.Count;
         if (snapshot.Length < count) snapshot = new InputAction[Math.Max(count, snapshot.Length * 2)];
         enabled.CopyTo(snapshot);
@@ -56,7 +68,7 @@ public sealed class InputSystem : IFrameSystem
         {
             var action = snapshot[i];
             snapshot[i] = null!;
-            if (action.Enabled && action.AttachedSystem == this) action.Update(Devices, now);
+            if (action.Enabled && action.AttachedSystem == this) action.Update(this, now);
         }
     }
 

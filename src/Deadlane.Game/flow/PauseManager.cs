@@ -2,31 +2,42 @@ using Deadlane.Engine.Audio;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
+using Deadlane.Game.Player;
 
 namespace Deadlane.Game.Flow;
 
 /// <summary>
-/// The pause menu: Escape, a gamepad's start button or the menu's resume button flip the game between running
+/// The pause menu: the Pause action (Escape or a gamepad's start button, unless remapped) or the menu's resume button flip the game between running
 /// (time scale 1, audio playing, menu hidden) and paused (time scale 0, audio paused, menu shown). When its scene
-/// goes, a paused game is let go, so a restart or a menu chosen from the pause menu never starts frozen.
+/// goes, a paused game is let go, so a restart or a menu chosen from the pause menu never starts frozen. It reads its own
+/// copy of the input map, enabling only Pause, so the player's movement wrapper being off does not stop the pause.
 /// </summary>
 public sealed class PauseManager : Component
 {
     public Canvas? pauseMenu;
     public bool isPaused;
 
-    private InputDeviceState? devices;
+    private PlayerInput? inputs;
     private AudioService? audio;
+
+    protected override void OnCreate()
+    {
+        inputs = new PlayerInput(Runtime.Get<InputSystem>());
+    }
+
+    protected override void OnEnable()
+    {
+        inputs?.Player.Pause.Enable();
+    }
 
     protected override void OnStart()
     {
-        devices = Runtime.Get<InputSystem>()?.Devices;
         audio = Runtime.Get<AudioService>();
     }
 
     protected override void OnUpdate()
     {
-        if (devices is { } d && (d.WasPressedThisFrame(Key.Escape) || d.WasPressedThisFrame(GamepadButton.Start))) TogglePause();
+        if (inputs is not null && inputs.Player.Pause.WasPressedThisFrame()) TogglePause();
     }
 
     /// <summary>The resume button: flips the pause, like Escape.</summary>
@@ -44,9 +55,15 @@ public sealed class PauseManager : Component
 
     protected override void OnDisable()
     {
+        inputs?.Player.Pause.Disable();
         if (!isPaused) return;
         isPaused = false;
         if (audio is not null) audio.Paused = false;
         Time.TimeScale = 1f;
+    }
+
+    protected override void OnDestroy()
+    {
+        inputs?.Dispose();
     }
 }

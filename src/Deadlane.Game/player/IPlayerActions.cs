@@ -6,4 +6,6 @@ namespace Deadlane.Game.Player;
 public interface IPlayerActions
 {
     void OnMove(InputAction.CallbackContext context);
+    void OnPause(InputAction.CallbackContext context);
+    void OnFullScreen(InputAction.CallbackContext context);
 }

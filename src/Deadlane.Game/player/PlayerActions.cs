@@ -14,6 +14,8 @@ public struct PlayerActions
     }
 
     public InputAction @Move => m_Wrapper.m_Player_Move;
+    public InputAction @Pause => m_Wrapper.m_Player_Pause;
+    public InputAction @FullScreen => m_Wrapper.m_Player_FullScreen;
 
     public InputActionMap Get()
     {
@@ -44,6 +46,12 @@ public struct PlayerActions
         @Move.Started += instance.OnMove;
         @Move.Performed += instance.OnMove;
         @Move.Canceled += instance.OnMove;
+        @Pause.Started += instance.OnPause;
+        @Pause.Performed += instance.OnPause;
+        @Pause.Canceled += instance.OnPause;
+        @FullScreen.Started += instance.OnFullScreen;
+        @FullScreen.Performed += instance.OnFullScreen;
+        @FullScreen.Canceled += instance.OnFullScreen;
     }
 
     public void UnregisterCallbacks(IPlayerActions instance)
@@ -51,6 +59,12 @@ public struct PlayerActions
         @Move.Started -= instance.OnMove;
         @Move.Performed -= instance.OnMove;
         @Move.Canceled -= instance.OnMove;
+        @Pause.Started -= instance.OnPause;
+        @Pause.Performed -= instance.OnPause;
+        @Pause.Canceled -= instance.OnPause;
+        @FullScreen.Started -= instance.OnFullScreen;
+        @FullScreen.Performed -= instance.OnFullScreen;
+        @FullScreen.Canceled -= instance.OnFullScreen;
     }
 
     public void RemoveCallbacks(IPlayerActions instance)

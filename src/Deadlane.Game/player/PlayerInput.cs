@@ -4,8 +4,9 @@ using Deadlane.Engine.Input;
 namespace Deadlane.Game.Player;
 
 /// <summary>
-/// Typed access to the "Player" map of PlayerInput.inputactions and its "Move" action. Every wrapper builds
-/// its own copy of the asset, so the movement and the camera-look wrappers enable and disable independently.
+/// Typed access to the "Player" map of PlayerInput.inputactions and its "Move", "Pause" and "FullScreen" actions. Every wrapper builds
+/// its own copy of the asset, so the movement, camera-look and pause wrappers enable and disable independently; remapped
+/// controls are the input system's, so every copy follows them.
 /// </summary>
 public class PlayerInput : IDisposable, IEnumerable<InputAction>
 {
@@ -16,6 +17,8 @@ public class PlayerInput : IDisposable, IEnumerable<InputAction>
     public readonly InputActionMap m_Player;
     public readonly List<IPlayerActions> m_PlayerActionsCallbackInterfaces = new List<IPlayerActions>();
     public readonly InputAction m_Player_Move;
+    public readonly InputAction m_Player_Pause;
+    public readonly InputAction m_Player_FullScreen;
     public int m_KeyboardMouseSchemeIndex = -1;
     public int m_GamepadSchemeIndex = -1;
     public int m_TouchSchemeIndex = -1;
@@ -35,6 +38,8 @@ public class PlayerInput : IDisposable, IEnumerable<InputAction>
         asset = InputActionAsset.FromJson(json, sourceName, system);
         m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
         m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
+        m_Player_Pause = m_Player.FindAction("Pause", throwIfNotFound: true)!;
+        m_Player_FullScreen = m_Player.FindAction("FullScreen", throwIfNotFound: true)!;
     }
 
     /// <summary>The text of the input map, read once from the assembly.</summary>
@@ -105,6 +110,11 @@ public class PlayerInput : IDisposable, IEnumerable<InputAction>
     public int FindBinding(InputBinding bindingMask, out InputAction? action)
     {
         return asset.FindBinding(bindingMask, out action);
+    }
+
+    public int FindBinding(Guid bindingId, out InputAction? action)
+    {
+        return asset.FindBinding(bindingId, out action);
     }
 
     public PlayerActions @Player => new PlayerActions(this);

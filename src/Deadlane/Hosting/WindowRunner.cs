@@ -2,7 +2,9 @@ using Deadlane.Cli;
 using Deadlane.Desktop;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Input;
 using Deadlane.Engine.Storage;
+using Deadlane.Game.Player;
 using Deadlane.Reporting;
 using Deadlane.Scripting;
 
@@ -55,12 +57,17 @@ public static class WindowRunner
             {
                 window.Attach(runtime);
                 SessionRecorder? recorder = null;
+                // The player's full-screen action (F11 unless remapped), read after each frame's input stage.
+                using var controls = new PlayerInput(host.Input);
+                InputAction? fullScreen = null;
                 if (!capture && !options.Bot)
                 {
-                    // One full-screen setting: the menu's switch moves the window, and F11 moves the setting.
+                    // One full-screen setting: the menu's switch moves the window, and the action moves the setting.
                     // A capture keeps its fixed picture whatever the setting says.
                     host.Settings.FullScreenHook = window.SetFullScreen;
                     window.FullScreenToggled += on => host.Settings.FullScreen = on;
+                    fullScreen = controls.Player.FullScreen;
+                    fullScreen.Enable();
                     var devices = window.CreateInput(host.Ui, host.Ads);
                     runtime.Install(FrameSlot.Devices, devices);
                     host.Devices = devices;
@@ -99,6 +106,7 @@ public static class WindowRunner
                                 float frame = bot is not null ? GameHost.HeadlessFrame : Math.Clamp(window.FrameSeconds, 0.001f, 0.1f);
                                 recorder?.Frames.Add(frame);
                                 window.Step(runtime, frame);
+                                if (fullScreen?.WasPressedThisFrame() == true) window.ToggleFullScreen();
                             }
                         }
                     }

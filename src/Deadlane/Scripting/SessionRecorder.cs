@@ -19,7 +19,7 @@ public sealed class SessionRecorder : IInputBackend
     private readonly IInputBackend inner;
     private readonly GameRuntime runtime;
     private readonly bool[] keys = new bool[KeyNames.Count];
-    private readonly bool[] buttons = new bool[(int)GamepadButton.RightShoulder + 1];
+    private readonly bool[] buttons = new bool[GamepadButtons.Count];
     private Vector2 stick;
     private Vector2 pointer = new(float.NaN);
     private bool pointerDown;

@@ -7,6 +7,7 @@ namespace Deadlane.Engine.Tests.Input;
 public class InputAssetParsingTests
 {
     private const string Move = """{"name": "Move"}""";
+    private const string Pause = """{"name": "Pause", "type": "Button"}""";
 
     private static string Bindings(string binding) => "[" + binding + "]";
 
@@ -22,7 +23,13 @@ public class InputAssetParsingTests
         { Asset("[{\"type\": \"Value\"}]", "[]"), "maps[0].actions[0]: field 'name' is missing" },
         { Asset("[{\"name\": 5}]", "[]"), "maps[0].actions[0]: field 'name' must be a string" },
         { Asset("[" + Move + "," + Move + "]", "[]"), "maps[0].actions[1]: field 'name' 'Move' is used by an earlier action" },
-        { Asset("[{\"name\": \"Move\", \"type\": \"Button\"}]", "[]"), "maps[0].actions[0]: field 'type' 'Button' is not supported" },
+        { Asset("[{\"name\": \"Move\", \"type\": \"Hold\"}]", "[]"), "maps[0].actions[0]: field 'type' 'Hold' is not supported" },
+        { Asset("[{\"name\": \"Pause\", \"type\": \"Button\", \"expectedControlType\": \"Vector2\"}]", "[]"), "maps[0].actions[0]: field 'expectedControlType' 'Vector2' is not supported for a Button action" },
+        { Asset("[" + Pause + "]", Bindings("""{"path": "<Gamepad>/leftStick", "action": "Pause"}""")), "maps[0].bindings[0]: field 'path' '<Gamepad>/leftStick' is not a keyboard key or gamepad button; a Button action takes" },
+        { Asset("[" + Pause + "]", Bindings("""{"path": "Dpad", "action": "Pause", "isComposite": true}""")), "maps[0].bindings[0]: field 'path' 'Dpad' is a composite; a Button action takes" },
+        { Asset("[" + Pause + "]", Bindings("""{"path": "<Gamepad>/buttonMiddle", "action": "Pause"}""")), "maps[0].bindings[0]: field 'path' '<Gamepad>/buttonMiddle' is not a keyboard key or gamepad button" },
+        { Asset("[" + Move + "]", Bindings("""{"path": "<Gamepad>/start", "action": "Move"}""")), "maps[0].bindings[0]: field 'path' '<Gamepad>/start' is a single gamepad button and gives no 2-D value" },
+        { Asset("[" + Move + "]", """[{"path": "Dpad", "action": "Move", "isComposite": true}, {"name": "up", "path": "<Gamepad>/dpad/north", "action": "Move", "isPartOfComposite": true}]"""), "maps[0].bindings[1]: field 'path' '<Gamepad>/dpad/north' is not a keyboard key or gamepad button" },
         { Asset("[{\"name\": \"Move\", \"expectedControlType\": \"Axis\"}]", "[]"), "maps[0].actions[0]: field 'expectedControlType' 'Axis' is not supported" },
         { Asset("[{\"name\": \"Move\", \"processors\": \"normalize\"}]", "[]"), "maps[0].actions[0]: field 'processors' 'normalize' is not supported" },
         { Asset("[{\"name\": \"Move\", \"initialStateCheck\": \"yes\"}]", "[]"), "maps[0].actions[0]: field 'initialStateCheck' must be true or false" },

@@ -114,4 +114,40 @@ public class InputDeviceStateTests
         Assert.Throws<ArgumentOutOfRangeException>(() => s.SetKey(Key.None, true));
         Assert.Throws<ArgumentOutOfRangeException>(() => s.IsDown((Key)999));
     }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("L", "L")]
+    [InlineData("Escape,B", "B")]
+    [InlineData("RightBracket,Digit1", "Digit1")]
+    public void The_first_key_pressed_this_frame_goes_by_key_order(string pressed, string first)
+    {
+        var d = new InputDeviceState();
+        d.SetKey(Key.A, true); // held from an earlier frame: not a press of this one
+        d.BeginFrame();
+        foreach (var name in pressed.Split(',', StringSplitOptions.RemoveEmptyEntries)) d.SetKey(Enum.Parse<Key>(name), true);
+        d.BeginFrame();
+        Assert.Equal(first != "", d.TryGetPressedKey(out var key));
+        Assert.Equal(first == "" ? Key.None : Enum.Parse<Key>(first), key);
+        d.BeginFrame();
+        Assert.False(d.TryGetPressedKey(out _));
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("DpadRight", "DpadRight")]
+    [InlineData("DpadLeft,Start", "Start")]
+    [InlineData("North,DpadUp,South", "South")]
+    public void The_first_button_pressed_this_frame_goes_by_button_order(string pressed, string first)
+    {
+        var d = new InputDeviceState();
+        d.SetButton(GamepadButton.East, true);
+        d.BeginFrame();
+        foreach (var name in pressed.Split(',', StringSplitOptions.RemoveEmptyEntries)) d.SetButton(Enum.Parse<GamepadButton>(name), true);
+        d.BeginFrame();
+        Assert.Equal(first != "", d.TryGetPressedButton(out var button));
+        if (first != "") Assert.Equal(Enum.Parse<GamepadButton>(first), button);
+        d.BeginFrame();
+        Assert.False(d.TryGetPressedButton(out _));
+    }
 }

@@ -29,6 +29,48 @@ internal static class InputTestAssets
         ]
         """;
 
+    /// <summary>Binding identifiers of <see cref="Controls"/>.</summary>
+    public static readonly Guid StickId = new("c0000000-0000-0000-0000-000000000001");
+    public static readonly Guid UpKeyId = new("c0000000-0000-0000-0000-000000000002");
+    public static readonly Guid RightKeyId = new("c0000000-0000-0000-0000-000000000003");
+    public static readonly Guid RightArrowId = new("c0000000-0000-0000-0000-000000000004");
+    public static readonly Guid RightPadId = new("c0000000-0000-0000-0000-000000000005");
+    public static readonly Guid CompositeId = new("c0000000-0000-0000-0000-000000000006");
+    public static readonly Guid EscapeId = new("c0000000-0000-0000-0000-000000000007");
+    public static readonly Guid StartId = new("c0000000-0000-0000-0000-000000000008");
+
+    /// <summary>
+    /// Move from the stick and a composite of keys and D-pad buttons, and a Pause button on Escape or Start, every
+    /// binding that a test remaps with an identifier, as the shipped map is laid out.
+    /// </summary>
+    public static string Controls(bool pauseInitialStateCheck = false) => Asset(
+        "[" + MoveAction + $$""", {"name": "Pause", "type": "Button", "initialStateCheck": {{(pauseInitialStateCheck ? "true" : "false")}}}]""",
+        $$"""
+        [
+          {"id": "{{StickId}}", "path": "<Gamepad>/leftStick", "groups": ";Gamepad", "action": "Move"},
+          {"id": "{{CompositeId}}", "name": "WASD", "path": "Dpad", "action": "Move", "isComposite": true},
+          {"id": "{{UpKeyId}}", "name": "up", "path": "<Keyboard>/w", "groups": ";Keyboard&Mouse", "action": "Move", "isPartOfComposite": true},
+          {"name": "down", "path": "<Keyboard>/s", "groups": ";Keyboard&Mouse", "action": "Move", "isPartOfComposite": true},
+          {"name": "left", "path": "<Keyboard>/a", "groups": ";Keyboard&Mouse", "action": "Move", "isPartOfComposite": true},
+          {"id": "{{RightKeyId}}", "name": "right", "path": "<Keyboard>/d", "groups": ";Keyboard&Mouse", "action": "Move", "isPartOfComposite": true},
+          {"id": "{{RightArrowId}}", "name": "right", "path": "<Keyboard>/rightArrow", "groups": ";Keyboard&Mouse", "action": "Move", "isPartOfComposite": true},
+          {"name": "up", "path": "<Gamepad>/dpad/up", "groups": ";Gamepad", "action": "Move", "isPartOfComposite": true},
+          {"name": "down", "path": "<Gamepad>/dpad/down", "groups": ";Gamepad", "action": "Move", "isPartOfComposite": true},
+          {"name": "left", "path": "<Gamepad>/dpad/left", "groups": ";Gamepad", "action": "Move", "isPartOfComposite": true},
+          {"id": "{{RightPadId}}", "name": "right", "path": "<Gamepad>/dpad/right", "groups": ";Gamepad", "action": "Move", "isPartOfComposite": true},
+          {"id": "{{EscapeId}}", "path": "<Keyboard>/escape", "groups": ";Keyboard&Mouse", "action": "Pause"},
+          {"id": "{{StartId}}", "path": "<Gamepad>/start", "groups": ";Gamepad", "action": "Pause"}
+        ]
+        """);
+
+    /// <summary>A fresh <see cref="Controls"/> asset on <paramref name="system"/>, enabled, with its two actions.</summary>
+    public static (InputAction move, InputAction pause) EnabledControls(InputSystem system, bool pauseInitialStateCheck = false)
+    {
+        var asset = InputActionAsset.FromJson(Controls(pauseInitialStateCheck), SourceFile, system);
+        asset.Enable();
+        return (asset.FindAction("Move", true)!, asset.FindAction("Pause", true)!);
+    }
+
     public static string Asset(string actions = "[" + MoveAction + "]", string bindings = MoveBindings, string schemes = "[]")
         => $$"""{"name": "Test", "maps": [{"name": "Player", "id": "11111111-1111-1111-1111-111111111111", "actions": {{actions}}, "bindings": {{bindings}}}], "controlSchemes": {{schemes}}}""";
 

@@ -41,7 +41,10 @@ public sealed class PlayerInputTests : IDisposable
     private sealed class Receiver : IPlayerActions
     {
         public readonly List<InputActionPhase> Calls = new();
+        public readonly List<string> ButtonCalls = new();
         public void OnMove(InputAction.CallbackContext context) => Calls.Add(context.Phase);
+        public void OnPause(InputAction.CallbackContext context) => ButtonCalls.Add($"Pause {context.Phase}");
+        public void OnFullScreen(InputAction.CallbackContext context) => ButtonCalls.Add($"FullScreen {context.Phase}");
     }
 
     // ----- the value of Move -----
@@ -72,6 +75,8 @@ public sealed class PlayerInputTests : IDisposable
     [InlineData("gamepad", 0.6f, -0.8f)]
     [InlineData("joystick", -0.3f, 0.4f)]
     [InlineData("xr", 0.5f, 0.5f)]
+    [InlineData("d-pad right", 1f, 0f)]
+    [InlineData("d-pad up", 0f, 1f)]
     public void Every_bound_device_drives_Move(string device, float x, float y)
     {
         var input = NewInput();
@@ -83,6 +88,8 @@ public sealed class PlayerInputTests : IDisposable
             case "gamepad": d.GamepadLeftStick = new(x, y); break;
             case "joystick": d.JoystickStick = new(x, y); break;
             case "xr": d.XRPrimary2DAxis = new(x, y); break;
+            case "d-pad right": d.SetButton(GamepadButton.DpadRight, true); break;
+            case "d-pad up": d.SetButton(GamepadButton.DpadUp, true); break;
         }
         Frame();
         Assert.Equal(new Vector2(x, y), Move(input));
@@ -129,6 +136,28 @@ public sealed class PlayerInputTests : IDisposable
     }
 
     // ----- two wrappers -----
+
+    [Fact]
+    public void Every_wrapper_follows_a_remapped_key_of_the_input_system()
+    {
+        var first = NewInput();
+        var moveRightOnD = new Guid("6216f774-37c5-4a1f-88e8-e28658b3cf34");
+        Assert.True(system.Overrides.TrySet(moveRightOnD, "<Keyboard>/l", out var problem), problem);
+        var second = NewInput();
+        int index = second.FindBinding(moveRightOnD, out var action);
+        Assert.Equal("<Keyboard>/d", action!.Bindings[index].Path);
+        Assert.Equal("<Keyboard>/l", action.GetEffectivePath(index));
+        Assert.Equal("L", InputControlPath.DisplayName(action.GetEffectivePath(index)));
+
+        system.Devices.SetKey(Key.D, true);
+        Frame();
+        Assert.Equal(Vector2.Zero, Move(first));
+        Assert.Equal(Vector2.Zero, Move(second));
+        system.Devices.SetKey(Key.L, true);
+        Frame();
+        Assert.Equal(Vector2.UnitX, Move(first));
+        Assert.Equal(Vector2.UnitX, Move(second));
+    }
 
     [Fact]
     public void Two_wrappers_are_independent()
@@ -211,6 +240,13 @@ public sealed class PlayerInputTests : IDisposable
         system.Devices.SetKey(Key.S, false);
         Frame();
         Assert.Equal(new[] { InputActionPhase.Started, InputActionPhase.Performed, InputActionPhase.Canceled }, receiver.Calls);
+
+        system.Devices.SetButton(GamepadButton.Start, true);
+        system.Devices.SetKey(Key.F11, true);
+        Frame();
+        system.Devices.SetButton(GamepadButton.Start, false);
+        Frame();
+        Assert.Equal(new[] { "Pause Started", "Pause Performed", "FullScreen Started", "FullScreen Performed", "Pause Canceled" }, receiver.ButtonCalls);
     }
 
     [Fact]
@@ -274,7 +310,7 @@ public sealed class PlayerInputTests : IDisposable
     // ----- the wrapper's forwarding -----
 
     [Fact]
-    public void The_wrapper_exposes_the_Player_map_and_its_Move_action()
+    public void The_wrapper_exposes_the_Player_map_and_its_actions()
     {
         var input = NewInput(enable: false);
         InputActionMap map = input.Player;
@@ -283,9 +319,13 @@ public sealed class PlayerInputTests : IDisposable
         Assert.Same(input.m_Player_Move, input.Player.Move);
         Assert.Same(input.m_Player_Move, input.FindAction("Move"));
         Assert.Same(input.m_Player_Move, input.FindAction("Player/Move", throwIfNotFound: true));
+        Assert.Same(input.m_Player_Pause, input.Player.Pause);
+        Assert.Same(input.m_Player_Pause, input.FindAction("Pause"));
+        Assert.Same(input.m_Player_FullScreen, input.Player.FullScreen);
+        Assert.Same(input.m_Player_FullScreen, input.FindAction("Player/FullScreen"));
         Assert.Null(input.FindAction("Jump"));
         Assert.True(input.Contains(input.m_Player_Move));
-        Assert.Equal(new[] { input.m_Player_Move }, input.ToArray());
+        Assert.Equal(new[] { input.m_Player_Move, input.m_Player_Pause, input.m_Player_FullScreen }, input.ToArray());
 
         Assert.False(input.Player.enabled);
         input.Player.Enable();
@@ -298,7 +338,7 @@ public sealed class PlayerInputTests : IDisposable
     public void FindBinding_finds_the_first_binding_of_a_scheme_group()
     {
         var input = NewInput(enable: false);
-        Assert.Equal(11, input.FindBinding(InputBinding.MaskByGroup(input.JoystickScheme.BindingGroup), out var action));
+        Assert.Equal(15, input.FindBinding(InputBinding.MaskByGroup(input.JoystickScheme.BindingGroup), out var action));
         Assert.Same(input.m_Player_Move, action);
         Assert.Equal(2, input.FindBinding(InputBinding.MaskByGroup("Keyboard&Mouse"), out _));
         Assert.Equal(-1, input.FindBinding(InputBinding.MaskByGroup(input.TouchScheme.BindingGroup), out action));
@@ -318,12 +358,20 @@ public sealed class PlayerInputTests : IDisposable
     // ----- the asset's content -----
 
     [Fact]
-    public void The_asset_holds_one_map_Player_with_one_Value_action_Move()
+    public void The_asset_holds_one_map_Player_with_the_Value_action_Move_and_the_buttons_Pause_and_FullScreen()
     {
         var input = NewInput(enable: false);
         var map = Assert.Single(input.asset.Maps);
         Assert.Equal("Player", map.Name);
-        var move = Assert.Single(map.Actions);
+        Assert.Equal(new[] { "Move", "Pause", "FullScreen" }, map.Actions.Select(a => a.Name));
+        foreach (var button in map.Actions.Skip(1))
+        {
+            Assert.Equal(InputActionType.Button, button.Type);
+            Assert.Equal("Button", button.ExpectedControlType);
+            // Like the keys' edges they replace: a key already held when the level starts is no press.
+            Assert.False(button.InitialStateCheck);
+        }
+        var move = map.Actions[0];
         Assert.Equal("Move", move.Name);
         Assert.Equal(InputActionType.Value, move.Type);
         Assert.Equal("Vector2", move.ExpectedControlType);
@@ -333,7 +381,7 @@ public sealed class PlayerInputTests : IDisposable
     }
 
     [Fact]
-    public void The_twelve_bindings_are_in_order_with_their_groups_exactly()
+    public void The_nineteen_bindings_are_in_order_with_their_groups_exactly()
     {
         var input = NewInput(enable: false);
         var expected = new[]
@@ -348,14 +396,21 @@ public sealed class PlayerInputTests : IDisposable
             ("left", "<Keyboard>/leftArrow", ";Keyboard&Mouse", false, true),
             ("right", "<Keyboard>/d", ";Keyboard&Mouse", false, true),
             ("right", "<Keyboard>/rightArrow", ";Keyboard&Mouse", false, true),
+            ("up", "<Gamepad>/dpad/up", ";Gamepad", false, true),
+            ("down", "<Gamepad>/dpad/down", ";Gamepad", false, true),
+            ("left", "<Gamepad>/dpad/left", ";Gamepad", false, true),
+            ("right", "<Gamepad>/dpad/right", ";Gamepad", false, true),
             ("", "<XRController>/{Primary2DAxis}", "XR", false, false),
             ("", "<Joystick>/stick", "Joystick", false, false),
+            ("", "<Keyboard>/escape", ";Keyboard&Mouse", false, false),
+            ("", "<Gamepad>/start", ";Gamepad", false, false),
+            ("", "<Keyboard>/f11", ";Keyboard&Mouse", false, false),
         };
         var bindings = input.bindings.ToArray();
         Assert.Equal(expected, bindings.Select(b => (b.Name ?? "(null)", b.Path ?? "(null)", b.Groups ?? "(null)", b.IsComposite, b.IsPartOfComposite)));
+        Assert.Equal(Enumerable.Repeat("Move", 16).Concat(new[] { "Pause", "Pause", "FullScreen" }), bindings.Select(b => b.Action));
         Assert.All(bindings, b =>
         {
-            Assert.Equal("Move", b.Action);
             Assert.Equal("", b.Interactions);
             Assert.Equal("", b.Processors);
         });
@@ -365,9 +420,9 @@ public sealed class PlayerInputTests : IDisposable
     public void Every_map_action_and_binding_has_its_own_identifier()
     {
         var input = NewInput(enable: false);
-        var ids = new List<Guid> { input.m_Player.Id, input.m_Player_Move.Id };
+        var ids = new List<Guid> { input.m_Player.Id, input.m_Player_Move.Id, input.m_Player_Pause.Id, input.m_Player_FullScreen.Id };
         ids.AddRange(input.bindings.Select(b => b.Id!.Value));
-        Assert.Equal(14, ids.Count);
+        Assert.Equal(23, ids.Count);
         Assert.DoesNotContain(Guid.Empty, ids);
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.Same(input.m_Player_Move, input.FindAction(input.m_Player_Move.Id.ToString()));
