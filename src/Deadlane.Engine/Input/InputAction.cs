@@ -19,7 +19,8 @@ namespace Deadlane.Engine.Input;
 /// a change while non-zero, canceled on the return to zero; disabling a non-zero action cancels it. With the
 /// initial state check off, input already held when the action was enabled is ignored until it changes.
 /// <see cref="WasPressedThisFrame"/> is true for the input stage in which the value left zero (for a Button action also
-/// when one of its keys or buttons was pressed and released again within the frame's writes, which its value cannot show).
+/// when one of its keys or buttons was pressed and released again within the frame's writes, which its value cannot show),
+/// unless the system's <see cref="InputSystem.PressesTaken"/> is set.
 /// A callback that throws is logged and ends that notification; the update goes on.
 /// </summary>
 public sealed class InputAction
@@ -76,7 +77,7 @@ public sealed class InputAction
     public bool IsPressed() => Enabled && value != Vector2.Zero;
 
     /// <summary>Whether the value left zero in the last input stage of the system the action is attached to.</summary>
-    public bool WasPressedThisFrame() => Enabled && system is not null && pressedUpdate == system.UpdateCount;
+    public bool WasPressedThisFrame() => Enabled && system is not null && pressedUpdate == system.UpdateCount && !system.PressesTaken;
 
     /// <summary>
     /// The path binding <paramref name="bindingIndex"/> (of <see cref="Bindings"/>) reads: the override of its identifier

@@ -39,6 +39,13 @@ public sealed class InputSystem : IFrameSystem
         return system;
     }
 
+    /// <summary>
+    /// Set while a screen takes the keys and buttons for itself (waiting for one to bind, and in the frame it took one):
+    /// no action reports <see cref="InputAction.WasPressedThisFrame"/>, so the key taken does not also pause the game.
+    /// Values still follow the devices. Whoever sets it clears it.
+    /// </summary>
+    public bool PressesTaken { get; set; }
+
     public InputDeviceState Devices { get; } = new();
 
     public IInputBackend? Backend { get; set; }

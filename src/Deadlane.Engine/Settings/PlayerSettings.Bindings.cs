@@ -1,4 +1,6 @@
 using System.Collections.Immutable;
+using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Input;
 
 namespace Deadlane.Engine.Settings;
 
@@ -24,9 +26,23 @@ public sealed partial class PlayerSettings
 
     private void ApplyStick()
     {
+        if (runtime.Get<InputSystem>() is not { } input) return;
+        input.Stick.DeadZone = values.StickDeadZone;
+        input.Stick.Sensitivity = values.StickSensitivity;
     }
 
+    /// <summary>
+    /// The bindings onto the input's overrides, all of them anew. One that names no key or button is one warning and
+    /// left off, so its binding keeps the shipped control; it stays in the settings as the file had it.
+    /// </summary>
     private void ApplyBindings()
     {
+        if (runtime.Get<InputSystem>() is not { } input) return;
+        input.Overrides.Clear();
+        List<string>? faults = null;
+        foreach (var (id, path) in values.Bindings)
+            if (!input.Overrides.TrySet(id, path, out string problem)) (faults ??= new()).Add($"binding {id}: {problem}");
+        if (faults is not null)
+            DebugLog.Warning($"{LogPrefix}{SaveFile ?? "the settings"}: {string.Join("; ", faults)}; those bindings keep their shipped controls.");
     }
 }

@@ -11,10 +11,13 @@ namespace Deadlane.Game.Flow;
 /// (time scale 1, audio playing, menu hidden) and paused (time scale 0, audio paused, menu shown). When its scene
 /// goes, a paused game is let go, so a restart or a menu chosen from the pause menu never starts frozen. It reads its own
 /// copy of the input map, enabling only Pause, so the player's movement wrapper being off does not stop the pause.
+/// Over the pause menu the settings screen may be open: the pause key then closes it, back to the pause menu, and
+/// resuming closes it too.
 /// </summary>
 public sealed class PauseManager : Component
 {
     public Canvas? pauseMenu;
+    public SettingsScreen? settings;
     public bool isPaused;
 
     private PlayerInput? inputs;
@@ -37,7 +40,9 @@ public sealed class PauseManager : Component
 
     protected override void OnUpdate()
     {
-        if (inputs is not null && inputs.Player.Pause.WasPressedThisFrame()) TogglePause();
+        if (inputs is null || !inputs.Player.Pause.WasPressedThisFrame()) return;
+        if (isPaused && settings is not null && settings.IsShown) settings.Hide();
+        else TogglePause();
     }
 
     /// <summary>The resume button: flips the pause, like Escape.</summary>
@@ -48,6 +53,7 @@ public sealed class PauseManager : Component
     private void TogglePause()
     {
         isPaused = !isPaused;
+        if (!isPaused) settings?.Hide();
         if (pauseMenu is not null && pauseMenu.Enabled != isPaused) pauseMenu.Enabled = isPaused;
         if (audio is not null) audio.Paused = isPaused;
         Time.TimeScale = isPaused ? 0f : 1f;

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Text.Json;
 using Deadlane.Engine.Ads;
 using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Input;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
 
@@ -135,8 +136,9 @@ public static class SettingsFile
     }
 
     /// <summary>
-    /// The player's bindings: binding ids of the input map, each with a control path. A pair that is not an id and a
-    /// string is named in the faults and left out, so that binding keeps the input map's control.
+    /// The player's bindings: binding ids of the input map, each with a key or gamepad button. A pair that is not an id
+    /// of a binding that takes one, with a key or button, is named in the faults and left out, so that binding keeps
+    /// the input map's control.
     /// </summary>
     private static IReadOnlyDictionary<Guid, string> ReadBindings(JsonElement v, List<string> faults)
     {
@@ -149,13 +151,25 @@ public static class SettingsFile
         foreach (var pair in v.EnumerateObject())
         {
             if (!Guid.TryParseExact(pair.Name, "D", out var id))
-                faults.Add($"\"bindings\": {Shorten(JsonSerializer.Serialize(pair.Name))} is not a binding id");
-            else if (pair.Value.ValueKind != JsonValueKind.String)
-                faults.Add($"\"bindings\": \"{pair.Name}\" must name a control such as \"<Keyboard>/l\", not {Describe(pair.Value)}");
+                faults.Add($"\"bindings\": {Shorten(Quoted(pair.Name))} is not a binding id");
+            else if (pair.Value.ValueKind != JsonValueKind.String || !InputControlPath.TryParse(pair.Value.GetString(), out _))
+                faults.Add($"\"bindings\": \"{pair.Name}\" must name a key or gamepad button such as \"<Keyboard>/l\", not {Describe(pair.Value)}");
+            else if (ShippedControl(id) is null)
+                faults.Add($"\"bindings\": \"{pair.Name}\" is no binding of the input map that takes a key or button");
             else
                 bindings[id] = pair.Value.GetString()!;
         }
         return bindings.Count == 0 ? ImmutableDictionary<Guid, string>.Empty : bindings.ToImmutable();
+    }
+
+    /// <summary>The input map's control for a binding that takes a single key or button; null for any other id.</summary>
+    private static string? ShippedControl(Guid id)
+    {
+        using var map = new Game.Player.PlayerInput((InputSystem?)null);
+        int index = map.FindBinding(id, out var action);
+        if (index < 0 || action is null) return null;
+        string? path = action.Bindings[index].Path;
+        return InputControlPath.TryParse(path, out _) ? path : null;
     }
 
     private static float? Number(JsonElement v, float min, float max)
@@ -177,9 +191,14 @@ public static class SettingsFile
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.Null => "null",
-        JsonValueKind.String => Shorten(JsonSerializer.Serialize(v.GetString())),
+        JsonValueKind.String => Shorten(Quoted(v.GetString()!)),
         _ => Shorten(v.GetRawText()),
     };
+
+    /// <summary>A string as JSON writes it, but with &lt; and &gt; left as they are, so a control path reads as written.</summary>
+    private static string Quoted(string s) => JsonSerializer.Serialize(s, AsWritten);
+
+    private static readonly JsonSerializerOptions AsWritten = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
 }

@@ -99,7 +99,10 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"colourBlindPalette\": 1", "\"colourBlindPalette\" must be true or false, not 1")]
     [InlineData("\"bindings\": [\"<Keyboard>/l\"]", "\"bindings\" must be an object of binding ids and controls, not an array")]
     [InlineData("\"bindings\": {\"move right\": \"<Keyboard>/l\"}", "\"bindings\": \"move right\" is not a binding id")]
-    [InlineData("\"bindings\": {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\": 7}", "\"bindings\": \"6216f774-37c5-4a1f-88e8-e28658b3cf34\" must name a control such as \"<Keyboard>/l\", not 7")]
+    [InlineData("\"bindings\": {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\": 7}", "\"bindings\": \"6216f774-37c5-4a1f-88e8-e28658b3cf34\" must name a key or gamepad button such as \"<Keyboard>/l\", not 7")]
+    [InlineData("\"bindings\": {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\": \"<Keyboard>/nope\"}", "must name a key or gamepad button such as \"<Keyboard>/l\", not \"<Keyboard>/nope\"")]
+    [InlineData("\"bindings\": {\"00000000-1111-2222-3333-444444444444\": \"<Keyboard>/l\"}", "\"00000000-1111-2222-3333-444444444444\" is no binding of the input map that takes a key or button")]
+    [InlineData("\"bindings\": {\"db4c38bb-ea94-4342-96d1-1ed15f1ca889\": \"<Keyboard>/l\"}", "\"db4c38bb-ea94-4342-96d1-1ed15f1ca889\" is no binding of the input map that takes a key or button")]
     public void A_bad_field_is_one_line_naming_the_file_and_the_field_and_keeps_its_default(string field, string expected)
     {
         // A good field beside the bad one is still read.

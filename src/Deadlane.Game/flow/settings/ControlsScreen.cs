@@ -25,16 +25,17 @@ public sealed class ControlsScreen : Component
     private readonly Dictionary<Guid, string> captions = new();
     private readonly List<ControlRow> rows = new();
     private List<ControlSlot>? slots;
-    private long keysTakenAt = -1;
+    private long keysTakenAt = long.MinValue / 2;
 
     /// <summary>The slot waiting for a new control, or null.</summary>
     public ControlSlot? Listening { get; private set; }
 
     /// <summary>
-    /// Whether this frame's key and button presses are the screen's: while it waits for one and in the frame it took
-    /// one, so the key taken for a binding does not also pause the game or toggle full screen.
+    /// Whether the key and button presses are the screen's: while it waits for one and until the frame after it took
+    /// one, so the key taken for a binding does not also pause the game or toggle full screen (the input's
+    /// <see cref="InputSystem.PressesTaken"/> follows it, whichever of the frame's updates reads first).
     /// </summary>
-    public bool TakesPresses => Listening is not null || keysTakenAt == Time.FrameCount;
+    public bool TakesPresses => Listening is not null || keysTakenAt >= Time.FrameCount - 1;
 
     protected override void OnCreate()
     {
@@ -68,6 +69,7 @@ public sealed class ControlsScreen : Component
     {
         if (slot is null) return;
         Listening = Listening == slot ? null : slot;
+        if (system is not null) system.PressesTaken = TakesPresses;
         Say(Listening is null ? "" : $"PRESS A {(slot.Device == InputDeviceKind.Keyboard ? "KEY" : "GAMEPAD BUTTON")} FOR {slot.Caption}");
         RefreshRows();
     }
@@ -88,11 +90,17 @@ public sealed class ControlsScreen : Component
         RefreshRows();
     }
 
-    protected override void OnDisable() => StopListening();
+    protected override void OnDisable()
+    {
+        StopListening();
+        if (system is not null) system.PressesTaken = false;
+    }
 
     protected override void OnUpdate()
     {
-        if (Listening is not { } slot || system is null) return;
+        if (system is null) return;
+        system.PressesTaken = TakesPresses;
+        if (Listening is not { } slot) return;
         var devices = system.Devices;
         if (slot.Device == InputDeviceKind.Keyboard && devices.TryGetPressedKey(out var key)) Take(slot, InputControlPath.PathOf(key));
         else if (slot.Device == InputDeviceKind.Gamepad && devices.TryGetPressedButton(out var button)) Take(slot, InputControlPath.PathOf(button));
