@@ -88,12 +88,12 @@ public static class CueMeshes
         return b.ToMesh(name);
     }
 
-    /// <summary>An X 0.8 m across, flat on the ground.</summary>
+    /// <summary>An X about 0.8 m across, flat on the ground, its corners within the pad's depth.</summary>
     private static Mesh Cross(string name)
     {
         var b = new MeshBuilder { Color = Vector4.One };
         foreach (float degrees in new[] { 45f, -45f })
-            b.At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f)).Box(Vector3.Zero, new Vector3(0.8f * MathF.Sqrt(2f), PatternHeight, 0.16f));
+            b.At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f)).Box(Vector3.Zero, new Vector3(0.74f * MathF.Sqrt(2f), PatternHeight, 0.16f));
         return b.ToMesh(name);
     }
 }

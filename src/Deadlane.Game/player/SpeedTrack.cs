@@ -48,7 +48,8 @@ public sealed class SpeedTrack : Component
 
     protected override void OnStart() => Track();
 
-    private void Track()
+    /// <summary>Opens the track while the shield is equipped and closes it otherwise, in the colours and pattern the settings ask for.</summary>
+    public void Track()
     {
         if (mat is null || trig is null) return;
         bool open = GameBools.shieldActive;
