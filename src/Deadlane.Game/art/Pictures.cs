@@ -13,6 +13,8 @@ namespace Deadlane.Game.Art;
 public static class Pictures
 {
     public static readonly Vector4 SignalGreen = Palette.Rgb(64, 200, 96);
+    // The colour-blind palette's blue, a shade darker as the green badge is, so that its white tick stands out.
+    public static readonly Vector4 SignalBlue = Palette.Rgb(24, 118, 212);
     public static readonly Vector4 PulseGreen = Palette.Rgb(72, 220, 110);
     public static readonly Vector4 PulseYellow = Palette.Rgb(244, 204, 56);
     public static readonly Vector4 PulseRed = Palette.Rgb(236, 64, 52);
@@ -52,7 +54,7 @@ public static class Pictures
         ("ShieldIcon", new Picture(PictureKind.Shield) { Thickness = 0.12f }),
         ("Padlock", new Picture(PictureKind.Padlock)),
         ("GreenSignal", new Picture(PictureKind.Check) { Color = SignalGreen }),
-        ("BlueSignal", new Picture(PictureKind.Check) { Color = CuePalette.Good }),
+        ("BlueSignal", new Picture(PictureKind.Check) { Color = SignalBlue }),
         ("SlotEmpty", Slot(null)),
         ("SlotPistol", Slot(Pistol)),
         ("SlotKnife", Slot(Knife)),

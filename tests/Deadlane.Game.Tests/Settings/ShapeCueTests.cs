@@ -174,7 +174,7 @@ public class ShapeCueTests
         s.Host.Settings.ColourBlindPalette = true;
         Assert.Equal("BlueSignal", signal.Sprite!.Name);
         Assert.Equal(signal.Sprite.Picture.Kind, Pictures.Find("GreenSignal")!.Kind);
-        Assert.Equal(CuePalette.Good, signal.Sprite.Picture.Color);
+        Assert.Equal(Pictures.SignalBlue, signal.Sprite.Picture.Color);
         s.Host.Settings.ColourBlindPalette = false;
         Assert.Equal("GreenSignal", signal.Sprite!.Name);
     }
