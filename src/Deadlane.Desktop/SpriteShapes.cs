@@ -79,6 +79,8 @@ public static class SpriteShapes
             case PictureKind.Slot: DrawSlot(picture, r, color); break;
             case PictureKind.HeartRate: DrawTrace(picture, r, color); break;
             case PictureKind.Tab: DrawTab(r, picture.Roundness, color); break;
+            case PictureKind.Ringed: DrawRinged(picture, r, center, radius, color); break;
+            case PictureKind.Crossed: DrawCrossed(picture, r, color); break;
             default:
                 Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 0.3f, 8, color);
                 break;
@@ -241,6 +243,26 @@ public static class SpriteShapes
             Raylib.DrawCircleV(next, thick * 0.5f, color);
             previous = next;
         }
+    }
+
+    /// <summary>The inside picture at a little over half size in the middle, and a ring at the rim around it.</summary>
+    private static void DrawRinged(Picture picture, PixelRect r, Vector2 center, float radius, Color color)
+    {
+        float t = MathF.Max(1.5f, radius * picture.Thickness);
+        Raylib.DrawRing(center, radius - t, radius, 0f, 360f, 48, color);
+        if (picture.Inside is not { } inside) return;
+        float half = radius * 0.56f;
+        Draw(inside, new PixelRect(center.X - half, center.Y - half, 2f * half, 2f * half), color);
+    }
+
+    /// <summary>The inside picture (if any) at full size, and an X with round ends across the inner square over it.</summary>
+    private static void DrawCrossed(Picture picture, PixelRect r, Color color)
+    {
+        if (picture.Inside is { } inside) Draw(inside, r, color);
+        var frame = Frame.Box(r, 1f);
+        float reach = 0.62f, width = MathF.Max(0.1f, picture.Thickness);
+        frame.Stroke(new(-reach, -reach), new(reach, reach), width, color);
+        frame.Stroke(new(-reach, reach), new(reach, -reach), width, color);
     }
 
     /// <summary>A tab: the top corners rounded, the bottom square, each part drawn once so a see-through colour stays even.</summary>

@@ -58,6 +58,18 @@ public enum PictureKind
     /// <summary>A monitor's trace through <see cref="Picture.Trace"/>, <see cref="Picture.Thickness"/> wide, with a soft glow.</summary>
     HeartRate,
 
+    /// <summary>
+    /// <see cref="Picture.Inside"/> drawn smaller in the middle, inside a ring at the rim <see cref="Picture.Thickness"/>
+    /// wide: a mark that is held, in a shape that does not depend on its colour.
+    /// </summary>
+    Ringed,
+
+    /// <summary>
+    /// An X of two strokes <see cref="Picture.Thickness"/> wide from corner to corner of the inner square, over
+    /// <see cref="Picture.Inside"/> (when there is one) at full size: a mark crossed out.
+    /// </summary>
+    Crossed,
+
     /// <summary>A tab: a rectangle with its top corners rounded (<see cref="Picture.Roundness"/>) and a square bottom.</summary>
     Tab,
 }

@@ -18,6 +18,7 @@ public static class GameArt
     public const string Shadow = "Shadow";
     public const string SpeedTrack = "SpeedTrack";
     public const string GrenadeMark = "GrenadeMark";
+    public const string CueMark = "CueMark";
 
     public const string PlayerModel = "PlayerModel";
     public const string ZombieModel = "ZombieModel";
@@ -35,6 +36,8 @@ public static class GameArt
         Shadow => new Material(name) { Color = new Vector4(0f, 0f, 0f, 0.32f) },
         SpeedTrack => new Material(name) { Color = new Vector4(1f, 0f, 0f, 1f) },
         GrenadeMark => new Material(name) { Color = new Vector4(1f, 0f, 0f, 1f), Emission = new Vector3(0.2f, 0.2f, 0.2f) },
+        // A shape cue's white mark over a coloured one: lit a little from within so it stays white in the shade.
+        CueMark => new Material(name) { Emission = new Vector3(0.3f, 0.3f, 0.3f) },
         _ => null,
     };
 

@@ -13,11 +13,14 @@ namespace Deadlane.Game.Art;
 public static class Pictures
 {
     public static readonly Vector4 SignalGreen = Palette.Rgb(64, 200, 96);
+    // The colour-blind palette's blue, a shade darker as the green badge is, so that its white tick stands out.
+    public static readonly Vector4 SignalBlue = Palette.Rgb(24, 118, 212);
     public static readonly Vector4 PulseGreen = Palette.Rgb(72, 220, 110);
     public static readonly Vector4 PulseYellow = Palette.Rgb(244, 204, 56);
     public static readonly Vector4 PulseRed = Palette.Rgb(236, 64, 52);
 
     private static readonly Picture Disc = new(PictureKind.Disc);
+    private static readonly Picture Crosshair = new(PictureKind.Crosshair) { Thickness = 0.12f };
     private static readonly Picture Pistol = new(PictureKind.Pistol);
     private static readonly Picture Knife = new(PictureKind.Knife);
     private static readonly Picture Bullet = new(PictureKind.Bullet);
@@ -31,7 +34,11 @@ public static class Pictures
         ("JoystickKnob", Disc),
         ("JoystickPad", new Picture(PictureKind.Ring) { Thickness = 0.08f, InsideOpacity = 0.45f }),
         ("Ring", new Picture(PictureKind.Ring) { Thickness = 0.2f }),
-        ("Crosshair", new Picture(PictureKind.Crosshair) { Thickness = 0.12f }),
+        ("Crosshair", Crosshair),
+        ("DotFound", new Picture(PictureKind.Ringed) { Thickness = 0.16f, Inside = Disc }),
+        ("DotLost", new Picture(PictureKind.Crossed) { Thickness = 0.24f }),
+        ("CrosshairFound", new Picture(PictureKind.Ringed) { Thickness = 0.12f, Inside = Crosshair }),
+        ("CrosshairLost", new Picture(PictureKind.Crossed) { Thickness = 0.16f, Inside = new Picture(PictureKind.Ring) { Thickness = 0.14f } }),
         ("Arrow", new Picture(PictureKind.Arrow)),
         ("Coin", new Picture(PictureKind.Coin)),
         ("Heart", new Picture(PictureKind.Heart)),
@@ -47,6 +54,7 @@ public static class Pictures
         ("ShieldIcon", new Picture(PictureKind.Shield) { Thickness = 0.12f }),
         ("Padlock", new Picture(PictureKind.Padlock)),
         ("GreenSignal", new Picture(PictureKind.Check) { Color = SignalGreen }),
+        ("BlueSignal", new Picture(PictureKind.Check) { Color = SignalBlue }),
         ("SlotEmpty", Slot(null)),
         ("SlotPistol", Slot(Pistol)),
         ("SlotKnife", Slot(Knife)),

@@ -50,7 +50,7 @@ public static class PropMeshes
         Chest => BuildChest(),
         ChestLid => BuildChestLid(),
         SupplyCase => BuildSupplyCase(),
-        _ => LevelMeshes.Build(name) ?? WeaponMeshes.Build(name) ?? StreetPropMeshes.Build(name),
+        _ => LevelMeshes.Build(name) ?? CueMeshes.Build(name) ?? WeaponMeshes.Build(name) ?? StreetPropMeshes.Build(name),
     };
 
     private static Mesh BuildLaneSection()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
+using Deadlane.Game.Art;
 using Deadlane.Game.Core;
 using Deadlane.Game.Inventory;
 
@@ -9,7 +10,10 @@ namespace Deadlane.Game.Combat;
 
 /// <summary>
 /// The crosshair: a cross while the pistol card is equipped, a dot otherwise; green while the detector's ray
-/// holds an enemy, red while it holds none, and as it was in frames where an obstacle blocks the view.
+/// holds an enemy, red while it holds none, and as it was in frames where an obstacle blocks the view. With the
+/// player's shape cues on, the two states differ in shape as well (the <c>Found</c> sprites ring the mark, the
+/// <c>Lost</c> ones cross it out; before the detector first speaks nothing is held); with the colour-blind palette
+/// on, green and red are its blue and orange.
 /// </summary>
 public sealed class CrosshairController : Component
 {
@@ -19,6 +23,17 @@ public sealed class CrosshairController : Component
     public Image? aim;
     public Sprite? point;
     public Sprite? cross;
+    public Sprite? pointFound;
+    public Sprite? pointLost;
+    public Sprite? crossFound;
+    public Sprite? crossLost;
+
+    private CueSettings cues = null!;
+    private bool? enemyHeld;
+    // The level's own colour, kept while the palette recolours a crosshair the detector has not yet spoken for.
+    private Vector4? colourBeforePalette;
+
+    protected override void OnCreate() => cues = new CueSettings(Runtime, Reapply);
 
     protected override void OnEnable()
     {
@@ -26,6 +41,7 @@ public sealed class CrosshairController : Component
         InventoryItem.putAwayPistol += CrosshairManager;
         EnemyDetector.targetFound += CrosshairColorGreen;
         EnemyDetector.targetLost += CrosshairColorRed;
+        cues.Listen();
     }
 
     protected override void OnDisable()
@@ -34,22 +50,46 @@ public sealed class CrosshairController : Component
         InventoryItem.putAwayPistol -= CrosshairManager;
         EnemyDetector.targetFound -= CrosshairColorGreen;
         EnemyDetector.targetLost -= CrosshairColorRed;
+        cues.Stop();
     }
 
-    protected override void OnStart() => CrosshairManager();
+    protected override void OnStart() => Reapply();
 
     public void CrosshairManager()
     {
-        if (aim is not null) aim.Sprite = GameBools.pistolActive ? cross : point;
+        if (aim is null) return;
+        bool pistol = GameBools.pistolActive;
+        if (!cues.ShapeCues) aim.Sprite = pistol ? cross : point;
+        else if (enemyHeld == true) aim.Sprite = pistol ? crossFound : pointFound;
+        else aim.Sprite = pistol ? crossLost : pointLost;
     }
 
-    public void CrosshairColorGreen()
+    public void CrosshairColorGreen() => Hold(true);
+
+    public void CrosshairColorRed() => Hold(false);
+
+    private void Hold(bool held)
     {
-        if (aim is not null) aim.Color = Green;
+        enemyHeld = held;
+        Colour();
+        if (cues.ShapeCues) CrosshairManager();
     }
 
-    public void CrosshairColorRed()
+    private void Colour()
     {
-        if (aim is not null) aim.Color = Red;
+        if (aim is null) return;
+        if (enemyHeld is { } held) aim.Color = cues.Pick(held, Green, Red);
+        else if (cues.ColourBlindPalette)
+        {
+            colourBeforePalette ??= aim.Color;
+            aim.Color = CuePalette.Bad;
+        }
+        else if (colourBeforePalette is { } authored) aim.Color = authored;
+    }
+
+    private void Reapply()
+    {
+        CrosshairManager();
+        Colour();
     }
 }

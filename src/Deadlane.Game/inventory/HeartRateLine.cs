@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
+using Deadlane.Game.Art;
 using Deadlane.Game.Player;
 
 namespace Deadlane.Game.Inventory;
@@ -9,7 +10,9 @@ namespace Deadlane.Game.Inventory;
 /// <summary>
 /// The heart-rate line of the HUD: green at full health (3), yellow at 2, red with a weaker line at 1 and red and
 /// flat at 0. Every redraw works on a fresh copy of the image's material, so the shared one stays as authored;
-/// a health outside 0-3 leaves the picture as it was.
+/// a health outside 0-3 leaves the picture as it was. Full health and 2 share one trace and differ by colour
+/// alone, so with the player's shape cues on health 2 shows <see cref="cueLine"/> (a faster pulse) instead; 1
+/// and 0 already have traces of their own. With the colour-blind palette on, green and red are blue and orange.
 /// </summary>
 public sealed class HeartRateLine : Component
 {
@@ -18,10 +21,24 @@ public sealed class HeartRateLine : Component
     public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
 
     public Texture[] line = Array.Empty<Texture>();
+    public Texture? cueLine;
     public Image? image;
 
-    protected override void OnEnable() => PlayerHealth.damage += HeartRate;
-    protected override void OnDisable() => PlayerHealth.damage -= HeartRate;
+    private CueSettings cues = null!;
+
+    protected override void OnCreate() => cues = new CueSettings(Runtime, HeartRate);
+
+    protected override void OnEnable()
+    {
+        PlayerHealth.damage += HeartRate;
+        cues.Listen();
+    }
+
+    protected override void OnDisable()
+    {
+        PlayerHealth.damage -= HeartRate;
+        cues.Stop();
+    }
 
     protected override void OnStart() => HeartRate();
 
@@ -29,12 +46,17 @@ public sealed class HeartRateLine : Component
     {
         if (image is null) return;
         var copy = image.Material is { } shared ? new Material(shared) : new Material("HeartRateLine");
+        var green = cues.Pick(true, Green, Red);
+        var red = cues.Pick(false, Green, Red);
         switch (PlayerHealth.playerHealth)
         {
-            case 3: Draw(copy, Green, 0); break;
-            case 2: Draw(copy, Yellow, 0); break;
-            case 1: Draw(copy, Red, 1); break;
-            case 0: Draw(copy, Red, 2); break;
+            case 3: Draw(copy, green, 0); break;
+            case 2:
+                Draw(copy, Yellow, 0);
+                if (cues.ShapeCues && cueLine is not null) copy.MainTexture = cueLine;
+                break;
+            case 1: Draw(copy, red, 1); break;
+            case 0: Draw(copy, red, 2); break;
         }
         image.Material = copy;
     }

@@ -82,6 +82,10 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
     }
 
     /// <summary>Which pixels of a cell's box the picture covers: those far from the background on some channel.</summary>
+    private static bool OneShapeInTwoColours(Picture a, Picture b) =>
+        a.Kind == b.Kind && a.Roundness == b.Roundness && a.Thickness == b.Thickness && a.InsideOpacity == b.InsideOpacity &&
+        a.Inside == b.Inside && a.Count == b.Count && a.Trace.SequenceEqual(b.Trace) && a.Color != b.Color;
+
     private static bool[] Ink(PngImage image, Cell c)
     {
         var ink = new bool[c.Width * c.Height];
@@ -174,6 +178,8 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
         foreach (var b in cells)
         {
             if (string.CompareOrdinal(a.Name, b.Name) >= 0 || ReferenceEquals(a.Picture, b.Picture) || Wide(a.Picture) != Wide(b.Picture)) continue;
+            // The colour-blind palette's signal is the green one's shape in blue, on purpose.
+            if (OneShapeInTwoColours(a.Picture, b.Picture)) continue;
             if (a.Picture.Kind is PictureKind.RoundedRectangle or PictureKind.Tab && b.Picture.Kind is PictureKind.RoundedRectangle or PictureKind.Tab) continue;
             byte[] ta = tones[a.Name], tb = tones[b.Name];
             double differ = ta.Zip(tb).Count(p => p.First != p.Second) / (double)ta.Length;

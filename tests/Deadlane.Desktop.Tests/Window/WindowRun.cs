@@ -11,7 +11,13 @@ namespace Deadlane.Desktop.Tests.Window;
 public static class WindowRun
 {
     /// <summary>The program with these options; its exit code and what it wrote (two minutes at most).</summary>
-    public static (int code, string stdout, string stderr) RunProgram(params string[] args)
+    public static (int code, string stdout, string stderr) RunProgram(params string[] args) => RunProgramWith(null, args);
+
+    /// <summary>
+    /// The program as <see cref="RunProgram"/> runs it, with <paramref name="settingsJson"/> (when given) as the
+    /// settings.json of its data folder, as a player's saved settings are read.
+    /// </summary>
+    private static (int code, string stdout, string stderr) RunProgramWith(string? settingsJson, string[] args)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Deadlane.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -19,7 +25,9 @@ public static class WindowRun
         start.ArgumentList.Add("--assets");
         start.ArgumentList.Add(RepositoryAssets.Folder);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DEADLANE_DATA_DIR"] = Directory.CreateTempSubdirectory("deadlane-window-").FullName;
+        string data = Directory.CreateTempSubdirectory("deadlane-window-").FullName;
+        if (settingsJson is not null) File.WriteAllText(Path.Combine(data, "settings.json"), settingsJson);
+        start.Environment["DEADLANE_DATA_DIR"] = data;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -36,7 +44,14 @@ public static class WindowRun
     /// input script <paramref name="script"/> (none when null) and the further <paramref name="options"/>; the run
     /// must succeed and save a 1280 x 720 picture. The summary line and the picture; the temporary files are removed.
     /// </summary>
-    public static (string summary, PngImage image) Screenshot(string scene, double seconds, string? script, params string[] options)
+    public static (string summary, PngImage image) Screenshot(string scene, double seconds, string? script, params string[] options) =>
+        ScreenshotWith(null, null, scene, seconds, script, options);
+
+    /// <summary>
+    /// A <see cref="Screenshot"/> with <paramref name="settingsJson"/> as the player's settings file; the picture is
+    /// kept as <paramref name="keepAs"/> in the screenshots folder beside the tests (<see cref="KeptFolder"/>) to be looked at.
+    /// </summary>
+    public static (string summary, PngImage image) ScreenshotWith(string? settingsJson, string? keepAs, string scene, double seconds, string? script, params string[] options)
     {
         string file = TempFiles.NewPath("deadlane-window", ".png");
         string? input = script is null ? null : TempFiles.Write(script);
@@ -45,8 +60,13 @@ public static class WindowRun
             var args = new List<string> { "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--screenshot", file };
             if (input is not null) args.AddRange(new[] { "--input", input });
             args.AddRange(options);
-            var (code, stdout, stderr) = RunProgram(args.ToArray());
+            var (code, stdout, stderr) = RunProgramWith(settingsJson, args.ToArray());
             Assert.True(code == 0, $"exit code {code}: {stderr}");
+            if (keepAs is not null)
+            {
+                Directory.CreateDirectory(KeptFolder);
+                File.Copy(file, Path.Combine(KeptFolder, keepAs), overwrite: true);
+            }
             var image = PngImage.Load(file);
             Assert.Equal((1280, 720), (image.Width, image.Height));
             return (stdout.TrimEnd().Split('\n')[^1], image);
@@ -57,6 +77,9 @@ public static class WindowRun
             if (input is not null) File.Delete(input);
         }
     }
+
+    /// <summary>Where kept screenshots go: screenshots/ in the tests' output folder.</summary>
+    public static string KeptFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     /// <summary>A copy of the shipped Level1 changed by <paramref name="change"/>, after checking it holds each of <paramref name="mustHold"/>.</summary>
     public static string Level1With(Func<string, string> change, params string[] mustHold)
