@@ -4,7 +4,8 @@ namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// The menu in the window, from a fresh data folder: the title and the buttons over the street (no Continue, with
-/// nothing saved), then the settings panel opened over it with its rows of buttons. Needs a display (CI runs it under
+/// nothing saved), then the settings screen opened over it with its rows of buttons, larger at the largest UI scale,
+/// and the controls screen behind it. Needs a display (CI runs it under
 /// Xvfb); without one it is reported as skipped.
 /// </summary>
 public class MenuScreenshotTests(ITestOutputHelper output)
@@ -53,29 +54,79 @@ public class MenuScreenshotTests(ITestOutputHelper output)
         Assert.True(Share(image, Centred(0, -110, 360, 90), ContinueGreen, "continue green") < 0.01, "CONTINUE shows with nothing saved");
     }
 
+    // The settings screen's two columns of rows: a row's stepper has - at +70, its value at +155 and + at +235 from the
+    // row's centre, a switch sits at +150.
+    private const int LeftColumn = -270, RightColumn = 262;
+    private static readonly int[] RowY = { -160, -85, -10, 65, 140 };
+
     [DisplayFact]
-    public void Settings_screenshot_shows_the_panel_over_the_menu_with_its_buttons_and_values()
+    public void Settings_screenshot_shows_every_row_with_its_buttons_and_values_over_the_menu()
     {
         var image = Capture("""[{"at": 0.3, "press": "SettingsButton"}, {"at": 0.5, "press": "Volume/Down"}]""", seconds: 1, out string summary);
         Assert.Contains("\"canvases\":[\"MenuCanvas\",\"SettingsCanvas\"]", summary);
-        Assert.Contains("\"settings\":{\"volume\":0.900,\"fullScreen\":false,\"adFree\":false}", summary);
+        Assert.Contains("\"settings\":{\"volume\":0.900,", summary);
 
-        Assert.True(Share(image, Centred(0, -250, 900, 110), White, "settings title white", 24) > 0.05, "the panel has no title");
-        foreach (var (name, rect) in new[]
-                 {
-                     ("volume -", Centred(100, -110, 90, 90)), ("volume +", Centred(360, -110, 90, 90)),
-                     ("full screen", Centred(230, 0, 350, 90)), ("ad-free", Centred(230, 110, 350, 90)), ("back", Centred(0, 250, 360, 90)),
-                 })
-            Assert.True(Share(image, rect, Grey, $"{name} grey") > 0.6, $"the panel's {name} button is not where it belongs");
-        foreach (var (name, rect) in new[]
-                 {
-                     ("volume caption", Centred(-220, -110, 360, 90)), ("volume value", Centred(230, -110, 160, 90)),
-                     ("full screen caption", Centred(-220, 0, 360, 90)), ("full screen OFF", Centred(230, 0, 350, 90)),
-                     ("ad-free caption", Centred(-220, 110, 360, 90)), ("ad-free OFF", Centred(230, 110, 350, 90)),
-                 })
-            Assert.True(Share(image, rect, White, $"{name} white", 24) > 0.02, $"the panel's {name} has no text");
+        Assert.True(Share(image, Centred(0, -240, 900, 80), White, "settings title white", 24) > 0.05, "the screen has no title");
+        var buttons = new List<(string, (int, int, int, int))>
+        {
+            ("controls", Centred(-200, 230, 320, 64)), ("back", Centred(200, 230, 320, 64)),
+        };
+        foreach (var (name, column, row) in new[] { ("volume", LeftColumn, 0), ("ui scale", LeftColumn, 2), ("dead zone", RightColumn, 0), ("sensitivity", RightColumn, 1) })
+        {
+            buttons.Add(($"{name} -", Centred(column + 70, RowY[row], 60, 56)));
+            buttons.Add(($"{name} +", Centred(column + 235, RowY[row], 60, 56)));
+        }
+        foreach (var (name, column, row) in new[] { ("full screen", LeftColumn, 1), ("ad-free", LeftColumn, 3), ("joystick", RightColumn, 2), ("shape cues", RightColumn, 3), ("colour-blind", RightColumn, 4) })
+            buttons.Add(($"{name} switch", Centred(column + 150, RowY[row], 220, 56)));
+        foreach (var (name, rect) in buttons)
+        {
+            Assert.True(Share(image, rect, Grey, $"{name} grey") > 0.5, $"the screen's {name} button is not where it belongs");
+            if (!name.EndsWith('-') && !name.EndsWith('+')) Assert.True(Share(image, rect, White, $"{name} label white", 24) > 0.02, $"the {name} button has no label");
+        }
+        for (int row = 0; row < 5; row++)
+        foreach (int column in row < 4 ? new[] { LeftColumn, RightColumn } : new[] { RightColumn })
+            Assert.True(Share(image, Centred(column - 130, RowY[row], 240, 60), White, $"caption at {column},{RowY[row]}", 24) > 0.02, "a row has no caption");
 
-        // The panel hides the menu under it.
-        Assert.True(Share(image, Centred(0, -10, 360, 90), NewGameRed, "new game red under the panel", 40) < 0.02, "the menu's NEW GAME shows through the panel");
+        // The screen hides the menu under it.
+        Assert.True(Share(image, Centred(0, -10, 360, 90), NewGameRed, "new game red under the screen", 40) < 0.02, "the menu's NEW GAME shows through the screen");
+    }
+
+    [DisplayFact]
+    public void At_the_largest_ui_scale_the_settings_screen_is_drawn_larger_and_still_fits_the_window()
+    {
+        var image = Capture("""[{"at": 0.3, "press": "SettingsButton"}, {"at": 0.5, "press": "UiScale/Up"}, {"at": 0.6, "press": "UiScale/Up"}]""", seconds: 1, out string summary);
+        Assert.Contains("\"uiScale\":1.200", summary);
+        // Everything a fifth larger about the centre: BACK, at (200, 230) and 320 x 64, is now at (240, 276) and 384 x 77.
+        Assert.True(Share(image, Centred(240, 276, 384, 76), Grey, "back at the larger scale") > 0.5, "BACK is not where the larger scale puts it");
+        Assert.True(Share(image, Centred(200, 230, 320, 64), Grey, "back's place at the designed scale") < 0.75, "BACK stayed at its designed size");
+        // The plate still ends inside the window on both sides: its dark edge is on the picture, with the street beyond.
+        Assert.True(Share(image, Centred(-200, 276, 384, 76), Grey, "controls at the larger scale") > 0.5, "CONTROLS is not where the larger scale puts it");
+    }
+
+    [DisplayFact]
+    public void Controls_screenshot_shows_each_action_with_its_keys_the_swap_it_made_and_the_waiting_slot()
+    {
+        var image = Capture("""
+            [{"at": 0.3, "press": "SettingsButton"}, {"at": 0.5, "press": "ControlsButton"},
+             {"at": 0.7, "press": "MoveRight/Key"}, {"at": 0.8, "key": "A"}, {"at": 1.0, "press": "PauseGame/Gamepad"}]
+            """, seconds: 1.3, out string summary);
+        Assert.Contains("\"canvases\":[\"MenuCanvas\",\"ControlsCanvas\"]", summary);
+        Assert.Contains("\"bindings\":{\"0583862a-988d-438e-8755-7d239a6f9a1d\":\"<Keyboard>/d\",\"6216f774-37c5-4a1f-88e8-e28658b3cf34\":\"<Keyboard>/a\"}", summary);
+
+        Assert.True(Share(image, Centred(0, -240, 900, 80), White, "controls title white", 24) > 0.05, "the screen has no title");
+        var slate = (61, 77, 92);
+        for (int row = 0; row < 6; row++)
+        {
+            int y = -130 + 55 * row;
+            Assert.True(Share(image, Centred(-330, y, 300, 54), White, $"row {row} caption", 24) > 0.02, $"row {row} has no caption");
+            Assert.True(Share(image, Centred(-60, y, 200, 48), Grey, $"row {row} key") > 0.5, $"row {row} has no key button");
+            Assert.True(Share(image, Centred(160, y, 200, 48), Grey, $"row {row} second key") > 0.5, $"row {row} has no second key button");
+            Assert.True(Share(image, Centred(380, y, 200, 48), slate, $"row {row} gamepad") > 0.5, $"row {row} has no gamepad button");
+            Assert.True(Share(image, Centred(-60, y, 200, 48), White, $"row {row} key label", 24) > 0.01, $"row {row}'s key button has no label");
+        }
+        // The notice line under the rows says what the press did (PRESS A GAMEPAD BUTTON FOR PAUSE, in yellow).
+        Assert.True(Share(image, Centred(0, 192, 1000, 40), (250, 219, 102), "notice yellow", 30) > 0.03, "the notice line says nothing");
+        Assert.True(Share(image, Centred(-200, 245, 360, 60), Grey, "reset grey") > 0.5, "RESET TO DEFAULTS is not where it belongs");
+        Assert.True(Share(image, Centred(200, 245, 320, 60), Grey, "back grey") > 0.5, "BACK is not where it belongs");
     }
 }

@@ -189,7 +189,9 @@ public class ShapeCueTests
         Assert.Equal(0, cued.ExitCode);
         Assert.NotEmpty(plain.Trace);
         Assert.Equal(plain.Trace, cued.Trace);
-        Assert.Equal(plain.Summary, cued.Summary);
+        // The summary names the settings the run ended with; everything else in it is the same.
+        Assert.Contains("\"shapeCues\":true,\"colourBlindPalette\":true", cued.Summary);
+        Assert.Equal(plain.Summary, cued.Summary.Replace("\"shapeCues\":true,\"colourBlindPalette\":true", "\"shapeCues\":false,\"colourBlindPalette\":false"));
     }
 
     /// <summary>A run in this process that starts from the game's static state as a new process would have it.</summary>
