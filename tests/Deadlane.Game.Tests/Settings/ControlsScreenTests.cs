@@ -69,6 +69,38 @@ public sealed class ControlsScreenTests
         Assert.Equal(shipped, Hash(InputMapFile));
     }
 
+    [Fact]
+    public void In_the_pause_menu_a_key_taken_for_a_binding_does_not_pause_and_the_pause_key_closes_the_screens_first()
+    {
+        // Escape, taken for move left, swaps with the pause: the pause is now on A.
+        string script = HeadlessRun.TempFile("""
+            [{"at": 0.2, "key": "Escape"}, {"at": 0.4, "press": "PauseSettingsButton"}, {"at": 0.6, "press": "ControlsButton"},
+             {"at": 0.8, "press": "MoveLeft/Key"}, {"at": 1.0, "key": "Escape"},
+             {"at": 1.2, "key": "A"}, {"at": 1.4, "key": "A"}]
+            """);
+        JsonElement After(double seconds)
+        {
+            var result = HeadlessRun.Run(new GameSettings(), null, "--scene", "Level1", "--seconds", $"{seconds}", "--input", script);
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            return JsonDocument.Parse(result.Summary).RootElement.Clone();
+        }
+        static string[] Canvases(JsonElement summary) =>
+            summary.GetProperty("canvases").EnumerateArray().Select(c => c.GetString()!).Where(c => c is "PauseCanvas" or "SettingsCanvas" or "ControlsCanvas").ToArray();
+
+        // The pause menu shows while the game is paused, so its canvas tells the pause.
+        var taken = After(1.1);
+        Assert.Equal(new[] { "PauseCanvas", "ControlsCanvas" }, Canvases(taken));
+        var bindings = taken.GetProperty("settings").GetProperty("bindings");
+        Assert.Equal("<Keyboard>/escape", bindings.GetProperty(MoveLeftA.ToString()).GetString());
+        Assert.Equal("<Keyboard>/a", bindings.GetProperty("bdada1c8-5633-49c4-b2a4-27f31f97c250").GetString());
+
+        var backToPause = After(1.3);
+        Assert.Equal(new[] { "PauseCanvas" }, Canvases(backToPause));
+
+        var resumed = After(1.5);
+        Assert.Empty(Canvases(resumed));
+    }
+
     /// <summary>The menu on the real engine, with keys pressed on the input devices as the window would.</summary>
     private sealed class Menu : IDisposable
     {

@@ -62,6 +62,19 @@ public sealed class SettingsRunTests : IDisposable
         return (s.GetProperty("volume").GetDouble(), s.GetProperty("fullScreen").GetBoolean(), s.GetProperty("adFree").GetBoolean());
     }
 
+    /// <summary>The settings the settings screen added to the first three, as the summary reports them.</summary>
+    private static string Others(JsonElement summary)
+    {
+        var s = summary.GetProperty("settings");
+        return $"ui {s.GetProperty("uiScale").GetDouble()}, dead zone {s.GetProperty("stickDeadZone").GetDouble()}, " +
+               $"sensitivity {s.GetProperty("stickSensitivity").GetDouble()}, joystick {s.GetProperty("joystickSide").GetString()}, " +
+               $"shapes {s.GetProperty("shapeCues").GetBoolean()}, palette {s.GetProperty("colourBlindPalette").GetBoolean()}, " +
+               $"bindings {s.GetProperty("bindings").GetRawText()}";
+    }
+
+    private const string Chosen = "ui 1.1, dead zone 0.1, sensitivity 0.9, joystick right, shapes True, palette True, " +
+                                  "bindings {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\":\"<Keyboard>/l\"}";
+
     [Fact]
     public void Settings_changed_in_the_menu_are_saved_kept_through_deleting_the_saved_data_and_read_by_the_next_run()
     {
@@ -83,17 +96,29 @@ public sealed class SettingsRunTests : IDisposable
               {"at": 0.4, "press": "Volume/Down"},
               {"at": 0.5, "press": "FullScreen/Switch"},
               {"at": 0.6, "press": "AdFree/Switch"},
-              {"at": 0.7, "press": "SettingsBackButton"},
-              {"at": 0.8, "press": "DeleteButton"},
-              {"at": 0.9, "press": "ConfirmYes"}
+              {"at": 0.62, "press": "UiScale/Up"},
+              {"at": 0.64, "press": "StickDeadZone/Up"},
+              {"at": 0.66, "press": "StickDeadZone/Up"},
+              {"at": 0.68, "press": "StickSensitivity/Down"},
+              {"at": 0.7, "press": "JoystickSide/Switch"},
+              {"at": 0.72, "press": "ShapeCues/Switch"},
+              {"at": 0.74, "press": "ColourBlindPalette/Switch"},
+              {"at": 0.76, "press": "ControlsButton"},
+              {"at": 0.78, "press": "MoveRight/Key"},
+              {"at": 0.8, "key": "L"},
+              {"at": 0.82, "press": "ControlsBackButton"},
+              {"at": 0.84, "press": "SettingsBackButton"},
+              {"at": 0.9, "press": "DeleteButton"},
+              {"at": 1.0, "press": "ConfirmYes"}
             ]
             """, seconds: 1.2);
 
         Assert.Equal((0.1, true, true), Settings(first));
+        Assert.Equal(Chosen, Others(first));
         Assert.Equal(new[] { "MenuCanvas" }, first.GetProperty("canvases").EnumerateArray().Select(c => c.GetString()));
         using (var progress = SqliteKeyValueStore.Open(ProgressPath)) Assert.False(progress.HasKey("sceneName"), "the saved data was not deleted");
 
-        // The file as the game reads it: the three changes, the other keys as they were, the comments still there.
+        // The file as the game reads it: the changes, the other keys as they were, the comments still there.
         string text = File.ReadAllText(SettingsPath);
         Assert.Contains("// my settings", text);
         Assert.Contains("\"adAppKey\": \"0a1b2c3d4\", // the studio's key", text);
@@ -103,6 +128,7 @@ public sealed class SettingsRunTests : IDisposable
 
         var second = Run(script: null, seconds: 0.1);
         Assert.Equal((0.1, true, true), Settings(second));
+        Assert.Equal(Chosen, Others(second));
         Assert.Empty(log);
     }
 
