@@ -332,4 +332,37 @@ public sealed class PlayerSettingsTests : IDisposable
             Assert.Equal(JsonValueKind.Object, saved.RootElement.GetProperty("bindings").ValueKind);
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void The_stick_and_the_bindings_reach_the_input_at_install_and_on_every_change()
+    {
+        var right = Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34");
+        var left = Guid.Parse("0583862a-988d-438e-8755-7d239a6f9a1d");
+        var runtime = new GameRuntime(1);
+        var input = Deadlane.Engine.Input.InputSystem.Install(runtime);
+        var settings = PlayerSettings.Install(runtime, new PlayerSettingValues
+        {
+            StickDeadZone = 0.2f, StickSensitivity = 1.5f,
+            Bindings = new Dictionary<Guid, string> { [right] = "<Keyboard>/l", [left] = "<Keyboard>/no-such-key" },
+        });
+
+        Assert.Equal((0.2f, 1.5f), (input.Stick.DeadZone, input.Stick.Sensitivity));
+        Assert.True(input.Overrides.TryGet(right, out string path));
+        Assert.Equal("<Keyboard>/l", path);
+        // The one that names no key keeps its shipped control, with one line saying so; it stays in the settings.
+        Assert.False(input.Overrides.TryGet(left, out _));
+        string line = Assert.Single(log);
+        Assert.Contains(left.ToString(), line);
+        Assert.Equal(2, settings.Bindings.Count);
+
+        settings.StepStickDeadZone(-4);
+        settings.StepStickSensitivity(-5);
+        settings.ChangeBindings(new (Guid, string?)[] { (right, null), (left, "<Keyboard>/j") });
+        Assert.Equal((0f, 1f), (input.Stick.DeadZone, input.Stick.Sensitivity));
+        Assert.False(input.Overrides.TryGet(right, out _));
+        Assert.True(input.Overrides.TryGet(left, out path));
+        Assert.Equal("<Keyboard>/j", path);
+        settings.ResetBindings();
+        Assert.Empty(input.Overrides.All);
+    }
 }

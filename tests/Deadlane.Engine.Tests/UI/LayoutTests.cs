@@ -41,6 +41,41 @@ public class LayoutTests
         Assert.Equal(new PixelRect(x, y, width, height), w.Ui.ScreenRect(rect));
     }
 
+    [Theory]
+    // ui scale, anchor and pivot (x = y), offset, size,  expected x, y, w, h
+    // A centred button grows about the centre.
+    [InlineData(1.2f, 0.5f, 0f, 100f, 640f - 60f, 360f - 60f, 120f, 120f)]
+    [InlineData(0.8f, 0.5f, 0f, 100f, 640f - 40f, 360f - 40f, 80f, 80f)]
+    // A badge in the top-left corner keeps to its corner; its margin grows with it.
+    [InlineData(1.2f, 0f, 20f, 100f, 24f, 24f, 120f, 120f)]
+    // One in the bottom-right corner too (its pivot there, offset back in).
+    [InlineData(1.2f, 1f, -20f, 100f, 1280f - 24f - 120f, 720f - 24f - 120f, 120f, 120f)]
+    public void The_players_ui_scale_grows_every_rectangle_and_keeps_it_to_its_anchor(
+        float scale, float anchor, float offset, float size, float x, float y, float width, float height)
+    {
+        var w = new UiWorld();
+        var canvas = w.Canvas("C");
+        var rect = w.Box("box", canvas, 0, 0, 0, 0).GetComponent<UiRect>()!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(anchor);
+        rect.AnchoredPosition = new Vector2(offset);
+        rect.SizeDelta = new Vector2(size);
+        w.Start();
+        w.Ui.Scale = scale;
+
+        var r = w.Ui.ScreenRect(rect);
+        Assert.Equal((x, y, width, height), (r.X, r.Y, r.Width, r.Height), new ApproximateRect());
+        // Hit testing uses the same layout: the rectangle's centre hits it.
+        Assert.Equal(rect.SceneObject, w.Ui.HitTest(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
+    }
+
+    private sealed class ApproximateRect : IEqualityComparer<(float, float, float, float)>
+    {
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f && MathF.Abs(a.Item3 - b.Item3) < 0.01f && MathF.Abs(a.Item4 - b.Item4) < 0.01f;
+
+        public int GetHashCode((float, float, float, float) r) => 0;
+    }
+
     [Fact]
     public void AChildOfAScaledParentScalesAboutTheParentsPivotAndMovesWithTheScreen()
     {
