@@ -1,7 +1,10 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Deadlane.Engine.Ads;
+using Deadlane.Engine.Input;
+using Deadlane.Engine.Settings;
 using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Storage;
 using Deadlane.Hosting;
@@ -24,6 +27,12 @@ public sealed record RunStart
     public bool AdFree { get; init; }
     public string AdAppKey { get; init; } = AdSettings.DefaultAppKey;
     public float AdCountdown { get; init; } = AdSettings.DefaultCountdownSeconds;
+    // What the player set that changes what input does: a replay steers, presses and hits as the recording did.
+    public float UiScale { get; init; } = 1f;
+    public float StickDeadZone { get; init; }
+    public float StickSensitivity { get; init; } = 1f;
+    public bool JoystickOnRight { get; init; }
+    public IReadOnlyDictionary<Guid, string> Bindings { get; init; } = ImmutableDictionary<Guid, string>.Empty;
     /// <summary>An interstitial closed itself when its countdown ended (no player to press its close button).</summary>
     public bool AdsCloseThemselves { get; init; } = true;
     public IReadOnlyDictionary<string, ProgressValue> Progress { get; init; } = new Dictionary<string, ProgressValue>();
@@ -38,6 +47,8 @@ public sealed record RunStart
         {
             Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Volume = settings.Volume, FullScreen = settings.FullScreen,
             AdFree = settings.AdFree, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
+            UiScale = settings.UiScale, StickDeadZone = settings.StickDeadZone, StickSensitivity = settings.StickSensitivity,
+            JoystickOnRight = settings.JoystickOnRight, Bindings = settings.Bindings,
             AdsCloseThemselves = adsCloseThemselves, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
         };
     }
@@ -46,7 +57,8 @@ public sealed record RunStart
     public GameSettings Settings => new()
     {
         Volume = Volume, FullScreen = FullScreen, AdFree = AdFree, AdAppKey = AdAppKey, Ads = Ads, AdCountdown = AdCountdown,
-        File = "the recorded start",
+        UiScale = UiScale, StickDeadZone = StickDeadZone, StickSensitivity = StickSensitivity, JoystickOnRight = JoystickOnRight,
+        Bindings = Bindings, File = "the recorded start",
     };
 
     /// <summary>Writes the progress into <paramref name="store"/>, after clearing it.</summary>
@@ -96,6 +108,14 @@ public sealed record RunStart
         w.WriteBoolean("adFree", AdFree);
         w.WriteString("adAppKey", AdAppKey);
         w.WriteNumber("adCountdown", AdCountdown);
+        w.WriteNumber("uiScale", UiScale);
+        w.WriteNumber("stickDeadZone", StickDeadZone);
+        w.WriteNumber("stickSensitivity", StickSensitivity);
+        w.WriteString("joystickSide", JoystickOnRight ? "right" : "left");
+        w.WritePropertyName("bindings");
+        w.WriteStartObject();
+        foreach (var (id, path) in Bindings.OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal)) w.WriteString(id.ToString("D"), path);
+        w.WriteEndObject();
         w.WriteEndObject();
         w.WritePropertyName("progress");
         w.WriteStartObject();
@@ -148,10 +168,33 @@ public sealed record RunStart
                 "adFree" => start with { AdFree = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "adFree", "must be true or false") },
                 "adAppKey" => start with { AdAppKey = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException(file, where, "adAppKey", "must be text") },
                 "adCountdown" => start with { AdCountdown = v.ValueKind == JsonValueKind.Number && v.GetSingle() is >= 0f and <= GameSettings.MaxAdCountdown and var c ? c : throw new ContentException(file, where, "adCountdown", $"must be a number of seconds from 0 to {GameSettings.MaxAdCountdown:0}") },
-                _ => throw new ContentException(file, where, p.Name, "is not a setting; use volume, fullScreen, adFree, adAppKey or adCountdown"),
+                "uiScale" => start with { UiScale = Range(v, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale) ?? throw new ContentException(file, where, "uiScale", "must be a number from 0.8 to 1.2") },
+                "stickDeadZone" => start with { StickDeadZone = Range(v, 0f, PlayerSettingValues.MaxStickDeadZone) ?? throw new ContentException(file, where, "stickDeadZone", "must be a number from 0 to 0.5") },
+                "stickSensitivity" => start with { StickSensitivity = Range(v, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity) ?? throw new ContentException(file, where, "stickSensitivity", "must be a number from 0.5 to 2") },
+                "joystickSide" => start with { JoystickOnRight = v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right" ? v.GetString() == "right" : throw new ContentException(file, where, "joystickSide", "must be \"left\" or \"right\"") },
+                "bindings" => start with { Bindings = ParseBindings(v, file) },
+                _ => throw new ContentException(file, where, p.Name, "is not a setting; use volume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide or bindings"),
             };
         }
         return start;
+    }
+
+    private static float? Range(JsonElement v, float min, float max) =>
+        v.ValueKind == JsonValueKind.Number && v.GetSingle() is var f && f >= min && f <= max ? f : null;
+
+    private static IReadOnlyDictionary<Guid, string> ParseBindings(JsonElement e, string file)
+    {
+        const string where = "start.settings.bindings";
+        if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, null, "must be an object of binding ids and keys or buttons");
+        var bindings = ImmutableDictionary.CreateBuilder<Guid, string>();
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!Guid.TryParseExact(p.Name, "D", out var id)) throw new ContentException(file, where, p.Name, "is not a binding id");
+            if (p.Value.ValueKind != JsonValueKind.String || !InputControlPath.TryParse(p.Value.GetString(), out _))
+                throw new ContentException(file, where, p.Name, "must name a key or gamepad button, such as \"<Keyboard>/l\"");
+            bindings[id] = p.Value.GetString()!;
+        }
+        return bindings.Count == 0 ? ImmutableDictionary<Guid, string>.Empty : bindings.ToImmutable();
     }
 
     private static Dictionary<string, ProgressValue> ParseProgress(JsonElement e, string file)

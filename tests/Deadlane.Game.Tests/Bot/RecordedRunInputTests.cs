@@ -13,6 +13,8 @@ public class RecordedRunInputTests
     [Theory]
     [InlineData("""{"actions": [], "start": {"seed": -1}}""", "start: field 'seed' must be a whole number")]
     [InlineData("""{"actions": [], "start": {"settings": {"volume": 2}}}""", "start.settings: field 'volume' must be a number from 0 to 1")]
+    [InlineData("""{"actions": [], "start": {"settings": {"bindings": {"6216f774-37c5-4a1f-88e8-e28658b3cf34": "<Mouse>/left"}}}}""", "start.settings.bindings: field '6216f774-37c5-4a1f-88e8-e28658b3cf34' must name a key or gamepad button")]
+    [InlineData("""{"actions": [], "start": {"settings": {"joystickSide": "up"}}}""", "start.settings: field 'joystickSide' must be \"left\" or \"right\"")]
     [InlineData("""{"actions": [], "start": {"progress": {"Exp": 5}}}""", "start.progress: field 'Exp' must be {\"int\": N}")]
     [InlineData("""{"actions": [], "start": {"ads": "sometimes"}}""", "start: field 'ads' must be ready, after:SECONDS, never or fail")]
     [InlineData("""{"actions": [], "frames": [0.016, -1]}""", "frames[1] must be a frame length from 0 to 1 second")]
@@ -68,7 +70,8 @@ public class RecordedRunInputTests
     public void AStartSetsUpTheReplayItsSceneSeedSettingsAndSavedProgressInAStoreOfItsOwn()
     {
         string file = HeadlessRun.TempFile("""
-            {"start": {"scene": "Level2", "seed": 7, "ads": "never", "settings": {"volume": 0.25, "adFree": true},
+            {"start": {"scene": "Level2", "seed": 7, "ads": "never", "settings": {"volume": 0.25, "adFree": true,
+                       "stickDeadZone": 0.2, "joystickSide": "right", "bindings": {"6216f774-37c5-4a1f-88e8-e28658b3cf34": "<Keyboard>/l"}},
                        "progress": {"Exp": {"int": 11}, "UnlockKnife": {"int": 1}, "SceneName": {"string": "Level2"}, "X": {"float": 0.5}}},
              "seconds": 0.5, "actions": []}
             """);
@@ -84,6 +87,10 @@ public class RecordedRunInputTests
             Assert.Contains("\"frame\":30,", run.Summary);   // half a second of fixed frames
             Assert.Contains("\"volume\":0.250", run.Summary);
             Assert.Contains("\"adFree\":true", run.Summary);
+            // What changes what the input does comes back too, so the replay steers as the recording did.
+            Assert.Contains("\"stickDeadZone\":0.200", run.Summary);
+            Assert.Contains("\"joystickSide\":\"right\"", run.Summary);
+            Assert.Contains("\"bindings\":{\"6216f774-37c5-4a1f-88e8-e28658b3cf34\":\"<Keyboard>/l\"}", run.Summary);
             Assert.Contains("\"money\":11", run.Summary);
             Assert.Equal(11, store.GetInt("Exp"));
             Assert.Equal(0.5f, store.GetFloat("X"));
