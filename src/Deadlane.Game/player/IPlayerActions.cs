@@ -8,4 +8,5 @@ public interface IPlayerActions
     void OnMove(InputAction.CallbackContext context);
     void OnPause(InputAction.CallbackContext context);
     void OnFullScreen(InputAction.CallbackContext context);
+    void OnStartRun(InputAction.CallbackContext context);
 }

@@ -16,6 +16,7 @@ public struct PlayerActions
     public InputAction @Move => m_Wrapper.m_Player_Move;
     public InputAction @Pause => m_Wrapper.m_Player_Pause;
     public InputAction @FullScreen => m_Wrapper.m_Player_FullScreen;
+    public InputAction @StartRun => m_Wrapper.m_Player_StartRun;
 
     public InputActionMap Get()
     {
@@ -52,6 +53,9 @@ public struct PlayerActions
         @FullScreen.Started += instance.OnFullScreen;
         @FullScreen.Performed += instance.OnFullScreen;
         @FullScreen.Canceled += instance.OnFullScreen;
+        @StartRun.Started += instance.OnStartRun;
+        @StartRun.Performed += instance.OnStartRun;
+        @StartRun.Canceled += instance.OnStartRun;
     }
 
     public void UnregisterCallbacks(IPlayerActions instance)
@@ -65,6 +69,9 @@ public struct PlayerActions
         @FullScreen.Started -= instance.OnFullScreen;
         @FullScreen.Performed -= instance.OnFullScreen;
         @FullScreen.Canceled -= instance.OnFullScreen;
+        @StartRun.Started -= instance.OnStartRun;
+        @StartRun.Performed -= instance.OnStartRun;
+        @StartRun.Canceled -= instance.OnStartRun;
     }
 
     public void RemoveCallbacks(IPlayerActions instance)

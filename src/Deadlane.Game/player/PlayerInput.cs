@@ -4,7 +4,7 @@ using Deadlane.Engine.Input;
 namespace Deadlane.Game.Player;
 
 /// <summary>
-/// Typed access to the "Player" map of PlayerInput.inputactions and its "Move", "Pause" and "FullScreen" actions. Every wrapper builds
+/// Typed access to the "Player" map of PlayerInput.inputactions and its "Move", "Pause", "FullScreen" and "StartRun" actions. Every wrapper builds
 /// its own copy of the asset, so the movement, camera-look and pause wrappers enable and disable independently; remapped
 /// controls are the input system's, so every copy follows them.
 /// </summary>
@@ -19,6 +19,7 @@ public class PlayerInput : IDisposable, IEnumerable<InputAction>
     public readonly InputAction m_Player_Move;
     public readonly InputAction m_Player_Pause;
     public readonly InputAction m_Player_FullScreen;
+    public readonly InputAction m_Player_StartRun;
     public int m_KeyboardMouseSchemeIndex = -1;
     public int m_GamepadSchemeIndex = -1;
     public int m_TouchSchemeIndex = -1;
@@ -40,6 +41,7 @@ public class PlayerInput : IDisposable, IEnumerable<InputAction>
         m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
         m_Player_Pause = m_Player.FindAction("Pause", throwIfNotFound: true)!;
         m_Player_FullScreen = m_Player.FindAction("FullScreen", throwIfNotFound: true)!;
+        m_Player_StartRun = m_Player.FindAction("StartRun", throwIfNotFound: true)!;
     }
 
     /// <summary>The text of the input map, read once from the assembly.</summary>

@@ -115,18 +115,18 @@ public class MenuScreenshotTests(ITestOutputHelper output)
 
         Assert.True(Share(image, Centred(0, -240, 900, 80), White, "controls title white", 24) > 0.05, "the screen has no title");
         var slate = (61, 77, 92);
-        for (int row = 0; row < 6; row++)
+        for (int row = 0; row < 7; row++)
         {
-            int y = -130 + 55 * row;
-            Assert.True(Share(image, Centred(-330, y, 300, 54), White, $"row {row} caption", 24) > 0.02, $"row {row} has no caption");
-            Assert.True(Share(image, Centred(-60, y, 200, 48), Grey, $"row {row} key") > 0.5, $"row {row} has no key button");
-            Assert.True(Share(image, Centred(160, y, 200, 48), Grey, $"row {row} second key") > 0.5, $"row {row} has no second key button");
-            Assert.True(Share(image, Centred(380, y, 200, 48), slate, $"row {row} gamepad") > 0.5, $"row {row} has no gamepad button");
-            Assert.True(Share(image, Centred(-60, y, 200, 48), White, $"row {row} key label", 24) > 0.01, $"row {row}'s key button has no label");
+            int y = -135 + 50 * row;
+            Assert.True(Share(image, Centred(-330, y, 300, 48), White, $"row {row} caption", 24) > 0.02, $"row {row} has no caption");
+            Assert.True(Share(image, Centred(-60, y, 200, 44), Grey, $"row {row} key") > 0.5, $"row {row} has no key button");
+            Assert.True(Share(image, Centred(160, y, 200, 44), Grey, $"row {row} second key") > 0.5, $"row {row} has no second key button");
+            Assert.True(Share(image, Centred(380, y, 200, 44), slate, $"row {row} gamepad") > 0.5, $"row {row} has no gamepad button");
+            Assert.True(Share(image, Centred(-60, y, 200, 44), White, $"row {row} key label", 24) > 0.01, $"row {row}'s key button has no label");
         }
         // The notice line under the rows says what the press did (PRESS A GAMEPAD BUTTON FOR PAUSE, in yellow).
-        Assert.True(Share(image, Centred(0, 192, 1000, 40), (250, 219, 102), "notice yellow", 30) > 0.03, "the notice line says nothing");
-        Assert.True(Share(image, Centred(-200, 245, 360, 60), Grey, "reset grey") > 0.5, "RESET TO DEFAULTS is not where it belongs");
-        Assert.True(Share(image, Centred(200, 245, 320, 60), Grey, "back grey") > 0.5, "BACK is not where it belongs");
+        Assert.True(Share(image, Centred(0, 204, 1000, 32), (250, 219, 102), "notice yellow", 30) > 0.03, "the notice line says nothing");
+        Assert.True(Share(image, Centred(-200, 252, 360, 56), Grey, "reset grey") > 0.5, "RESET TO DEFAULTS is not where it belongs");
+        Assert.True(Share(image, Centred(200, 252, 320, 56), Grey, "back grey") > 0.5, "BACK is not where it belongs");
     }
 }

@@ -45,6 +45,7 @@ public sealed class PlayerInputTests : IDisposable
         public void OnMove(InputAction.CallbackContext context) => Calls.Add(context.Phase);
         public void OnPause(InputAction.CallbackContext context) => ButtonCalls.Add($"Pause {context.Phase}");
         public void OnFullScreen(InputAction.CallbackContext context) => ButtonCalls.Add($"FullScreen {context.Phase}");
+        public void OnStartRun(InputAction.CallbackContext context) => ButtonCalls.Add($"StartRun {context.Phase}");
     }
 
     // ----- the value of Move -----
@@ -325,7 +326,8 @@ public sealed class PlayerInputTests : IDisposable
         Assert.Same(input.m_Player_FullScreen, input.FindAction("Player/FullScreen"));
         Assert.Null(input.FindAction("Jump"));
         Assert.True(input.Contains(input.m_Player_Move));
-        Assert.Equal(new[] { input.m_Player_Move, input.m_Player_Pause, input.m_Player_FullScreen }, input.ToArray());
+        Assert.Same(input.m_Player_StartRun, input.Player.StartRun);
+        Assert.Equal(new[] { input.m_Player_Move, input.m_Player_Pause, input.m_Player_FullScreen, input.m_Player_StartRun }, input.ToArray());
 
         Assert.False(input.Player.enabled);
         input.Player.Enable();
@@ -358,12 +360,12 @@ public sealed class PlayerInputTests : IDisposable
     // ----- the asset's content -----
 
     [Fact]
-    public void The_asset_holds_one_map_Player_with_the_Value_action_Move_and_the_buttons_Pause_and_FullScreen()
+    public void The_asset_holds_one_map_Player_with_the_Value_action_Move_and_the_buttons_Pause_FullScreen_and_StartRun()
     {
         var input = NewInput(enable: false);
         var map = Assert.Single(input.asset.Maps);
         Assert.Equal("Player", map.Name);
-        Assert.Equal(new[] { "Move", "Pause", "FullScreen" }, map.Actions.Select(a => a.Name));
+        Assert.Equal(new[] { "Move", "Pause", "FullScreen", "StartRun" }, map.Actions.Select(a => a.Name));
         foreach (var button in map.Actions.Skip(1))
         {
             Assert.Equal(InputActionType.Button, button.Type);
@@ -381,7 +383,7 @@ public sealed class PlayerInputTests : IDisposable
     }
 
     [Fact]
-    public void The_nineteen_bindings_are_in_order_with_their_groups_exactly()
+    public void The_twenty_one_bindings_are_in_order_with_their_groups_exactly()
     {
         var input = NewInput(enable: false);
         var expected = new[]
@@ -405,10 +407,12 @@ public sealed class PlayerInputTests : IDisposable
             ("", "<Keyboard>/escape", ";Keyboard&Mouse", false, false),
             ("", "<Gamepad>/start", ";Gamepad", false, false),
             ("", "<Keyboard>/f11", ";Keyboard&Mouse", false, false),
+            ("", "<Keyboard>/enter", ";Keyboard&Mouse", false, false),
+            ("", "<Gamepad>/buttonSouth", ";Gamepad", false, false),
         };
         var bindings = input.bindings.ToArray();
         Assert.Equal(expected, bindings.Select(b => (b.Name ?? "(null)", b.Path ?? "(null)", b.Groups ?? "(null)", b.IsComposite, b.IsPartOfComposite)));
-        Assert.Equal(Enumerable.Repeat("Move", 16).Concat(new[] { "Pause", "Pause", "FullScreen" }), bindings.Select(b => b.Action));
+        Assert.Equal(Enumerable.Repeat("Move", 16).Concat(new[] { "Pause", "Pause", "FullScreen", "StartRun", "StartRun" }), bindings.Select(b => b.Action));
         Assert.All(bindings, b =>
         {
             Assert.Equal("", b.Interactions);
@@ -420,9 +424,9 @@ public sealed class PlayerInputTests : IDisposable
     public void Every_map_action_and_binding_has_its_own_identifier()
     {
         var input = NewInput(enable: false);
-        var ids = new List<Guid> { input.m_Player.Id, input.m_Player_Move.Id, input.m_Player_Pause.Id, input.m_Player_FullScreen.Id };
+        var ids = new List<Guid> { input.m_Player.Id, input.m_Player_Move.Id, input.m_Player_Pause.Id, input.m_Player_FullScreen.Id, input.m_Player_StartRun.Id };
         ids.AddRange(input.bindings.Select(b => b.Id!.Value));
-        Assert.Equal(23, ids.Count);
+        Assert.Equal(26, ids.Count);
         Assert.DoesNotContain(Guid.Empty, ids);
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.Same(input.m_Player_Move, input.FindAction(input.m_Player_Move.Id.ToString()));

@@ -154,6 +154,7 @@ public sealed class ControlsScreenTests
         Assert.Equal(new[] { "D", "RIGHT", "D-PAD RIGHT" }, menu.Row("MoveRight"));
         Assert.Equal(new[] { "W", "UP", "D-PAD UP" }, menu.Row("LookUp"));
         Assert.Equal(new[] { "S", "DOWN", "D-PAD DOWN" }, menu.Row("LookDown"));
+        Assert.Equal(new[] { "ENTER", "-", "PAD A" }, menu.Row("StartTheRun"));
         Assert.Equal(new[] { "ESC", "-", "START" }, menu.Row("PauseGame"));
         Assert.Equal(new[] { "F11", "-", "-" }, menu.Row("ToggleFullScreen"));
     }
