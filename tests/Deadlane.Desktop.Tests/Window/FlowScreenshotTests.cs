@@ -5,7 +5,8 @@ namespace Deadlane.Desktop.Tests.Window;
 /// <summary>
 /// The first level's status screens in the window, each over a copy of the level that gets there in seconds: the
 /// fail screen (a character with one point of health standing in a zombie's reach) and the level-complete
-/// screen (a character placed just before the exit), both with the banner advert along the bottom.
+/// screen (a character placed just before the exit), both with the banner advert along the bottom; and the pause
+/// menu with its SETTINGS, and the settings screen it opens over it.
 /// </summary>
 public class FlowScreenshotTests(ITestOutputHelper output)
 {
@@ -50,5 +51,21 @@ public class FlowScreenshotTests(ITestOutputHelper output)
         Assert.True(Check(image, "title green", 280, 110, 1000, 210, CompleteGreen, 30) > 0.08, "no level-complete title");
         Assert.True(Check(image, "next button", 470, 325, 810, 395, NextGreen, 30) > 0.5, "no next button");
         Assert.True(Check(image, "banner", 0, 675, 1280, 720, Banner, 12) > 0.6, "no banner along the bottom");
+    }
+
+    [DisplayFact]
+    public void The_pause_menu_offers_settings_and_the_settings_screen_opens_over_it()
+    {
+        var grey = (77, 82, 102);
+        var resumeGreen = (51, 140, 77);
+        var paused = WindowRun.Screenshot("Level1", 0.6, """[{"at": 0.3, "key": "Escape"}]""").image;
+        Assert.True(Check(paused, "resume", 470, 185, 810, 255, resumeGreen, 30) > 0.5, "no resume button");
+        Assert.True(Check(paused, "settings", 470, 275, 810, 345, grey, 20) > 0.5, "no settings button under resume");
+
+        var (summary, settings) = WindowRun.Screenshot("Level1", 0.8, """[{"at": 0.3, "key": "Escape"}, {"at": 0.5, "press": "PauseSettingsButton"}]""");
+        Assert.Contains("\"PauseCanvas\",\"SettingsCanvas\"]", summary);
+        Assert.True(Check(settings, "back", 530, 558, 850, 622, grey, 20) > 0.5, "the settings screen's BACK is not there");
+        // The settings screen covers the pause menu under it.
+        Assert.True(Check(settings, "resume under the screen", 470, 185, 810, 255, resumeGreen, 30) < 0.05, "the pause menu shows through the settings screen");
     }
 }
