@@ -82,7 +82,7 @@ public sealed class GameHost : IDisposable
         var ads = AdService.Install(runtime, settings.Ads);
         var audio = AudioService.Install(runtime, settings.AudioBackend);
         var playerSettings = PlayerSettings.Install(runtime,
-            settings.Player with { Volume = settings.Volume, FullScreen = settings.FullScreen, AdFree = settings.Ads?.AdFree ?? false },
+            settings.Player with { AdFree = settings.Ads?.AdFree ?? settings.Player.AdFree },
             settings.SettingsFile);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
         runtime.Register(store);

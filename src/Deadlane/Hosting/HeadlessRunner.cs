@@ -176,9 +176,7 @@ public static class HeadlessRunner
         AssetsFolder = options.AssetsFolder,
         Store = store,
         AudioBackend = audio,
-        Volume = settings.Volume,
-        FullScreen = settings.FullScreen,
-        Player = settings.PlayerValues(),
+        Player = settings.Player,
         SettingsFile = settings.SaveTo,
         Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
     };

@@ -17,11 +17,7 @@ public sealed record HostSettings
     public IInputBackend? InputBackend { get; init; }
     /// <summary>What plays the sound; null is silent (headless runs and tests).</summary>
     public IAudioBackend? AudioBackend { get; init; }
-    /// <summary>The volume of all sound, 0..1 (the player's setting).</summary>
-    public float Volume { get; init; } = 1f;
-    /// <summary>Full screen (the player's setting; the window opens with it).</summary>
-    public bool FullScreen { get; init; }
-    /// <summary>The player's other settings (UI scale, stick, cues, bindings); their volume, full screen and ad-free are the fields above's.</summary>
+    /// <summary>The player's settings (the window opens full screen with theirs); ad-free is the ad network's, <see cref="Ads"/>, when given.</summary>
     public PlayerSettingValues Player { get; init; } = new();
     /// <summary>Where the player's changes to the settings are saved; null keeps them for the run.</summary>
     public string? SettingsFile { get; init; }

@@ -67,50 +67,51 @@ public static class SettingsFile
                 return settings;
             }
             var faults = new List<string>();
+            var player = settings.Player;
             foreach (var field in root.EnumerateObject())
             {
                 var v = field.Value;
                 switch (field.Name)
                 {
                     case "volume":
-                        if (Number(v, 0, 1) is { } volume) settings = settings with { Volume = volume };
+                        if (Number(v, 0, 1) is { } volume) player = player with { Volume = volume };
                         else faults.Add($"\"volume\" must be a number from 0 to 1, not {Describe(v)}");
                         break;
                     case "fullScreen":
-                        if (Bool(v) is { } fullScreen) settings = settings with { FullScreen = fullScreen };
+                        if (Bool(v) is { } fullScreen) player = player with { FullScreen = fullScreen };
                         else faults.Add($"\"fullScreen\" must be true or false, not {Describe(v)}");
                         break;
                     case "adFree":
-                        if (Bool(v) is { } adFree) settings = settings with { AdFree = adFree };
+                        if (Bool(v) is { } adFree) player = player with { AdFree = adFree };
                         else faults.Add($"\"adFree\" must be true or false, not {Describe(v)}");
                         break;
                     case "uiScale":
-                        if (Number(v, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale) is { } uiScale) settings = settings with { UiScale = uiScale };
+                        if (Number(v, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale) is { } uiScale) player = player with { UiScale = uiScale };
                         else faults.Add($"\"uiScale\" must be a number from 0.8 to 1.2, not {Describe(v)}");
                         break;
                     case "stickDeadZone":
-                        if (Number(v, 0, PlayerSettingValues.MaxStickDeadZone) is { } deadZone) settings = settings with { StickDeadZone = deadZone };
+                        if (Number(v, 0, PlayerSettingValues.MaxStickDeadZone) is { } deadZone) player = player with { StickDeadZone = deadZone };
                         else faults.Add($"\"stickDeadZone\" must be a number from 0 to 0.5, not {Describe(v)}");
                         break;
                     case "stickSensitivity":
                         if (Number(v, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity) is { } sensitivity)
-                            settings = settings with { StickSensitivity = sensitivity };
+                            player = player with { StickSensitivity = sensitivity };
                         else faults.Add($"\"stickSensitivity\" must be a number from 0.5 to 2, not {Describe(v)}");
                         break;
                     case "joystickSide":
-                        if (v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right") settings = settings with { JoystickOnRight = v.GetString() == "right" };
+                        if (v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right") player = player with { JoystickOnRight = v.GetString() == "right" };
                         else faults.Add($"\"joystickSide\" must be \"left\" or \"right\", not {Describe(v)}");
                         break;
                     case "shapeCues":
-                        if (Bool(v) is { } shapeCues) settings = settings with { ShapeCues = shapeCues };
+                        if (Bool(v) is { } shapeCues) player = player with { ShapeCues = shapeCues };
                         else faults.Add($"\"shapeCues\" must be true or false, not {Describe(v)}");
                         break;
                     case "colourBlindPalette":
-                        if (Bool(v) is { } palette) settings = settings with { ColourBlindPalette = palette };
+                        if (Bool(v) is { } palette) player = player with { ColourBlindPalette = palette };
                         else faults.Add($"\"colourBlindPalette\" must be true or false, not {Describe(v)}");
                         break;
                     case "bindings":
-                        settings = settings with { Bindings = ReadBindings(v, faults) };
+                        player = player with { Bindings = ReadBindings(v, faults) };
                         break;
                     case "adAppKey":
                         if (v.ValueKind == JsonValueKind.String) settings = settings with { AdAppKey = v.GetString()! };
@@ -129,6 +130,7 @@ public static class SettingsFile
                         break;
                 }
             }
+            settings = settings with { Player = player };
             if (faults.Count > 0)
                 DebugLog.Warning($"{LogPrefix}'{file}': {string.Join("; ", faults)}; those keep their defaults.");
         }

@@ -22,17 +22,10 @@ public sealed record RunStart
     public string? Scene { get; init; }
     public ulong Seed { get; init; }
     public AdBehaviour Ads { get; init; } = AdSettings.DefaultBehaviour;
-    public float Volume { get; init; } = 1f;
-    public bool FullScreen { get; init; }
-    public bool AdFree { get; init; }
+    /// <summary>The player's settings the run read: among them what changes what input does (the UI scale, the stick, the joystick's side, the bindings), so a replay steers and presses as the recording did.</summary>
+    public PlayerSettingValues Player { get; init; } = new();
     public string AdAppKey { get; init; } = AdSettings.DefaultAppKey;
     public float AdCountdown { get; init; } = AdSettings.DefaultCountdownSeconds;
-    // What the player set that changes what input does: a replay steers, presses and hits as the recording did.
-    public float UiScale { get; init; } = 1f;
-    public float StickDeadZone { get; init; }
-    public float StickSensitivity { get; init; } = 1f;
-    public bool JoystickOnRight { get; init; }
-    public IReadOnlyDictionary<Guid, string> Bindings { get; init; } = ImmutableDictionary<Guid, string>.Empty;
     /// <summary>An interstitial closed itself when its countdown ended (no player to press its close button).</summary>
     public bool AdsCloseThemselves { get; init; } = true;
     public IReadOnlyDictionary<string, ProgressValue> Progress { get; init; } = new Dictionary<string, ProgressValue>();
@@ -45,10 +38,7 @@ public sealed record RunStart
             if (Read(store, key) is { } value) progress[key] = value;
         return new RunStart
         {
-            Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Volume = settings.Volume, FullScreen = settings.FullScreen,
-            AdFree = settings.AdFree, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
-            UiScale = settings.UiScale, StickDeadZone = settings.StickDeadZone, StickSensitivity = settings.StickSensitivity,
-            JoystickOnRight = settings.JoystickOnRight, Bindings = settings.Bindings,
+            Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Player = settings.Player, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
             AdsCloseThemselves = adsCloseThemselves, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
         };
     }
@@ -56,9 +46,7 @@ public sealed record RunStart
     /// <summary>The settings a replay runs with: these, saved nowhere.</summary>
     public GameSettings Settings => new()
     {
-        Volume = Volume, FullScreen = FullScreen, AdFree = AdFree, AdAppKey = AdAppKey, Ads = Ads, AdCountdown = AdCountdown,
-        UiScale = UiScale, StickDeadZone = StickDeadZone, StickSensitivity = StickSensitivity, JoystickOnRight = JoystickOnRight,
-        Bindings = Bindings, File = "the recorded start",
+        Player = Player, AdAppKey = AdAppKey, Ads = Ads, AdCountdown = AdCountdown, File = "the recorded start",
     };
 
     /// <summary>Writes the progress into <paramref name="store"/>, after clearing it.</summary>
@@ -103,18 +91,18 @@ public sealed record RunStart
         w.WriteBoolean("adsCloseThemselves", AdsCloseThemselves);
         w.WritePropertyName("settings");
         w.WriteStartObject();
-        w.WriteNumber("volume", Volume);
-        w.WriteBoolean("fullScreen", FullScreen);
-        w.WriteBoolean("adFree", AdFree);
+        w.WriteNumber("volume", Player.Volume);
+        w.WriteBoolean("fullScreen", Player.FullScreen);
+        w.WriteBoolean("adFree", Player.AdFree);
         w.WriteString("adAppKey", AdAppKey);
         w.WriteNumber("adCountdown", AdCountdown);
-        w.WriteNumber("uiScale", UiScale);
-        w.WriteNumber("stickDeadZone", StickDeadZone);
-        w.WriteNumber("stickSensitivity", StickSensitivity);
-        w.WriteString("joystickSide", JoystickOnRight ? "right" : "left");
+        w.WriteNumber("uiScale", Player.UiScale);
+        w.WriteNumber("stickDeadZone", Player.StickDeadZone);
+        w.WriteNumber("stickSensitivity", Player.StickSensitivity);
+        w.WriteString("joystickSide", Player.JoystickOnRight ? "right" : "left");
         w.WritePropertyName("bindings");
         w.WriteStartObject();
-        foreach (var (id, path) in Bindings.OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal)) w.WriteString(id.ToString("D"), path);
+        foreach (var (id, path) in Player.Bindings.OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal)) w.WriteString(id.ToString("D"), path);
         w.WriteEndObject();
         w.WriteEndObject();
         w.WritePropertyName("progress");
@@ -163,16 +151,16 @@ public sealed record RunStart
             var v = p.Value;
             start = p.Name switch
             {
-                "volume" => start with { Volume = v.ValueKind == JsonValueKind.Number && v.GetSingle() is >= 0f and <= 1f and var vol ? vol : throw new ContentException(file, where, "volume", "must be a number from 0 to 1") },
-                "fullScreen" => start with { FullScreen = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "fullScreen", "must be true or false") },
-                "adFree" => start with { AdFree = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "adFree", "must be true or false") },
+                "volume" => start with { Player = start.Player with { Volume = v.ValueKind == JsonValueKind.Number && v.GetSingle() is >= 0f and <= 1f and var vol ? vol : throw new ContentException(file, where, "volume", "must be a number from 0 to 1") } },
+                "fullScreen" => start with { Player = start.Player with { FullScreen = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "fullScreen", "must be true or false") } },
+                "adFree" => start with { Player = start.Player with { AdFree = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "adFree", "must be true or false") } },
                 "adAppKey" => start with { AdAppKey = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException(file, where, "adAppKey", "must be text") },
                 "adCountdown" => start with { AdCountdown = v.ValueKind == JsonValueKind.Number && v.GetSingle() is >= 0f and <= GameSettings.MaxAdCountdown and var c ? c : throw new ContentException(file, where, "adCountdown", $"must be a number of seconds from 0 to {GameSettings.MaxAdCountdown:0}") },
-                "uiScale" => start with { UiScale = Range(v, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale) ?? throw new ContentException(file, where, "uiScale", "must be a number from 0.8 to 1.2") },
-                "stickDeadZone" => start with { StickDeadZone = Range(v, 0f, PlayerSettingValues.MaxStickDeadZone) ?? throw new ContentException(file, where, "stickDeadZone", "must be a number from 0 to 0.5") },
-                "stickSensitivity" => start with { StickSensitivity = Range(v, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity) ?? throw new ContentException(file, where, "stickSensitivity", "must be a number from 0.5 to 2") },
-                "joystickSide" => start with { JoystickOnRight = v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right" ? v.GetString() == "right" : throw new ContentException(file, where, "joystickSide", "must be \"left\" or \"right\"") },
-                "bindings" => start with { Bindings = ParseBindings(v, file) },
+                "uiScale" => start with { Player = start.Player with { UiScale = Range(v, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale) ?? throw new ContentException(file, where, "uiScale", "must be a number from 0.8 to 1.2") } },
+                "stickDeadZone" => start with { Player = start.Player with { StickDeadZone = Range(v, 0f, PlayerSettingValues.MaxStickDeadZone) ?? throw new ContentException(file, where, "stickDeadZone", "must be a number from 0 to 0.5") } },
+                "stickSensitivity" => start with { Player = start.Player with { StickSensitivity = Range(v, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity) ?? throw new ContentException(file, where, "stickSensitivity", "must be a number from 0.5 to 2") } },
+                "joystickSide" => start with { Player = start.Player with { JoystickOnRight = v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right" ? v.GetString() == "right" : throw new ContentException(file, where, "joystickSide", "must be \"left\" or \"right\"") } },
+                "bindings" => start with { Player = start.Player with { Bindings = ParseBindings(v, file) } },
                 _ => throw new ContentException(file, where, p.Name, "is not a setting; use volume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide or bindings"),
             };
         }

@@ -30,7 +30,7 @@ public sealed class PressOnActionTests
     {
         Play.PlayWorld.ResetSharedState();
         var enter = Guid.Parse("c3e8a1d4-6b2f-4f7e-a95c-0d1b2e3f4a57");
-        var settings = new GameSettings { Bindings = new Dictionary<Guid, string> { [enter] = "<Keyboard>/space" } };
+        var settings = new GameSettings { Player = new() { Bindings = new Dictionary<Guid, string> { [enter] = "<Keyboard>/space" } } };
         string script = HeadlessRun.TempFile("""[{"at": 0.5, "key": "Enter"}, {"at": 1.0, "key": "Space"}]""");
         JsonElement After(double seconds)
         {

@@ -35,7 +35,7 @@ public sealed class ControlsScreenTests
               {"at": 3.0, "release": "{{key}}"}
             ]
             """);
-        var result = HeadlessRun.Run(new GameSettings { Bindings = bindings }, null, "--scene", "Level1", "--seconds", "3.1", "--input", script);
+        var result = HeadlessRun.Run(new GameSettings { Player = new() { Bindings = bindings } }, null, "--scene", "Level1", "--seconds", "3.1", "--input", script);
         Assert.True(result.ExitCode == 0, result.Stderr);
         using var summary = JsonDocument.Parse(result.Summary);
         return summary.RootElement.GetProperty("player").GetProperty("position")[0].GetSingle();

@@ -37,7 +37,7 @@ public sealed class SettingsFileTests : IDisposable
         var settings = SettingsFile.Load(Path.Combine(folder, GameSettings.FileName));
         Assert.Equal(new GameSettings(), settings);
         Assert.Equal((1f, false, false, "000000000", "after:2", 3f),
-            (settings.Volume, settings.FullScreen, settings.AdFree, settings.AdAppKey, settings.Ads.ToString(), settings.AdCountdown));
+            (settings.Player.Volume, settings.Player.FullScreen, settings.Player.AdFree, settings.AdAppKey, settings.Ads.ToString(), settings.AdCountdown));
         Assert.Empty(log);
     }
 
@@ -65,12 +65,14 @@ public sealed class SettingsFileTests : IDisposable
         var settings = SettingsFile.Load(path);
         Assert.Equal(new GameSettings
         {
-            Volume = 0.25f, FullScreen = true, AdFree = true, AdAppKey = "0a1b2c3d4", Ads = AdBehaviour.After(1.5f), AdCountdown = 5f, File = path,
-            UiScale = 1.2f, StickDeadZone = 0.15f, StickSensitivity = 1.5f, JoystickOnRight = true, ShapeCues = true, ColourBlindPalette = true,
-            Bindings = settings.Bindings,
+            Player = new()
+            {
+                Volume = 0.25f, FullScreen = true, AdFree = true, UiScale = 1.2f, StickDeadZone = 0.15f, StickSensitivity = 1.5f,
+                JoystickOnRight = true, ShapeCues = true, ColourBlindPalette = true, Bindings = settings.Player.Bindings,
+            },
+            AdAppKey = "0a1b2c3d4", Ads = AdBehaviour.After(1.5f), AdCountdown = 5f, File = path,
         }, settings);
-        Assert.Equal(new Dictionary<Guid, string> { [Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34")] = "<Keyboard>/l" }, settings.Bindings);
-        Assert.Equal(settings.Bindings, settings.PlayerValues().Bindings);
+        Assert.Equal(new Dictionary<Guid, string> { [Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34")] = "<Keyboard>/l" }, settings.Player.Bindings);
         Assert.Empty(log);
 
         var ads = settings.ToAdSettings(AdBehaviour.Fail, closeAutomatically: true);
@@ -116,7 +118,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains($"'{path}'", line);
         Assert.Contains(expected, line);
         var read = new GameSettings { File = path };
-        Assert.Equal(countdown ? read with { Volume = 0.5f } : read with { AdCountdown = 4f }, settings);
+        Assert.Equal(countdown ? read with { Player = new() { Volume = 0.5f } } : read with { AdCountdown = 4f }, settings);
     }
 
     [Fact]
@@ -127,8 +129,8 @@ public sealed class SettingsFileTests : IDisposable
         string line = Assert.Single(log);
         Assert.Contains("\"volume\"", line);
         Assert.Contains("\"ads\"", line);
-        Assert.True(settings.AdFree);
-        Assert.Equal(1f, settings.Volume);
+        Assert.True(settings.Player.AdFree);
+        Assert.Equal(1f, settings.Player.Volume);
     }
 
     [Theory]

@@ -124,7 +124,7 @@ public sealed class SettingsRunTests : IDisposable
         Assert.Contains("\"adAppKey\": \"0a1b2c3d4\", // the studio's key", text);
         var saved = SettingsFile.Load(SettingsPath);
         Assert.Equal((0.1f, true, true, "0a1b2c3d4", AdBehaviour.Never, 5f),
-            (saved.Volume, saved.FullScreen, saved.AdFree, saved.AdAppKey, saved.Ads, saved.AdCountdown));
+            (saved.Player.Volume, saved.Player.FullScreen, saved.Player.AdFree, saved.AdAppKey, saved.Ads, saved.AdCountdown));
 
         var second = Run(script: null, seconds: 0.1);
         Assert.Equal((0.1, true, true), Settings(second));
@@ -140,7 +140,7 @@ public sealed class SettingsRunTests : IDisposable
 
         Run("""[{"at": 0.1, "press": "SettingsButton"}, {"at": 0.2, "press": "Volume/Down"}]""", seconds: 0.3);
 
-        Assert.Equal(new GameSettings { Volume = 0.9f, File = SettingsPath }, SettingsFile.Load(SettingsPath));
+        Assert.Equal(new GameSettings { Player = new() { Volume = 0.9f }, File = SettingsPath }, SettingsFile.Load(SettingsPath));
         Assert.Empty(log);
     }
 }

@@ -22,7 +22,7 @@ public sealed class SettingsScreenTests
         {
             Host = GameHost.Create(new HostSettings
             {
-                AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Volume = volume,
+                AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Player = new() { Volume = volume },
             });
             Assert.True(Host.Runtime.Scenes.LoadNow("Menu"), Host.Runtime.Scenes.LastError);
             Step();

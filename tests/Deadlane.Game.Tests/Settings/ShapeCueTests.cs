@@ -184,7 +184,7 @@ public class ShapeCueTests
     {
         string[] args = ["--scene", "Level1", "--seconds", "8", "--seed", "3", "--input", HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}]""")];
         var plain = FreshRun(new GameSettings(), args);
-        var cued = FreshRun(new GameSettings { ShapeCues = true, ColourBlindPalette = true }, args);
+        var cued = FreshRun(new GameSettings { Player = new() { ShapeCues = true, ColourBlindPalette = true } }, args);
         Assert.Equal(0, plain.ExitCode);
         Assert.Equal(0, cued.ExitCode);
         Assert.NotEmpty(plain.Trace);
