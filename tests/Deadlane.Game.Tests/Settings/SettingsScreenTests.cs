@@ -7,7 +7,7 @@ using Deadlane.Hosting;
 namespace Deadlane.Game.Tests.Settings;
 
 /// <summary>
-/// The menu's settings panel in the shipped Menu scene, clicked through the UI's hit test as a player would: its
+/// The settings screen of the shipped Menu scene, clicked through the UI's hit test as a player would: its
 /// labels show the settings as it opens and follow every change, and each press reaches the service, the audio and
 /// the ad network.
 /// </summary>
@@ -72,7 +72,7 @@ public sealed class SettingsScreenTests
 
         foreach (string press in presses)
         {
-            // The window's full-screen key changes the setting from outside the panel.
+            // The window's full-screen key changes the setting from outside the screen.
             if (press == "F11") settings.FullScreen = !settings.FullScreen;
             else menu.Press(press);
         }
@@ -89,14 +89,14 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
-    public void The_panel_leaves_the_settings_when_the_menu_goes()
+    public void The_screen_leaves_the_settings_when_the_menu_goes()
     {
         using var menu = new Menu(volume: 1f);
         var label = menu.Scene.FindByPath("FullScreen/Value")!.GetComponent<Text>()!;
         menu.Host.Runtime.Scenes.LoadBuilt(new Scene("Empty"));
         menu.Step();
 
-        menu.Host.Settings.FullScreen = true; // heard by no one: the old panel is gone
+        menu.Host.Settings.FullScreen = true; // heard by no one: the old screen is gone
 
         Assert.Equal("OFF", label.Value);
     }
