@@ -4,18 +4,15 @@ using Deadlane.Engine.UI;
 namespace Deadlane.Game.Flow;
 
 /// <summary>
-/// The menu's second screens: the settings screen (with the controls screen behind it), and the question
-/// before the saved data is deleted. Deleting goes through <see cref="GameStatuse.DelSave"/>, which leaves the
-/// settings alone; the menu's continue button follows at once.
+/// The menu's question before the saved data is deleted (its SETTINGS opens the shared settings screen itself).
+/// Deleting goes through <see cref="GameStatuse.DelSave"/>, which leaves the settings alone; the menu's continue
+/// button follows at once.
 /// </summary>
 public sealed class MenuScreens : Component
 {
-    public SettingsScreen? settings;
     public Canvas? confirmCanvas;
     public GameStatuse? status;
 
-    public void ShowSettings() => settings?.Show();
-    public void HideSettings() => settings?.Hide();
     public void AskDelete() => Show(confirmCanvas, true);
     public void CancelDelete() => Show(confirmCanvas, false);
 
