@@ -23,6 +23,8 @@ public sealed record CommandLineOptions
     /// <summary>The simulated ad network's behaviour for this run, over the settings file's.</summary>
     public AdBehaviour? Ads { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the program's name and version as one line and exit, running nothing.</summary>
+    public bool Version { get; init; }
     /// <summary>A run whose log holds an error line exits with code 1 (the summary still counts them as <c>"errors"</c>).</summary>
     public bool FailOnErrors { get; init; }
     /// <summary>The bot plays (see Bot/LaneBot): from the menu through every level, by the input a person uses.</summary>
@@ -63,6 +65,7 @@ public sealed record CommandLineOptions
                 "--record" => o with { RecordFile = WritableFile(arg, Value()) },
                 "--profile" => o with { Profile = true },
                 "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
             };
         }

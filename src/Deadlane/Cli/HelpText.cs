@@ -33,6 +33,7 @@ public static class HelpText
             "                         from; --headless --input FILE replays it frame for frame",
             "  --profile              after the run, print the mean time per frame of each stage of the frame on stderr",
             "  --help, -h             this text",
+            "  --version              print the program's name and version (one line) and exit",
             "",
             "exit codes: 0 done; 1 an error logged (with --fail-on-errors) or the trace could not be written; 2 bad input",
             "",

@@ -1,4 +1,5 @@
 using Deadlane.Desktop;
+using Deadlane.Engine.Core;
 
 namespace Deadlane.Cli;
 
@@ -21,6 +22,11 @@ public static class Launcher
         if (options.Help)
         {
             stdout.WriteLine(HelpText.Write(options.AssetsFolder));
+            return 0;
+        }
+        if (options.Version)
+        {
+            stdout.WriteLine(ProgramVersion.Of(typeof(Launcher).Assembly).Line);
             return 0;
         }
         if (options.Headless) return Hosting.HeadlessRunner.Run(options, stdout, stderr);

@@ -76,6 +76,7 @@ public sealed class GameHost : IDisposable
     public static GameHost Create(HostSettings settings)
     {
         var runtime = new GameRuntime(settings.Seed);
+        runtime.Register(ProgramVersion.Of(typeof(GameHost).Assembly));
         var ui = UiSystem.Install(runtime);
         var devices = new StickMergingBackend(runtime.Require<VirtualStick>()) { Devices = settings.InputBackend };
         var input = InputSystem.Install(runtime, devices);
