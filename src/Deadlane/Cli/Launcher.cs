@@ -4,9 +4,10 @@ using Deadlane.Engine.Core;
 namespace Deadlane.Cli;
 
 /// <summary>
-/// Parses the command line and starts the run it asks for: <c>--headless</c> runs without a window; otherwise the
-/// window opens when there is a display, and a plain run without one falls back to headless with one line on
-/// stderr saying why. A screenshot needs the window, so without a display it is a usage fault.
+/// Parses the command line and starts the run it asks for (<c>--help</c> and <c>--version</c> print and exit, running
+/// nothing): <c>--headless</c> runs without a window; otherwise the window opens when there is a display, and a plain
+/// run without one falls back to headless with one line on stderr saying why. A screenshot needs the window, so
+/// without a display it is a usage fault.
 /// </summary>
 public static class Launcher
 {
