@@ -24,4 +24,9 @@ public sealed record Polyline : Shape
     public ImmutableArray<Vector2> Points { get; }
     public float Width { get; }
     public Ink Ink { get; }
+
+    /// <summary>Equal when of the same points in the same order, whichever arrays hold them.</summary>
+    public bool Equals(Polyline? other) => other is not null && Width == other.Width && Ink == other.Ink && Points.AsSpan().SequenceEqual(other.Points.AsSpan());
+
+    public override int GetHashCode() => HashCode.Combine(Points.Length, Width, Ink);
 }
