@@ -116,8 +116,9 @@ internal static class PicturePainter
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
             return;
         }
-        bool topLeft = round.HasFlag(Corners.TopLeft), topRight = round.HasFlag(Corners.TopRight);
-        bool bottomLeft = round.HasFlag(Corners.BottomLeft), bottomRight = round.HasFlag(Corners.BottomRight);
+        // Bit tests rather than HasFlag, which boxes in an unoptimised build.
+        bool topLeft = (round & Corners.TopLeft) != 0, topRight = (round & Corners.TopRight) != 0;
+        bool bottomLeft = (round & Corners.BottomLeft) != 0, bottomRight = (round & Corners.BottomRight) != 0;
         float left = r.X, right = r.X + r.Width, top = r.Y, bottom = r.Y + r.Height;
         // A band along the top (bottom) holds the round corners there; the middle runs to the edge where none is round.
         float middleTop = topLeft || topRight ? top + radius : top;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.Assets.Shapes;
@@ -17,8 +18,8 @@ internal static class MarkPictures
     public static Picture Ring(float rim, float face = 0f)
     {
         var ring = new Ring(Vector2.Zero, 1f - rim, 1f, Ink.Tint);
-        var picture = face > 0f ? new Picture(new Disc(Vector2.Zero, 1f, Ink.Faded(face)), ring) : new Picture(ring);
-        return new Picture(picture.Shapes) { Aspect = 1f, Description = "Ring" };
+        var shapes = face > 0f ? ImmutableArray.Create<Shape>(new Disc(Vector2.Zero, 1f, Ink.Faded(face)), ring) : ImmutableArray.Create<Shape>(ring);
+        return new Picture(shapes) { Aspect = 1f, Description = "Ring" };
     }
 
     /// <summary>A ring with four ticks that stop short of it, lines <paramref name="line"/> wide.</summary>
@@ -91,11 +92,11 @@ internal static class MarkPictures
             Quad(new(-0.07f, 0.4f), new(0.07f, 0.4f), new(0.12f, 0.72f), new(-0.12f, 0.72f), dark)) { Aspect = 0.8f, Description = "Padlock" };
     }
 
-    /// <summary>The badge and its white tick, one set of shapes for every colour of badge.</summary>
-    private static readonly Picture CheckShape = new(
+    /// <summary>The badge and its white tick: one set of shapes for every colour of badge, so they differ only in colour.</summary>
+    private static readonly ImmutableArray<Shape> CheckShapes = ImmutableArray.Create<Shape>(
         new Disc(Vector2.Zero, 1f, Ink.Tint),
-        new Polyline(0.2f, Ink.Own(Vector4.One), new Vector2(-0.5f, 0.02f), new Vector2(-0.16f, 0.38f), new Vector2(0.52f, -0.34f))) { Aspect = 1f };
+        new Polyline(0.2f, Ink.Own(Vector4.One), new Vector2(-0.5f, 0.02f), new Vector2(-0.16f, 0.38f), new Vector2(0.52f, -0.34f)));
 
     /// <summary>A round badge in <paramref name="color"/> with a white tick across it.</summary>
-    public static Picture Check(Vector4 color) => new(CheckShape.Shapes) { Aspect = 1f, Color = color, Description = "Check" };
+    public static Picture Check(Vector4 color) => new(CheckShapes) { Aspect = 1f, Color = color, Description = "Check" };
 }
