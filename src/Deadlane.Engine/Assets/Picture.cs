@@ -50,7 +50,7 @@ public sealed class Picture
     /// <summary>The picture's own colour, red, green, blue, alpha in 0..1; the graphic's colour multiplies it.</summary>
     public Vector4 Color { get; init; } = Vector4.One;
 
-    /// <summary>What the picture shows in a word or two ("Knife", "Slot of Pistol"), for logs and tests; drawing never reads it.</summary>
+    /// <summary>What the picture shows in a word or two ("Arrow", "Frame of Arrow"), for logs and tests; drawing never reads it.</summary>
     public string Description { get; init; } = "Picture";
 
     public override string ToString() => Description;

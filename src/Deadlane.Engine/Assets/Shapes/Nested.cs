@@ -5,7 +5,7 @@ namespace Deadlane.Engine.Assets.Shapes;
 /// <summary>
 /// Another picture drawn inside this one, in the rectangle between two corners of this picture's frame, fitted there
 /// as it would be into an image of that size, in the drawing colour times its own and at <see cref="Opacity"/>: the
-/// item in a slot, the mark inside a ring. A picture cannot hold itself: it must exist before it is placed.
+/// sign inside a frame, the mark inside a ring. A picture cannot hold itself: it must exist before it is placed.
 /// </summary>
 public sealed record Nested : Shape
 {
