@@ -8,7 +8,7 @@ namespace Deadlane.Desktop;
 
 /// <summary>
 /// Draws the UI draw list over the 3D view, bottom first. An image without a sprite is a tinted rectangle;
-/// one with a sprite draws the sprite's picture (<see cref="SpriteShapes"/>); a filled image shows only its
+/// one with a sprite draws the sprite's picture (<see cref="PicturePainter"/>); a filled image shows only its
 /// fill amount (left to right, bottom to top, or clockwise from the top). Text uses raylib's default font scaled to
 /// the label's size on its canvas. The colour is the graphic's times its material's (times the picture's own).
 /// </summary>
@@ -40,7 +40,7 @@ internal sealed unsafe class UiPainter : IDisposable
             switch (g)
             {
                 case Image image:
-                    DrawImage(image, r, color);
+                    DrawImage(image, r, color, tint);
                     break;
                 case Text text:
                     DrawText(text, r, color, item.Canvas.ScaleFactorFor(screen));
@@ -50,7 +50,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (texts.Count > 256) texts.Clear();
     }
 
-    private static void DrawImage(Image image, PixelRect r, Color color)
+    private static void DrawImage(Image image, PixelRect r, Color color, Vector4 tint)
     {
         bool filled = image.Type == ImageType.Filled && image.FillAmount < 1f;
         if (filled && image.FillAmount <= 0f) return;
@@ -77,7 +77,7 @@ internal sealed unsafe class UiPainter : IDisposable
             return;
         }
         if (filled) Raylib.BeginScissorMode((int)shown.X, (int)shown.Y, (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
-        SpriteShapes.Draw(texture?.Picture ?? image.Sprite!.Picture, r, color);
+        PicturePainter.Draw(texture?.Picture ?? image.Sprite!.Picture, r, tint);
         if (filled) Raylib.EndScissorMode();
     }
 

@@ -320,7 +320,7 @@ internal sealed class AnimationFileReader
 
     private static void ReadCondition(JsonElement c, AnimatorTransition transition, AnimatorController controller, Site site, string path)
     {
-        if (c.ValueKind != JsonValueKind.Object) throw site.Fail(path, "must be an object such as {\"trigger\": \"Kick\"} or {\"bool\": \"Shield\", \"is\": true}");
+        if (c.ValueKind != JsonValueKind.Object) throw site.Fail(path, "must be an object such as {\"trigger\": \"Wave\"} or {\"bool\": \"Crouched\", \"is\": true}");
         string? kind = null;
         foreach (var k in new[] { "trigger", "bool", "float", "int" })
         {

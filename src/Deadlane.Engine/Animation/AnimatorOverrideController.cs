@@ -2,7 +2,7 @@ namespace Deadlane.Engine.Animation;
 
 /// <summary>
 /// A controller's state machine with some of its clips replaced, matched by the name of the original clip
-/// (the pistol set of the character plays "RunPistol" wherever the controller plays "Run").
+/// (a carrying set plays "RunCarrying" wherever the controller plays "Run").
 /// Contract: only clips that some state of the base controller plays can be replaced; states, parameters
 /// and transitions are the base controller's. Giving an animator an override set of the controller it
 /// already plays swaps the clips and keeps the state, its time and the parameter values.

@@ -1,8 +1,9 @@
 namespace Deadlane.Engine.Assets;
 
 /// <summary>
-/// A named texture: a picture's shape with none of its own colour, so the material that carries it colours it
-/// (a UI image whose material has a main texture shows the texture in the material's tint, not its sprite).
+/// A named texture: a picture's shapes without the picture's own colour, so the material that carries it colours it
+/// (a UI image whose material has a main texture shows the texture in the material's tint, not its sprite); a shape
+/// with an ink of its own, a white highlight, keeps that.
 /// Content names textures as it names sprites; the game's art says which picture each name is.
 /// </summary>
 public sealed class Texture : EngineAsset

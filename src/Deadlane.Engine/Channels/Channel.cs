@@ -12,7 +12,7 @@ namespace Deadlane.Engine.Channels;
 /// every raise is visible to the run trace as "Owner.field".
 /// Contract: <see cref="Raise"/> on an empty channel does nothing; with tracing off it costs one flag
 /// test and allocates nothing. The owner is the dotted prefix of the argument when it has one
-/// (<c>Channel.Raise(PlayerHealth.gameOver)</c>), else the file the raise is written in, which by
+/// (<c>Channel.Raise(Door.opened)</c>), else the file the raise is written in, which by
 /// convention is named after the class that owns the channel.
 /// </summary>
 public static class Channel

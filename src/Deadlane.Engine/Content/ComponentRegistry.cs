@@ -4,8 +4,8 @@ using Deadlane.Engine.SceneModel;
 namespace Deadlane.Engine.Content;
 
 /// <summary>
-/// The component types content may name, found by simple class name ("PlayerMove") in the assemblies
-/// registered at start-up (the engine's own always; then the game's). A full name ("Deadlane.Game.PlayerMove")
+/// The component types content may name, found by simple class name ("DoorHinge") in the assemblies
+/// registered at start-up (the engine's own always; then the game's). A full name ("MyGame.World.DoorHinge")
 /// also works and settles a clash.
 /// Contract: concrete, non-generic classes deriving from <see cref="Component"/> with a public parameterless
 /// constructor are listed; a name that matches none, or more than one, is not resolved, with the reason.

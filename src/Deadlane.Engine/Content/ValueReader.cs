@@ -152,7 +152,7 @@ internal sealed class ValueReader
 
     /// <summary>
     /// The largest size, scale, position or any other number a content file may give a float field: 10 km is far
-    /// beyond any street, and well inside what the physics can build a shape of (it fails near 1e16).
+    /// beyond any scene, and well inside what the physics can build a shape of (it fails near 1e16).
     /// </summary>
     public const float LargestNumber = 10_000f;
 

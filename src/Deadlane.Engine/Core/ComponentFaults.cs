@@ -28,7 +28,7 @@ public static class ComponentFaults
         }
     }
 
-    /// <summary>The object's names from its scene's root down, "Level1/HUD/StartButton".</summary>
+    /// <summary>The object's names from its scene's root down, "Stage1/Panel/OkButton".</summary>
     public static string PathOf(SceneObject? obj)
     {
         if (obj is null) return "(no object)";

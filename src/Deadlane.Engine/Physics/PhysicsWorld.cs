@@ -57,7 +57,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// Joint limits are critically damped springs whose frequency is this share of the fixed step rate (12.5 Hz at
     /// 50 steps a second), whatever the bones weigh: about the stiffest a soft constraint is solved steadily at,
     /// and soft enough that a limit held by a load stays engaged. Stiffer springs correct so hard per step that a
-    /// light bone between two heavy ones (a dog's neck) is thrown back and forth.
+    /// light bone between two heavy ones (a thin neck) is thrown back and forth.
     /// </summary>
     public const float JointLimitFrequencyPerStepRate = 0.25f;
     public const float JointLimitDampingRatio = 1f;

@@ -5,7 +5,7 @@ namespace Deadlane.Engine.Rendering;
 /// <summary>
 /// The light of the world as drawing uses it: one sun (a direction it shines along and a colour), an
 /// ambient colour that lights every surface evenly, and linear fog that thickens from <see cref="FogStart"/>
-/// to <see cref="FogEnd"/> metres from the camera, so the far end of the lane fades into the sky.
+/// to <see cref="FogEnd"/> metres from the camera, so the far end of the view fades into the sky.
 /// </summary>
 public sealed class RenderSettings
 {

@@ -4,8 +4,8 @@ namespace Deadlane.Engine.Scenes;
 
 /// <summary>
 /// The scenes of the build in index order, read from a JSON array such as
-/// <c>[{"name": "Menu", "index": 0, "path": "levels/Menu.json"}]</c> (paths relative to the file).
-/// An object form <c>{"start": "Level1", "scenes": [...]}</c> also names the scene a run starts with.
+/// <c>[{"name": "Title", "index": 0, "path": "levels/Title.json"}]</c> (paths relative to the file).
+/// An object form <c>{"start": "Stage1", "scenes": [...]}</c> also names the scene a run starts with.
 /// Contract: names and indices are unique and indices run 0..n-1; anything else is a
 /// <see cref="ContentException"/> naming the file and the entry.
 /// </summary>

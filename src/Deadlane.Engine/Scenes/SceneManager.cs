@@ -153,7 +153,7 @@ public sealed class SceneManager
         next.GoLive(runtime);
         accepted?.Invoke();
         Loaded?.Invoke(next);
-        // Start hooks come before physics: a character that a start hook moves to its checkpoint never
+        // Start hooks come before physics: a character that a start hook moves to its saved place never
         // touches what stands at the level's origin.
         runtime.StartLoadedScene();
         return true;

@@ -28,7 +28,7 @@ public interface IKeyValueStore
 
     /// <summary>
     /// Runs <paramref name="writes"/> on a batch and then writes everything it set or deleted at once, in
-    /// the order given (a later write of the same key wins), for example a checkpoint's three coordinates:
+    /// the order given (a later write of the same key wins), for example a saved position's three coordinates:
     /// <c>store.Write(b => { b.SetFloat("X", x); b.SetFloat("Y", y); b.SetFloat("Z", z); });</c>
     /// The batch is good only inside the call; a <see cref="Write"/> inside another is an
     /// <see cref="InvalidOperationException"/>.

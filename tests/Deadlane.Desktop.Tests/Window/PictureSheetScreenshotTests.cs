@@ -31,7 +31,10 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
 
     private sealed record Cell(string Name, Picture Picture, int X, int Y, int Width, int Height);
 
-    private static bool Wide(Picture p) => p.Kind is PictureKind.RoundedRectangle or PictureKind.Tab or PictureKind.HeartRate;
+    /// <summary>The button and the tab fill their box whatever its shape; they and the heart-rate traces are drawn wide.</summary>
+    private static bool FillsItsBox(string name) => name is "Button" or "TabButton";
+
+    private static bool Wide(string name) => FillsItsBox(name) || name.StartsWith("HeartRate", StringComparison.Ordinal);
 
     /// <summary>The tints the game's own levels give these pictures; the rest are drawn in a light grey.</summary>
     private static string Tint(string name) => name switch
@@ -54,7 +57,7 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
         {
             var (name, picture) = Pictures.All[i];
             int cx = (i % Columns) * cellW + cellW / 2, top = i / Columns * cellH;
-            var (w, h) = Wide(picture) ? (170, 64) : (88, 88);
+            var (w, h) = Wide(name) ? (170, 64) : (88, 88);
             cells.Add(new Cell(name, picture, cx - w / 2, top + 58 - h / 2, w, h));
         }
         return cells;
@@ -83,8 +86,7 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
 
     /// <summary>Which pixels of a cell's box the picture covers: those far from the background on some channel.</summary>
     private static bool OneShapeInTwoColours(Picture a, Picture b) =>
-        a.Kind == b.Kind && a.Roundness == b.Roundness && a.Thickness == b.Thickness && a.InsideOpacity == b.InsideOpacity &&
-        a.Inside == b.Inside && a.Count == b.Count && a.Trace.SequenceEqual(b.Trace) && a.Color != b.Color;
+        a.Aspect == b.Aspect && a.Margin == b.Margin && a.Shapes.SequenceEqual(b.Shapes) && a.Color != b.Color;
 
     private static bool[] Ink(PngImage image, Cell c)
     {
@@ -167,8 +169,7 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
             double share = Share(inks[c.Name]);
             output.WriteLine($"{c.Name,-16} {c.Picture,-16} covers {share:P1} of its box, {Spread(inks[c.Name], c):P0} of its height");
             Assert.True(share > 0.015, $"{c.Name} barely shows: {share:P1} of its box");
-            bool box = c.Picture.Kind is PictureKind.RoundedRectangle or PictureKind.Tab;
-            if (!box) Assert.True(share < 0.85, $"{c.Name} fills {share:P1} of its box like a plain rectangle");
+            if (!FillsItsBox(c.Name)) Assert.True(share < 0.85, $"{c.Name} fills {share:P1} of its box like a plain rectangle");
         }
 
         // Two different pictures of the same box never draw the same shape. A tab is a button with square bottom
@@ -177,10 +178,10 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
         foreach (var a in cells)
         foreach (var b in cells)
         {
-            if (string.CompareOrdinal(a.Name, b.Name) >= 0 || ReferenceEquals(a.Picture, b.Picture) || Wide(a.Picture) != Wide(b.Picture)) continue;
+            if (string.CompareOrdinal(a.Name, b.Name) >= 0 || ReferenceEquals(a.Picture, b.Picture) || Wide(a.Name) != Wide(b.Name)) continue;
             // The colour-blind palette's signal is the green one's shape in blue, on purpose.
             if (OneShapeInTwoColours(a.Picture, b.Picture)) continue;
-            if (a.Picture.Kind is PictureKind.RoundedRectangle or PictureKind.Tab && b.Picture.Kind is PictureKind.RoundedRectangle or PictureKind.Tab) continue;
+            if (FillsItsBox(a.Name) && FillsItsBox(b.Name)) continue;
             byte[] ta = tones[a.Name], tb = tones[b.Name];
             double differ = ta.Zip(tb).Count(p => p.First != p.Second) / (double)ta.Length;
             Assert.True(differ > 0.03, $"{a.Name} and {b.Name} draw nearly the same shape ({differ:P1} of their pixels differ)");

@@ -17,7 +17,7 @@ public sealed class LevelErrorTests : IDisposable
         folder.Data("Sounds", """{"type": "SoundSet", "clips": ["Groan"]}""");
         folder.Data("Numbers", """{"type": "Numbers", "count": 2, "title": "n"}""");
         // Pictures are known by name once something supplies them: any other name is a fault.
-        folder.Content.Assets.SetSource<Sprite>(name => name == "Heart" ? new Sprite(name, new Picture(PictureKind.Heart)) : null);
+        folder.Content.Assets.SetSource<Sprite>(name => name == "Heart" ? new Sprite(name, Picture.Plain) : null);
     }
 
     public void Dispose() => folder.Dispose();

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Assets.Shapes;
 using Deadlane.Engine.Content;
 using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Storage;
@@ -27,46 +29,50 @@ public sealed class SpriteShapeTests : IDisposable
 
     [Theory]
     // The names the shipped levels and templates use keep the shapes they had.
-    [InlineData("Button", PictureKind.RoundedRectangle, "RoundedRectangle")]
-    [InlineData("Dot", PictureKind.Disc, "Disc")]
-    [InlineData("JoystickKnob", PictureKind.Disc, "Disc")]
-    [InlineData("JoystickPad", PictureKind.Ring, "Ring")]
-    [InlineData("Crosshair", PictureKind.Crosshair, "Crosshair")]
-    [InlineData("DotFound", PictureKind.Ringed, "Ringed of Disc")]
-    [InlineData("DotLost", PictureKind.Crossed, "Crossed")]
-    [InlineData("CrosshairFound", PictureKind.Ringed, "Ringed of Crosshair")]
-    [InlineData("CrosshairLost", PictureKind.Crossed, "Crossed of Ring")]
-    [InlineData("Coin", PictureKind.Coin, "Coin")]
-    [InlineData("Heart", PictureKind.Heart, "Heart")]
-    [InlineData("Star", PictureKind.Star, "Star")]
-    [InlineData("Fist", PictureKind.Fist, "Fist")]
-    [InlineData("Bullet", PictureKind.Bullet, "Bullet")]
-    [InlineData("Pistol", PictureKind.Pistol, "Pistol")]
-    [InlineData("Knife", PictureKind.Knife, "Knife")]
+    [InlineData("Button", "RoundedRectangle")]
+    [InlineData("Dot", "Disc")]
+    [InlineData("JoystickKnob", "Disc")]
+    [InlineData("JoystickPad", "Ring")]
+    [InlineData("Crosshair", "Crosshair")]
+    [InlineData("DotFound", "Ringed of Disc")]
+    [InlineData("DotLost", "Crossed")]
+    [InlineData("CrosshairFound", "Ringed of Crosshair")]
+    [InlineData("CrosshairLost", "Crossed of Ring")]
+    [InlineData("Coin", "Coin")]
+    [InlineData("Heart", "Heart")]
+    [InlineData("Star", "Star")]
+    [InlineData("Fist", "Fist")]
+    [InlineData("Bullet", "Bullet")]
+    [InlineData("Pistol", "Pistol")]
+    [InlineData("Knife", "Knife")]
     // The item icons the data records name, and the inventory's pictures.
-    [InlineData("PistolIcon", PictureKind.Pistol, "Pistol")]
-    [InlineData("KnifeIcon", PictureKind.Knife, "Knife")]
-    [InlineData("GrenadeIcon", PictureKind.Grenade, "Grenade")]
-    [InlineData("ShieldIcon", PictureKind.Shield, "Shield")]
-    [InlineData("Ammo", PictureKind.Bullet, "Bullet")]
-    [InlineData("Padlock", PictureKind.Padlock, "Padlock")]
-    [InlineData("GreenSignal", PictureKind.Check, "Check")]
-    [InlineData("BlueSignal", PictureKind.Check, "Check")]
-    [InlineData("SlotEmpty", PictureKind.Slot, "Slot")]
-    [InlineData("SlotPistol", PictureKind.Slot, "Slot of Pistol")]
-    [InlineData("SlotKnife", PictureKind.Slot, "Slot of Knife")]
-    [InlineData("HeartRateGreen", PictureKind.HeartRate, "HeartRate")]
-    [InlineData("HeartRateFlat", PictureKind.HeartRate, "HeartRate")]
-    [InlineData("TabButton", PictureKind.Tab, "Tab")]
-    public void A_sprite_name_resolves_once_to_its_picture(string name, PictureKind kind, string picture)
+    [InlineData("PistolIcon", "Pistol")]
+    [InlineData("KnifeIcon", "Knife")]
+    [InlineData("GrenadeIcon", "Grenade")]
+    [InlineData("ShieldIcon", "Shield")]
+    [InlineData("Ammo", "Row of Bullet")]
+    [InlineData("Padlock", "Padlock")]
+    [InlineData("GreenSignal", "Check")]
+    [InlineData("BlueSignal", "Check")]
+    [InlineData("SlotEmpty", "Slot")]
+    [InlineData("SlotPistol", "Slot of Pistol")]
+    [InlineData("SlotKnife", "Slot of Knife")]
+    [InlineData("HeartRateGreen", "HeartRate")]
+    [InlineData("HeartRateFlat", "HeartRate")]
+    [InlineData("TabButton", "Tab")]
+    public void A_sprite_name_resolves_once_to_its_picture(string name, string picture)
     {
         var assets = Content().Assets;
 
         var sprite = assets.Get<Sprite>(name);
 
         Assert.False(sprite.IsPlaceholder);
-        Assert.Equal(kind, sprite.Picture.Kind);
+        Assert.Same(Pictures.Find(name), sprite.Picture);
         Assert.Equal(picture, sprite.Picture.ToString());
+        // A picture said to hold another ("Slot of Pistol") draws that one inside it.
+        int of = picture.IndexOf(" of ", StringComparison.Ordinal);
+        if (of >= 0) Assert.Contains(sprite.Picture.Shapes.OfType<Nested>(), n => n.Picture.ToString() == picture[(of + 4)..]);
+        else Assert.Empty(sprite.Picture.Shapes.OfType<Nested>());
         Assert.Same(sprite, assets.Get<Sprite>(name));
     }
 
@@ -87,27 +93,41 @@ public sealed class SpriteShapeTests : IDisposable
     [Theory]
     [InlineData("Bullet", 1)]
     [InlineData("Ammo", 3)]
-    public void Ammo_is_a_row_of_cartridges_and_a_bullet_is_one(string name, int count) => Assert.Equal(count, Pictures.Find(name)!.Count);
+    public void Ammo_is_a_row_of_cartridges_and_a_bullet_is_one(string name, int count)
+    {
+        var bullet = Pictures.Find("Bullet")!;
+        var picture = Pictures.Find(name)!;
+        var cartridges = picture.Shapes.OfType<Nested>().ToList();
+        Assert.Equal(count, ReferenceEquals(picture, bullet) ? 1 : cartridges.Count);
+        Assert.All(cartridges, c => Assert.Same(bullet, c.Picture));
+        // Side by side, left to right, none overlapping the next.
+        for (int i = 1; i < cartridges.Count; i++) Assert.True(cartridges[i - 1].Max.X <= cartridges[i].Min.X, $"cartridge {i} overlaps the one before it");
+    }
 
     [Fact]
     public void The_joystick_pad_is_a_see_through_disc_in_a_thin_rim_and_a_ring_is_only_its_rim()
     {
         var pad = Pictures.Find("JoystickPad")!;
         var ring = Pictures.Find("Ring")!;
-        Assert.InRange(pad.InsideOpacity, 0.2f, 0.7f);
-        Assert.True(pad.Thickness < ring.Thickness, $"the pad's rim ({pad.Thickness}) is not thinner than a ring's ({ring.Thickness})");
-        Assert.Equal(0f, ring.InsideOpacity);
+        float Rim(Picture p) => p.Shapes.OfType<Ring>().Single() is var r ? r.Outer - r.Inner : 0f;
+        var face = Assert.Single(pad.Shapes.OfType<Disc>());
+        Assert.False(face.Ink.OwnColor);
+        Assert.InRange(face.Ink.Color.W, 0.2f, 0.7f);
+        Assert.True(Rim(pad) < Rim(ring), $"the pad's rim ({Rim(pad)}) is not thinner than a ring's ({Rim(ring)})");
+        Assert.Empty(ring.Shapes.OfType<Disc>());
     }
 
     [Fact]
     public void A_slot_shows_the_item_it_takes_faintly_and_the_same_picture_as_the_item_icon()
     {
-        Assert.Null(Pictures.Find("SlotEmpty")!.Inside);
+        Assert.Empty(Pictures.Find("SlotEmpty")!.Shapes.OfType<Nested>());
         foreach (var (slot, icon) in new[] { ("SlotPistol", "PistolIcon"), ("SlotKnife", "KnifeIcon") })
         {
-            var picture = Pictures.Find(slot)!;
-            Assert.Same(Pictures.Find(icon), picture.Inside);
-            Assert.InRange(picture.InsideOpacity, 0.1f, 0.5f);
+            var inside = Assert.Single(Pictures.Find(slot)!.Shapes.OfType<Nested>());
+            Assert.Same(Pictures.Find(icon), inside.Picture);
+            Assert.InRange(inside.Opacity, 0.1f, 0.5f);
+            // Inside the slot's frame, clear of its rim.
+            Assert.True(inside.Min.X > -1f && inside.Min.Y > -1f && inside.Max.X < 1f && inside.Max.Y < 1f, $"{slot}'s item reaches its rim");
         }
     }
 
@@ -129,9 +149,13 @@ public sealed class SpriteShapeTests : IDisposable
     [Fact]
     public void The_worse_the_heart_rate_the_faster_its_pulse_and_the_flat_line_is_flat()
     {
+        // The trace as a monitor shows it: x from 0 (left) to 1 (right), y from -1 (bottom) to 1 (top).
+        Vector2[] TraceOf(string name) =>
+            Assert.Single(Pictures.Find(name)!.Shapes.OfType<Polyline>()).Points.Select(p => new Vector2((p.X + 1f) * 0.5f, -p.Y)).ToArray();
+
         int Beats(string name)
         {
-            var trace = Pictures.Find(name)!.Trace;
+            var trace = TraceOf(name);
             Assert.True(trace.Length >= 2, $"{name} has {trace.Length} points");
             Assert.Equal(0f, trace[0].X);
             Assert.Equal(1f, trace[^1].X);
@@ -147,14 +171,25 @@ public sealed class SpriteShapeTests : IDisposable
         int green = Beats("HeartRateGreen"), yellow = Beats("HeartRateYellow"), red = Beats("HeartRateRed");
         Assert.True(green >= 1 && green < yellow && yellow < red, $"beats: green {green}, yellow {yellow}, red {red}");
         Assert.Equal(0, Beats("HeartRateFlat"));
-        Assert.All(Pictures.Find("HeartRateFlat")!.Trace, p => Assert.Equal(0f, p.Y));
+        Assert.All(TraceOf("HeartRateFlat"), p => Assert.Equal(0f, p.Y));
     }
 
     [Fact]
-    public void Every_kind_of_picture_has_a_name_so_the_picture_sheet_shows_them_all()
+    public void Every_kind_of_shape_is_in_a_named_picture_so_the_picture_sheet_draws_them_all()
     {
-        var named = Pictures.All.Select(p => p.Picture.Kind).ToHashSet();
-        Assert.All(Enum.GetValues<PictureKind>(), k => Assert.Contains(k, named));
+        var used = new HashSet<Type>();
+        void Walk(Picture p)
+        {
+            foreach (var shape in p.Shapes)
+            {
+                used.Add(shape.GetType());
+                if (shape is Nested n) Walk(n.Picture);
+            }
+        }
+        foreach (var (_, picture) in Pictures.All) Walk(picture);
+        var kinds = typeof(Shape).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Shape)) && !t.IsAbstract).ToList();
+        Assert.NotEmpty(kinds);
+        Assert.All(kinds, k => Assert.Contains(k, used));
         Assert.Equal(Pictures.All.Length, Pictures.All.Select(p => p.Name).Distinct().Count());
     }
 

@@ -173,7 +173,7 @@ public class ShapeCueTests
         Assert.Equal("GreenSignal", signal.Sprite!.Name);
         s.Host.Settings.ColourBlindPalette = true;
         Assert.Equal("BlueSignal", signal.Sprite!.Name);
-        Assert.Equal(signal.Sprite.Picture.Kind, Pictures.Find("GreenSignal")!.Kind);
+        Assert.Equal(Pictures.Find("GreenSignal")!.Shapes, signal.Sprite.Picture.Shapes);
         Assert.Equal(Pictures.SignalBlue, signal.Sprite.Picture.Color);
         s.Host.Settings.ColourBlindPalette = false;
         Assert.Equal("GreenSignal", signal.Sprite!.Name);
