@@ -104,7 +104,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void TheTraceIsOnDiskFrameByFrameNotOnlyAtTheEnd()
+    public async Task TheTraceIsOnDiskFrameByFrameNotOnlyAtTheEnd()
     {
         string trace = Path.Combine(Path.GetTempPath(), $"deadlane-trace-{Guid.NewGuid():N}.jsonl");
         string input = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}]""");
@@ -115,7 +115,7 @@ public class BadInputTests
             bool seen = false;
             while (!task.IsCompleted && !seen)
             {
-                Thread.Sleep(20);
+                await Task.Delay(20);
                 try
                 {
                     using var read = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -123,7 +123,7 @@ public class BadInputTests
                 }
                 catch (IOException) { }
             }
-            var run = task.Result;
+            var run = await task;
             Assert.Equal(0, run.ExitCode);
             Assert.True(seen, "the trace was written only when the run ended");
         }
