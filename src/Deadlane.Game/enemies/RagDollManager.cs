@@ -2,9 +2,10 @@ using System.Numerics;
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Channels;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
-using Deadlane.Game.Templates;
 using Deadlane.Game.Core;
+using Deadlane.Game.Templates;
 
 namespace Deadlane.Game.Enemies;
 

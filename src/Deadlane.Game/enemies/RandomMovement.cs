@@ -3,6 +3,7 @@ using Deadlane.Engine.Core;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Navigation;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;
 using Deadlane.Game.Player;

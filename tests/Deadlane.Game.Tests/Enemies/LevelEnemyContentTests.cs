@@ -1,6 +1,7 @@
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Rendering;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;

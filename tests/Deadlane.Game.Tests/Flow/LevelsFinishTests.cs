@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Ads;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
@@ -181,7 +182,7 @@ public class LevelsFinishTests
     private static (Vector2 min, Vector2 max) Footprint(SceneObject o)
     {
         var p = o.Transform.Position;
-        if (o.GetComponent<Deadlane.Engine.Physics.BoxCollider>() is not { } box) return (new Vector2(p.X, p.Z), new Vector2(p.X, p.Z));
+        if (o.GetComponent<BoxCollider>() is not { } box) return (new Vector2(p.X, p.Z), new Vector2(p.X, p.Z));
         var c = new Vector2(p.X + box.Center.X, p.Z + box.Center.Z);
         var half = new Vector2(box.Size.X, box.Size.Z) / 2;
         return (c - half, c + half);
@@ -225,7 +226,7 @@ public class LevelsFinishTests
 
             // The ground, its navigation surface, the lane's sections and both walls carry on 30 m past the exit.
             var ground = scene.FindByName("Ground")!;
-            var box = ground.GetComponent<Deadlane.Engine.Physics.BoxCollider>()!;
+            var box = ground.GetComponent<BoxCollider>()!;
             var surface = ground.GetComponent<Deadlane.Engine.Navigation.NavMeshSurface>()!;
             Assert.True(ground.Transform.Position.Z + box.Center.Z + box.Size.Z / 2 >= exit + 30);
             Assert.True(ground.Transform.Position.Z + surface.Center.Z + surface.Size.Y / 2 >= exit + 30);

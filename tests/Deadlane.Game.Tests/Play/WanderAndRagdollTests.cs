@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Navigation;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;
 using Deadlane.Game.Enemies;
