@@ -95,10 +95,9 @@ public class BadInputTests
         finally { File.Delete(input); }
     }
 
-    [Fact]
+    [FullDeviceFact]
     public void ATraceThatCannotBeWrittenDuringTheRunEndsItWithOneLineAndExitOne()
     {
-        if (!File.Exists("/dev/full")) return;
         var run = HeadlessRun.Run(null, "--scene", "Level1", "--seconds", "1", "--trace", "/dev/full");
         OneLine(run, 1, "--trace /dev/full", "writing failed");
     }
