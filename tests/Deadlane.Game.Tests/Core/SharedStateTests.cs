@@ -17,7 +17,7 @@ namespace Deadlane.Game.Tests.Core;
 public class SharedStateTests
 {
     [Fact]
-    public void ResetEquipClearsTheFourEquipmentFlagsOnlyAndReportsTrue()
+    public void ResetEquip_clears_the_four_equipment_flags_only_and_reports_true()
     {
         GameBools.gameLoaded = GameBools.pistolActive = GameBools.knifeActive = GameBools.grenadeActive = GameBools.shieldActive = true;
         try
@@ -30,7 +30,7 @@ public class SharedStateTests
     }
 
     [Fact]
-    public void FlagsStartFalseAndSurviveASceneReload()
+    public void Flags_start_false_and_survive_a_scene_reload()
     {
         foreach (var f in typeof(GameBools).GetFields(BindingFlags.Public | BindingFlags.Static))
             Assert.False((bool)f.GetValue(null)!, $"{f.Name} should be false when nothing has set it");
@@ -54,7 +54,7 @@ public class SharedStateTests
     /// player's movement reads its own runtime's devices whether or not its runtime is the current one.
     /// </summary>
     [Fact]
-    public void AHostIsTheCurrentRuntimeUntilDisposedAndItsPlayersActionsUseItsOwnInput()
+    public void A_host_is_the_current_runtime_until_disposed_and_its_players_actions_use_its_own_input()
     {
         GameRuntime first;
         using (var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() }))
@@ -82,7 +82,7 @@ public class SharedStateTests
     /// game channel. Walks every scene of the build and every static event of the game.
     /// </summary>
     [Fact]
-    public void NoHandlerOfAnUnloadedSceneStaysOnAnyGameChannel()
+    public void No_handler_of_an_unloaded_scene_stays_on_any_game_channel()
     {
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
         var channels = typeof(GameBools).Assembly.GetTypes()

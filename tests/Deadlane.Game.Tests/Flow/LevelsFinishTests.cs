@@ -151,7 +151,7 @@ public class LevelsFinishTests
     [InlineData("Level3", "Menu", 1)]
     [InlineData("Level3", "Menu", 3)]
     [InlineData("Level3", "Menu", 17)]
-    public void AnUnsteeredRunStopsAtEveryCheckpointReachesTheExitAliveAndGoesOnToTheNextScene(string level, string next, ulong seed)
+    public void An_unsteered_run_stops_at_every_checkpoint_reaches_the_exit_alive_and_goes_on_to_the_next_scene(string level, string next, ulong seed)
     {
         var checkpoints = Checkpoints(level);
         var run = Play(level, seed);
@@ -192,7 +192,7 @@ public class LevelsFinishTests
     [InlineData("Level1", 170, "Level2")]
     [InlineData("Level2", 220, "Level3")]
     [InlineData("Level3", 250, "Menu")]
-    public void TheLevelIsLongHasOneInventoryCheckpointItsRoadRunsThirtyMetresPastTheExitAndItLeadsOn(string level, float shortest, string next)
+    public void The_level_is_long_has_one_inventory_checkpoint_its_road_runs_thirty_metres_past_the_exit_and_it_leads_on(string level, float shortest, string next)
     {
         PlayWorld.ResetSharedState();
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });

@@ -88,7 +88,7 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void DamagedContentEndsInACleanRunOrOneLineNamingAFileNeverACrash()
+    public void Damaged_content_ends_in_a_clean_run_or_one_line_naming_a_file_never_a_crash()
     {
         int count = CaseCount();
         string assets = Path.Combine(Path.GetTempPath(), $"deadlane-fuzz-{Guid.NewGuid():N}");
@@ -161,7 +161,7 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void ADamagedInputMapIsReadOrRefusedInOneLine()
+    public void A_damaged_input_map_is_read_or_refused_in_one_line()
     {
         string map = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "input", "PlayerInput.inputactions"));
         var random = new Random(Seed);
