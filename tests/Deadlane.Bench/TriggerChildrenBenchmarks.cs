@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Bench;

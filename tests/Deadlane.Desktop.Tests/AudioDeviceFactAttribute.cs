@@ -1,9 +1,12 @@
+using Xunit.Sdk;
+
 namespace Deadlane.Desktop.Tests;
 
 /// <summary>
 /// A test that listens to the machine's sound device: reported as skipped, never as passed, when the machine shows
 /// no device raylib could open (no sound server socket, no ALSA card). When one shows, the test must open it.
 /// </summary>
+[XunitTestCaseDiscoverer("Deadlane.Tests.Shared.SkipReasonDiscoverer", "Deadlane.Desktop.Tests")]
 public sealed class AudioDeviceFactAttribute : FactAttribute
 {
     public AudioDeviceFactAttribute()

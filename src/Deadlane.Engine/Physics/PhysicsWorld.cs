@@ -1,8 +1,11 @@
 using System.Numerics;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Physics.Colliders;
+using Deadlane.Engine.Physics.World;
 using Deadlane.Engine.SceneModel;
 using Jitter2;
 using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
 namespace Deadlane.Engine.Physics;
 
@@ -62,7 +65,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     public const float JointLimitFrequencyPerStepRate = 0.25f;
     public const float JointLimitDampingRatio = 1f;
 
-    private readonly World world;
+    private readonly JWorld world;
     private readonly MovedBodies moved = new();
     private readonly JointSet joints;
     private readonly BodyRegistry registry;
@@ -74,7 +77,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private PhysicsWorld(GameRuntime runtime)
     {
-        world = new World
+        world = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, DefaultGravity, 0f),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadlane.Engine.Physics.World;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Physics;

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Deadlane.Engine.Physics;
-using Deadlane.Engine.Routines;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
+using Deadlane.Engine.Routines;
 using Deadlane.Engine.Timing;
 
 namespace Deadlane.Engine.SceneModel;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.Channels;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Rendering;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Art;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;

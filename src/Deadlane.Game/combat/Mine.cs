@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;

@@ -2,9 +2,10 @@ using System.Numerics;
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Channels;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
-using Deadlane.Game.Templates;
 using Deadlane.Game.Core;
+using Deadlane.Game.Templates;
 
 namespace Deadlane.Game.Enemies;
 
@@ -19,6 +20,11 @@ public sealed class RagDollManager : Component
 {
     /// <summary>This enemy's death, heard by its own voice: raised at the start of a hit reaction.</summary>
     public event Action? zombieDie;
+
+    /// <summary>Not <see cref="SpikeHandler.zombiePind"/>, which announces a pin: declared here, never raised or heard.</summary>
+#pragma warning disable CS0067 // declared with the game's channels; nothing raises or hears it
+    public static event Action? zombiePind;
+#pragma warning restore CS0067
 
     public Animator? animator;
     public Zombie? zombie;

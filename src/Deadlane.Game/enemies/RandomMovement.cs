@@ -3,6 +3,7 @@ using Deadlane.Engine.Core;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Navigation;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;
 using Deadlane.Game.Player;
@@ -16,6 +17,13 @@ namespace Deadlane.Game.Enemies;
 /// </summary>
 public sealed class RandomMovement : Component
 {
+    // This enemy's own callback lists, beside RagDollManager.zombieDie: declared, never raised or heard.
+#pragma warning disable CS0067 // declared with the game's channels; nothing raises or hears it
+    public event Action? walking;
+    public event Action? runing;
+    public event Action? attack;
+#pragma warning restore CS0067
+
     public EnemyAnimations? enemyAnimations;
     public EnemyDeathManager? isDead;
     public float wanderRadius = 10f;

@@ -1,4 +1,5 @@
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Game.Enemies;

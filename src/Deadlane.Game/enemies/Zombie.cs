@@ -3,6 +3,7 @@ using System.Numerics;
 using Deadlane.Engine.Channels;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;

@@ -21,6 +21,10 @@ namespace Deadlane.Game.Flow;
 /// </summary>
 public sealed class GameStatuse : Component
 {
+#pragma warning disable CS0067 // declared with the game's channels; nothing raises or hears it
+    public static event Action? loadGame;
+#pragma warning restore CS0067
+
     public SceneObject? respawnBtn;
     public SceneObject? continueButton;
     public SceneObject? camBut;

@@ -2,6 +2,7 @@ using Deadlane.Engine.Audio;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
+using Deadlane.Game.Flow.Settings;
 using Deadlane.Game.Player;
 
 namespace Deadlane.Game.Flow;

@@ -1,5 +1,6 @@
 using Deadlane.Engine.Channels;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
 using Deadlane.Game.Core;

@@ -3,10 +3,11 @@ using System.Numerics;
 using Deadlane.Engine.Channels;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
-using Deadlane.Game.Core;
 using Deadlane.Game.Combat;
+using Deadlane.Game.Core;
 using Deadlane.Game.World;
 
 namespace Deadlane.Game.Player;

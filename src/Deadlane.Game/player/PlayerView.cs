@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Game.Player;

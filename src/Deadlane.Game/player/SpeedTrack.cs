@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Rendering;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Art;

@@ -1,5 +1,6 @@
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Game.Templates;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Channels;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Tweens;
 using Deadlane.Game.Core;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Combat;

@@ -1,9 +1,12 @@
+using Xunit.Sdk;
+
 namespace Deadlane.Desktop.Tests.Window;
 
 /// <summary>
 /// A test that looks at the real window: without a display (neither DISPLAY nor WAYLAND_DISPLAY is set) it is
 /// reported as skipped, never as passed. Run the tests under xvfb-run to look at the pictures.
 /// </summary>
+[XunitTestCaseDiscoverer("Deadlane.Tests.Shared.SkipReasonDiscoverer", "Deadlane.Desktop.Tests")]
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()

@@ -28,7 +28,7 @@ public class RecordedSessionTests
     }
 
     [DisplayFact]
-    public void AWindowSessionRecordedWithScriptedKeysReplaysHeadlessToTheSameTrace()
+    public void A_window_session_recorded_with_scripted_keys_replays_headless_to_the_same_trace()
     {
         // START, steering right then left with the keys, a pause and its end with Escape: screens, steering and time scale 0.
         string script = TempFiles.Write("""
@@ -83,7 +83,7 @@ public class RecordedSessionTests
     }
 
     [DisplayFact]
-    public void TheBotsRunInTheWindowIsTheRunItsScriptReplaysHeadless()
+    public void The_bots_run_in_the_window_is_the_run_its_script_replays_headless()
     {
         string botScript = Temp(".json"), windowTrace = Temp(".jsonl");
         try

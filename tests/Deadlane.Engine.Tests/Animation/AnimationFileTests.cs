@@ -39,7 +39,7 @@ public class AnimationFileTests
     """;
 
     [Fact]
-    public void GoodFileBuildsAControllerThatPlays()
+    public void Good_file_builds_a_controller_that_plays()
     {
         var library = AnimationLibrary.Parse(Good, "good.json");
         var c = library.FindController("C")!;
@@ -64,7 +64,7 @@ public class AnimationFileTests
     }
 
     [Fact]
-    public void AnimatorFindsItsControllerByNameInTheRuntimesLibrary()
+    public void Animator_finds_its_controller_by_name_in_the_runtimes_library()
     {
         var library = AnimationLibrary.Parse(Good, "good.json");
         var rig = new AnimationRig(null);
@@ -157,7 +157,7 @@ public class AnimationFileTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFileIsOneLineNamingFilePlaceAndField(string fault, string json, string expected)
+    public void Bad_file_is_one_line_naming_file_place_and_field(string fault, string json, string expected)
     {
         var e = Assert.Throws<ContentException>(() => AnimationLibrary.Parse(json, "bad.json"));
         Assert.True(e.Message.StartsWith(expected, StringComparison.Ordinal), $"{fault}: got \"{e.Message}\"");
@@ -166,7 +166,7 @@ public class AnimationFileTests
     }
 
     [Fact]
-    public void FilesOfAFolderReferToEachOtherAndANameDefinedTwiceNamesBothFiles()
+    public void Files_of_a_folder_refer_to_each_other_and_a_name_defined_twice_names_both_files()
     {
         string folder = Path.Combine(Path.GetTempPath(), "deadlane-anim-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -186,7 +186,7 @@ public class AnimationFileTests
     }
 
     [Fact]
-    public void ExampleOfTheFormatDocumentLoadsAsWritten()
+    public void Example_of_the_format_document_loads_as_written()
     {
         string? dir = AppContext.BaseDirectory;
         while (dir is not null && !File.Exists(Path.Combine(dir, "Deadlane.slnx"))) dir = Path.GetDirectoryName(dir);

@@ -40,7 +40,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TriggerFiresItsTransitionOnceAndTheStateReturnsAtItsExitTime()
+    public void Trigger_fires_its_transition_once_and_the_state_returns_at_its_exit_time()
     {
         var rig = new AnimationRig(Runner()).Start();
         var anim = rig.Animator;
@@ -70,7 +70,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void BoolTransitionsGoBothWaysAndTheBoolStaysSet()
+    public void Bool_transitions_go_both_ways_and_the_bool_stays_set()
     {
         var rig = new AnimationRig(Runner()).Start();
         var anim = rig.Animator;
@@ -90,7 +90,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void AnyStateTransitionInterruptsButDoesNotRestartItsOwnTarget()
+    public void Any_state_transition_interrupts_but_does_not_restart_its_own_target()
     {
         var rig = new AnimationRig(Runner()).Start();
         var anim = rig.Animator;
@@ -111,7 +111,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TriggerSetInAFrameUpdateActsInTheSameFrame()
+    public void Trigger_set_in_a_frame_update_acts_in_the_same_frame()
     {
         var rig = new AnimationRig(Runner(), typeof(KickOnUpdate)).Start();
         rig.Step();
@@ -130,7 +130,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void PoseIsTheClipOnTopOfTheRestPose()
+    public void Pose_is_the_clip_on_top_of_the_rest_pose()
     {
         var rig = new AnimationRig(Runner());
         // A rig whose rest pose is not the identity: the clip turns the leg relative to it.
@@ -151,7 +151,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void LoopingClipBlendsAcrossTheSeamBackToItsFirstKey()
+    public void Looping_clip_blends_across_the_seam_back_to_its_first_key()
     {
         var rig = new AnimationRig(Runner()).Start();
         rig.Step(27); // 0.45 s: halfway from the key at 0.3 (+30) back to the first key (-30) at 0.6
@@ -161,7 +161,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TransitionWithADurationCrossFadesThePose()
+    public void Transition_with_a_duration_cross_fades_the_pose()
     {
         var rest = new AnimationClip("Down", 1f, loop: true).Rotate("UpperArm.R", 0f, 0, 0, 0);
         var raised = new AnimationClip("Raised", 1f, loop: true).Rotate("UpperArm.R", 0f, -90, 0, 0);
@@ -184,7 +184,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void DisabledAnimatorNeitherAdvancesNorTouchesTheBones()
+    public void Disabled_animator_neither_advances_nor_touches_the_bones()
     {
         var rig = new AnimationRig(Runner()).Start();
         var anim = rig.Animator;
@@ -207,7 +207,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void PlayJumpsToAStateFromItsStart()
+    public void Play_jumps_to_a_state_from_its_start()
     {
         var rig = new AnimationRig(Runner()).Start();
         rig.Step(5);
@@ -219,7 +219,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesTheAnimator()
+    public void Time_scale_zero_freezes_the_animator()
     {
         var rig = new AnimationRig(Runner()).Start();
         rig.Step(5);
@@ -230,7 +230,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ControllerWithATransitionThatWouldFireEveryFrameIsRefused()
+    public void Controller_with_a_transition_that_would_fire_every_frame_is_refused()
     {
         var c = new AnimatorController("Bad");
         c.AddState("A", null);
@@ -242,7 +242,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void CodeBuiltTransitionsRejectUnknownNamesAndWrongKinds()
+    public void Code_built_transitions_reject_unknown_names_and_wrong_kinds()
     {
         var c = new AnimatorController("C").AddTrigger("Kick").AddBool("Shield");
         c.AddState("A", null);
@@ -258,7 +258,7 @@ public class AnimatorTests
 public class AnimatorLogTests
 {
     [Fact]
-    public void UnknownParameterOrWrongKindIsOneWarningPerNameAndChangesNothing()
+    public void Unknown_parameter_or_wrong_kind_is_one_warning_per_name_and_changes_nothing()
     {
         using var log = new LogCapture();
         var rig = new AnimationRig(AnimatorTests.Runner()).Start();
@@ -280,7 +280,7 @@ public class AnimatorLogTests
     }
 
     [Fact]
-    public void MissingBoneIsOneWarningAndTheOtherBonesStillMove()
+    public void Missing_bone_is_one_warning_and_the_other_bones_still_move()
     {
         using var log = new LogCapture();
         var clip = new AnimationClip("Wag", 1f, loop: true).Rotate("Tail", 0f, 0, 40, 0).Rotate("Head", 0f, 0, 30, 0);

@@ -36,7 +36,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void ClipEventFiresOncePerPassAlsoAtTheEndOfAClipThatIsCutAway()
+    public void Clip_event_fires_once_per_pass_also_at_the_end_of_a_clip_that_is_cut_away()
     {
         var rig = new AnimationRig(Kicker(), typeof(EventListener)).Start();
         var listener = rig.Root.GetComponent<EventListener>()!;
@@ -54,7 +54,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void LoopingClipFiresItsEventsOncePerLoop()
+    public void Looping_clip_fires_its_events_once_per_loop()
     {
         var rig = new AnimationRig(Kicker(), typeof(EventListener)).Start();
         var listener = rig.Root.GetComponent<EventListener>()!;
@@ -64,7 +64,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void FrameLongerThanTheLoopFiresEachPass()
+    public void Frame_longer_than_the_loop_fires_each_pass()
     {
         var rig = new AnimationRig(Kicker(), typeof(EventListener)).Start();
         var listener = rig.Root.GetComponent<EventListener>()!;
@@ -75,7 +75,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void EventNamingNoOperationIsOneErrorLine()
+    public void Event_naming_no_operation_is_one_error_line()
     {
         using var log = new LogCapture();
         var rig = new AnimationRig(Kicker(withUnknownEvent: true), typeof(EventListener)).Start();
@@ -88,7 +88,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void EventThatDisablesTheAnimatorStopsItWhereItIs()
+    public void Event_that_disables_the_animator_stops_it_where_it_is()
     {
         var clip = new AnimationClip("Fall", 1f).Rotate("Spine", 0f, 0, 0, 0).Rotate("Spine", 1f, 90, 0, 0).AddEvent(0.5f, "GoLimp");
         var c = new AnimatorController("Faller");
@@ -127,7 +127,7 @@ public class OverrideTests
     }
 
     [Fact]
-    public void OverrideSetPlaysItsClipsInThePlacesOfTheOriginals()
+    public void Override_set_plays_its_clips_in_the_places_of_the_originals()
     {
         var (_, _, pistol) = Sets();
         var rig = new AnimationRig(pistol).Start();
@@ -144,7 +144,7 @@ public class OverrideTests
     }
 
     [Fact]
-    public void SwappingSetsOfOneControllerKeepsStateTimeAndParameters()
+    public void Swapping_sets_of_one_controller_keeps_state_time_and_parameters()
     {
         var (_, hand, pistol) = Sets();
         var rig = new AnimationRig(hand).Start();
@@ -168,7 +168,7 @@ public class OverrideTests
     }
 
     [Fact]
-    public void AnotherControllerStartsOverFromItsDefaultState()
+    public void Another_controller_starts_over_from_its_default_state()
     {
         var (c, _, _) = Sets();
         var other = new AnimatorController("Other").AddBool("Stop");
@@ -183,7 +183,7 @@ public class OverrideTests
     }
 
     [Fact]
-    public void OverrideOfAClipTheControllerDoesNotPlayIsRefused()
+    public void Override_of_a_clip_the_controller_does_not_play_is_refused()
     {
         var (c, _, _) = Sets();
         var e = Assert.Throws<ArgumentException>(() => new AnimatorOverrideController("X", c).Override("Walk", new AnimationClip("W", 1f)));

@@ -23,7 +23,7 @@ public class ChannelTests
     }
 
     [Fact]
-    public void HandlerThatDeactivatesItsOwnComponentMidRaiseLetsTheRestRunAndIsGoneAfter()
+    public void Handler_that_deactivates_its_own_component_mid_raise_lets_the_rest_run_and_is_gone_after()
     {
         var (world, heard, l) = Listeners("a", "b", "c");
         try
@@ -39,7 +39,7 @@ public class ChannelTests
     }
 
     [Fact]
-    public void SubscriptionsDuringARaiseChangeOnlyLaterRaises()
+    public void Subscriptions_during_a_raise_change_only_later_raises()
     {
         var heard = new List<string>();
         Action late = () => heard.Add("late");
@@ -62,7 +62,7 @@ public class ChannelTests
     }
 
     [Fact]
-    public void RemovalTakesTheLastEqualPairAndIgnoresAMissingOne()
+    public void Removal_takes_the_last_equal_pair_and_ignores_a_missing_one()
     {
         var heard = new List<string>();
         Action x = () => heard.Add("x");
@@ -80,7 +80,7 @@ public class ChannelTests
     }
 
     [Fact]
-    public void HandOverFreezesTheListAndAnEmptyChannelGivesNoCallback()
+    public void Hand_over_freezes_the_list_and_an_empty_channel_gives_no_callback()
     {
         Assert.Null(Alarm.HandOver());
         var (world, heard, _) = Listeners("early");
@@ -96,7 +96,7 @@ public class ChannelTests
     }
 
     [Fact]
-    public void NoHandlerOfAnUnloadedSceneIsLeftOnTheChannel()
+    public void No_handler_of_an_unloaded_scene_is_left_on_the_channel()
     {
         var (world, _, l) = Listeners("a", "b");
         l[1].SceneObject.SetActive(false);
@@ -106,7 +106,7 @@ public class ChannelTests
     }
 
     [Fact]
-    public void TraceNamesOwnerAndFieldAndRaiseWithoutSubscribersIsQuiet()
+    public void Trace_names_owner_and_field_and_raise_without_subscribers_is_quiet()
     {
         var output = new StringWriter();
         RunTrace.Attach(output, () => (7, 0.125));
@@ -121,6 +121,6 @@ public class ChannelTests
     [InlineData("this.zombieDie", "C:\\game\\enemies\\RagDollManager.cs", "RagDollManager.zombieDie")]
     [InlineData("Deadlane.Game.Zombie.zombieAttack", "/x/Other.cs", "Zombie.zombieAttack")]
     [InlineData("ring", "/x/Alarm.Channels.cs", "Alarm.ring")]
-    public void ChannelNamesComeFromTheExpressionOrTheOwnersFile(string expression, string file, string expected) =>
+    public void Channel_names_come_from_the_expression_or_the_owners_file(string expression, string file, string expected) =>
         Assert.Equal(expected, Channel.NameOf(expression, file));
 }

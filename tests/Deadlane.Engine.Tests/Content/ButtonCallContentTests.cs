@@ -18,7 +18,7 @@ public sealed class ButtonCallContentTests : IDisposable
     }
 
     [Fact]
-    public void CallsLoadFromALevelAndAFaultInsideOneNamesTheRecordField()
+    public void Calls_load_from_a_level_and_a_fault_inside_one_names_the_record_field()
     {
         var scene = folder.Content.Levels.Load(folder.Level("Calls", """
             {"objects": [
@@ -56,7 +56,7 @@ public sealed class ButtonCallContentTests : IDisposable
     [InlineData("true", "Toggle")]
     [InlineData("{\"asset\": \"Numbers\"}", "Count")]
     [InlineData("{\"ref\": \"tabs\", \"component\": \"Tabs\"}", "Point")]
-    public void ACallsArgumentIsReadByItsKindAndReachesTheOperationThatTakesIt(string argument, string operation)
+    public void A_calls_argument_is_read_by_its_kind_and_reaches_the_operation_that_takes_it(string argument, string operation)
     {
         folder.Data("Numbers", """{"type": "Numbers", "count": 3, "title": "three"}""");
         var runtime = new GameRuntime(1);
@@ -84,7 +84,7 @@ public sealed class ButtonCallContentTests : IDisposable
     }
 
     [Fact]
-    public void AnArgumentOfNoKnownKindIsAFaultNamingTheField()
+    public void An_argument_of_no_known_kind_is_a_fault_naming_the_field()
     {
         var fault = Assert.Throws<Deadlane.Engine.Scenes.ContentException>(() => folder.Content.Levels.Load(folder.Level("BadArg", """
             {"objects": [{"name": "Button", "components": [{"type": "Button", "OnClick": [{"Operation": "Open", "Argument": [1, 2]}]}]}]}
@@ -93,7 +93,7 @@ public sealed class ButtonCallContentTests : IDisposable
     }
 
     [Fact]
-    public void ACopiedButtonCallsTheCopiedTargetNotTheTemplates()
+    public void A_copied_button_calls_the_copied_target_not_the_templates()
     {
         var runtime = new GameRuntime(1);
         runtime.Scenes.LoadNow(new Scene("T"));

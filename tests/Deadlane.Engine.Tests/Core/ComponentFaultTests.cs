@@ -60,7 +60,7 @@ public class ComponentFaultTests
     [InlineData("OnFixedStep")]
     [InlineData("a routine")]
     [InlineData("its delayed call Late")]
-    public void AFaultInAnyHookIsLoggedOnceWithThePathAndSwitchesOnlyThatComponentOff(string hook)
+    public void A_fault_in_any_hook_is_logged_once_with_the_path_and_switches_only_that_component_off(string hook)
     {
         var errors = new List<string>();
         Action<LogLevel, string> sink = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };

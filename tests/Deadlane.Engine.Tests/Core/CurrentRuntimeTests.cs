@@ -26,7 +26,7 @@ public class CurrentRuntimeTests
     }
 
     [Fact]
-    public void Runtimes_made_current_side_by_side_each_see_their_own()
+    public async Task Runtimes_made_current_side_by_side_each_see_their_own()
     {
         // Two flows that interleave on purpose: each makes its runtime current, waits for the other to do the same,
         // then looks. A single shared value would show the other flow's runtime to one of them.
@@ -42,10 +42,8 @@ public class CurrentRuntimeTests
             runtime.ClearCurrent();
             return (runtime, seen);
         }
-        var first = Task.Run(() => Flow(1));
-        var second = Task.Run(() => Flow(2));
-        Assert.Same(first.Result.made, first.Result.seen);
-        Assert.Same(second.Result.made, second.Result.seen);
+        var flows = await Task.WhenAll(Task.Run(() => Flow(1)), Task.Run(() => Flow(2)));
+        foreach (var (made, seen) in flows) Assert.Same(made, seen);
         Assert.Null(GameRuntime.Current);
     }
 }

@@ -14,7 +14,7 @@ public class MathXTests
     [InlineData(0, -90, 0, -1, 0, 0)]
     [InlineData(-90, 0, 0, 0, 1, 0)]   // negative pitch looks up
     [InlineData(0, 180, 0, 0, 0, -1)]
-    public void EulerFollowsTheLeftHandedYUpConvention(float x, float y, float z, float fx, float fy, float fz) =>
+    public void Euler_follows_the_left_handed_y_up_convention(float x, float y, float z, float fx, float fy, float fz) =>
         Near(new Vector3(fx, fy, fz), Vector3.Transform(MathX.Forward, MathX.Euler(x, y, z)));
 
     [Theory]
@@ -22,7 +22,7 @@ public class MathXTests
     [InlineData(0, 0, -1)]
     [InlineData(0.3f, -0.4f, 0.8f)]
     [InlineData(0, 1, 0)]   // straight up: degenerate against the up vector
-    public void LookRotationTurnsForwardOntoTheDirection(float x, float y, float z)
+    public void Look_rotation_turns_forward_onto_the_direction(float x, float y, float z)
     {
         var dir = Vector3.Normalize(new Vector3(x, y, z));
         var q = MathX.LookRotation(dir);
@@ -31,7 +31,7 @@ public class MathXTests
     }
 
     [Fact]
-    public void LookRotationOfZeroIsIdentityAndNormaliseGivesZeroBelowTheEpsilon()
+    public void Look_rotation_of_zero_is_identity_and_normalise_gives_zero_below_the_epsilon()
     {
         Assert.Equal(Quaternion.Identity, MathX.LookRotation(Vector3.Zero));
         Assert.Equal(Vector3.Zero, MathX.Normalized(new Vector3(9e-6f, 0, 0)));
@@ -44,7 +44,7 @@ public class MathXTests
     [InlineData(10, 20, 30)]
     [InlineData(350, 45, 0)]
     [InlineData(0, 270, 15)]
-    public void ToEulerRoundTrips(float x, float y, float z)
+    public void To_euler_round_trips(float x, float y, float z)
     {
         var q = MathX.Euler(x, y, z);
         var back = MathX.Euler(MathX.ToEuler(q));
@@ -52,7 +52,7 @@ public class MathXTests
     }
 
     [Fact]
-    public void AngleMoveTowardsAndInterpolation()
+    public void Angle_move_towards_and_interpolation()
     {
         Assert.Equal(90f, MathX.Angle(MathX.Forward, MathX.Right), 3);
         Assert.Equal(0f, MathX.Angle(Vector3.Zero, MathX.Right));
@@ -66,7 +66,7 @@ public class MathXTests
     }
 
     [Fact]
-    public void RandomSourceRepeatsPerSeedAndStaysInRange()
+    public void Random_source_repeats_per_seed_and_stays_in_range()
     {
         var a = new RandomSource(42);
         var b = new RandomSource(42);

@@ -42,7 +42,7 @@ public class NavMeshAgentTests
     [InlineData(3.5f, 0f)]
     [InlineData(3.5f, 0.5f)]
     [InlineData(6f, 1.5f)]
-    public void AgentWalksRoundTheWallAndStopsAtItsStoppingDistance(float speed, float stoppingDistance)
+    public void Agent_walks_round_the_wall_and_stops_at_its_stopping_distance(float speed, float stoppingDistance)
     {
         var (f, agent) = WallLevel();
         agent.Speed = speed;
@@ -70,7 +70,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void DisabledAgentDoesNotMoveAndOnEnableGoesOnFromWhereItWasPut()
+    public void Disabled_agent_does_not_move_and_on_enable_goes_on_from_where_it_was_put()
     {
         var (f, agent) = WallLevel();
         Assert.True(agent.SetDestination(Goal));
@@ -92,7 +92,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AgentMovedByHandWhileWalkingFindsItsWayFromThere()
+    public void Agent_moved_by_hand_while_walking_finds_its_way_from_there()
     {
         var (f, agent) = WallLevel();
         Assert.True(agent.SetDestination(Goal));
@@ -105,7 +105,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AgentSpeedsUpAndBrakesByItsAcceleration()
+    public void Agent_speeds_up_and_brakes_by_its_acceleration()
     {
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 10f, 60f);
@@ -143,7 +143,7 @@ public class NavMeshAgentTests
 
     [Theory]
     [MemberData(nameof(Unreachable))]
-    public void UnreachableDestinationLeavesTheAgentsDestinationAndPathUnchanged(Vector3 target)
+    public void Unreachable_destination_leaves_the_agents_destination_and_path_unchanged(Vector3 target)
     {
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 20f, 20f);
@@ -165,7 +165,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void WanderingToRandomPointsNearbyKeepsTheAgentOnTheMeshWhateverTheQueriesAnswer()
+    public void Wandering_to_random_points_nearby_keeps_the_agent_on_the_mesh_whatever_the_queries_answer()
     {
         // The wander step: a random point in a sphere round the agent, its closest mesh point within the
         // radius, handed to the agent whether or not one was found.
@@ -191,7 +191,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void SpeedChangesTakeHoldAndIsStoppedBrakesToAHaltOnThePath()
+    public void Speed_changes_take_hold_and_IsStopped_brakes_to_a_halt_on_the_path()
     {
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 10f, 60f);
@@ -222,7 +222,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void WarpPlacesTheAgentOnTheMeshAndDropsItsPathResetPathStopsIt()
+    public void Warp_places_the_agent_on_the_mesh_and_drops_its_path_ResetPath_stops_it()
     {
         var (f, agent) = WallLevel();
         Assert.True(agent.SetDestination(Goal));
@@ -247,7 +247,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void CopyOfAWalkingAgentKeepsAPathOfItsOwn()
+    public void Copy_of_a_walking_agent_keeps_a_path_of_its_own()
     {
         var (f, agent) = WallLevel();
         Assert.True(agent.SetDestination(Goal));

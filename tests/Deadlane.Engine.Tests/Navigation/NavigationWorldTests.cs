@@ -22,7 +22,7 @@ public class NavigationWorldTests
     [InlineData(4f, 0f)]    // and the mirror of it
     [InlineData(0f, 35f)]   // a turned wall
     [InlineData(0f, -35f)]  // and turned the other way
-    public void PathGoesRoundTheWallAndReachesTheGoal(float wallX, float yaw)
+    public void Path_goes_round_the_wall_and_reaches_the_goal(float wallX, float yaw)
     {
         var f = FloorWithWall(wallX, yaw);
         var from = new Vector3(0.3f, 0f, -5f);
@@ -47,7 +47,7 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void PathRoundTheWallIsNearlyTheShortestOne()
+    public void Path_round_the_wall_is_nearly_the_shortest_one()
     {
         var f = FloorWithWall();
         var path = new NavMeshPath();
@@ -58,7 +58,7 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void ObstacleAboveTheAgentsHeadOrUnderTheFloorCarvesNothing()
+    public void Obstacle_above_the_agents_head_or_under_the_floor_carves_nothing()
     {
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 20f, 20f);
@@ -71,7 +71,7 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void WallAcrossTheWholeFloorLeavesNoPath()
+    public void Wall_across_the_whole_floor_leaves_no_path()
     {
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 20f, 20f);
@@ -86,7 +86,7 @@ public class NavigationWorldTests
     [Theory]
     [InlineData(0.3f, true)]   // a kerb: one mesh
     [InlineData(1.0f, false)]  // a ledge: two meshes
-    public void NeighbouringSurfacesJoinOnlyOverASmallStep(float rise, bool joined)
+    public void Neighbouring_surfaces_join_only_over_a_small_step(float rise, bool joined)
     {
         var f = new NavFixture();
         f.AddFloor(new Vector3(0f, 0f, -5f), 10f, 10f);
@@ -103,7 +103,7 @@ public class NavigationWorldTests
     [InlineData(11f, 0f, 0f, 2f, 1f)]        // beside the floor's edge (x = 10)
     [InlineData(0f, 0f, 0f, 2f, 0.75f)]      // inside the wall: out to its grown edge
     [InlineData(12f, 2f, 0f, 3f, 2.83f)]     // off the edge and above it
-    public void ClosestPointInReachLiesOnTheMeshWithinTheDistance(float x, float y, float z, float maxDistance, float expected)
+    public void Closest_point_in_reach_lies_on_the_mesh_within_the_distance(float x, float y, float z, float maxDistance, float expected)
     {
         var f = FloorWithWall();
         var source = new Vector3(x, y, z);
@@ -124,7 +124,7 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void ClosestPointIsTheNearestInAStraightLineNotTheNearestAlongTheGrid()
+    public void Closest_point_is_the_nearest_in_a_straight_line_not_the_nearest_along_the_grid()
     {
         // One patch lies diagonally (its corner 5.66 m away), the other straight ahead (4.5 m away) but more
         // cells away along x than the first is along either axis.
@@ -152,7 +152,7 @@ public class NavigationWorldTests
 
     [Theory]
     [MemberData(nameof(Misses))]
-    public void ClosestPointOutOfReachIsFalseWithTheSourceOrOriginAsAFinitePosition(Vector3 source, float maxDistance, int mask)
+    public void Closest_point_out_of_reach_is_false_with_the_source_or_origin_as_a_finite_position(Vector3 source, float maxDistance, int mask)
     {
         var f = FloorWithWall();
 
@@ -166,7 +166,7 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void AreaMaskSelectsSurfacesByArea()
+    public void Area_mask_selects_surfaces_by_area()
     {
         var f = new NavFixture();
         f.AddFloor(new Vector3(-5f, 0f, 0f), 10f, 10f, area: 0);
@@ -182,7 +182,7 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void RaycastStopsAtTheGrownWallAndPassesWhereTheFloorIsOpen()
+    public void Raycast_stops_at_the_grown_wall_and_passes_where_the_floor_is_open()
     {
         var f = FloorWithWall();
 
@@ -195,7 +195,7 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void EachLevelGetsItsOwnMeshWhenTheSceneIsReplaced()
+    public void Each_level_gets_its_own_mesh_when_the_scene_is_replaced()
     {
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 10f, 10f);
@@ -215,7 +215,7 @@ public class NavigationWorldTests
     }
 
     [Fact]
-    public void DisablingAnObstacleAtRunTimeOpensTheWay()
+    public void Disabling_an_obstacle_at_run_time_opens_the_way()
     {
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 20f, 20f);
@@ -234,7 +234,7 @@ public class NavigationWorldTests
 public class NavMeshStaticAccessTests
 {
     [Fact]
-    public void StaticQueriesReachTheCurrentRuntimesMesh()
+    public void Static_queries_reach_the_current_runtimes_mesh()
     {
         var f = new NavFixture();
         f.AddFloor(Vector3.Zero, 10f, 10f);

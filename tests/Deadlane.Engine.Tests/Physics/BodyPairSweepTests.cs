@@ -1,4 +1,6 @@
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
+using Deadlane.Engine.Physics.World;
 using Deadlane.Engine.SceneModel;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;

@@ -49,7 +49,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void FirstStepRunsAtOnceThenOneStepPerFrame()
+    public void First_step_runs_at_once_then_one_step_per_frame()
     {
         var (world, r) = Make();
         r.StartRoutine(r.Frames());
@@ -63,7 +63,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ScaledWaitStopsAtTimeScaleZeroWhileRealWaitGoesOn()
+    public void Scaled_wait_stops_at_time_scale_zero_while_real_wait_goes_on()
     {
         var (world, r) = Make();
         world.Runtime.Time.TimeScale = 0f;
@@ -79,7 +79,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void HalfSecondWaitEndsOnTheThirtiethFrame()
+    public void Half_second_wait_ends_on_the_thirtieth_frame()
     {
         var (world, r) = Make();
         r.StartRoutine(r.Scaled());
@@ -90,7 +90,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DisablingTheComponentKeepsRoutinesAndDelayedCallsButDeactivatingTheObjectStopsThem()
+    public void Disabling_the_component_keeps_routines_and_delayed_calls_but_deactivating_the_object_stops_them()
     {
         var (world, r) = Make();
         r.StartRoutine(r.Scaled());
@@ -111,7 +111,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DelayedCallsFireInDueOrderAndStopUnderTimeScaleZero()
+    public void Delayed_calls_fire_in_due_order_and_stop_under_time_scale_zero()
     {
         var (world, r) = Make();
         r.Invoke(nameof(Runner.Ping), 1f);
@@ -128,7 +128,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void CancelledDelayedCallDoesNothing()
+    public void Cancelled_delayed_call_does_nothing()
     {
         var (world, r) = Make();
         r.Invoke(nameof(Runner.Ping), 0.1f);
@@ -138,7 +138,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StoppedRoutineNeverResumesAndAwaitedRoutineResumesTheWaiter()
+    public void Stopped_routine_never_resumes_and_awaited_routine_resumes_the_waiter()
     {
         var (world, r) = Make();
         var scaled = r.StartRoutine(r.Scaled());
@@ -159,7 +159,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StopAllRoutinesStopsOnlyTheComponentsOwnRoutines()
+    public void Stop_all_routines_stops_only_the_components_own_routines()
     {
         var (world, r) = Make();
         var other = world.Add("other").AddComponent<Runner>();
@@ -179,7 +179,7 @@ public class RoutineTests
 public class DelayedCallErrorTests
 {
     [Fact]
-    public void UnknownOperationNameIsOneErrorLineAndNoCall()
+    public void Unknown_operation_name_is_one_error_line_and_no_call()
     {
         var (world, r) = RoutineTests.Make();
         var lines = new List<string>();

@@ -18,7 +18,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void WorldPoseComposesParentRotationScaleAndPosition()
+    public void World_pose_composes_parent_rotation_scale_and_position()
     {
         var parent = new SceneObject("p");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -41,7 +41,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void ParentingUnderOwnDescendantIsRefused()
+    public void Parenting_under_own_descendant_is_refused()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -50,7 +50,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void FindsWalkTheSceneInOrderAndSeeOnlyActiveThings()
+    public void Finds_walk_the_scene_in_order_and_see_only_active_things()
     {
         var world = new TestWorld();
         var first = world.Add("first", typeof(Marker));
@@ -77,7 +77,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void TemplateCopyRemapsInnerReferencesKeepsOuterOnesAndCopiesLists()
+    public void Template_copy_remaps_inner_references_keeps_outer_ones_and_copies_lists()
     {
         var world = new TestWorld();
         var outside = world.Add("outside");

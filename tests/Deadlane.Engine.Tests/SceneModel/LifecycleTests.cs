@@ -19,7 +19,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneLoadCreatesAndActivatesEveryComponentThenStartsThemAllBeforeTheFirstFrame()
+    public void Scene_load_creates_and_activates_every_component_then_starts_them_all_before_the_first_frame()
     {
         var (world, log) = WorldWith("a", "b");
         world.Start();
@@ -29,7 +29,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectRunsNoHooksUntilActivatedAndThenCreatesOnce()
+    public void Inactive_object_runs_no_hooks_until_activated_and_then_creates_once()
     {
         var (world, log) = WorldWith("a");
         var a = world.Scene.Objects[0];
@@ -47,7 +47,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ChildFollowsParentActivationAndDisabledComponentStopsOnlyItsUpdates()
+    public void Child_follows_parent_activation_and_disabled_component_stops_only_its_updates()
     {
         var (world, log) = WorldWith("parent");
         var parent = world.Scene.Objects[0];
@@ -81,7 +81,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SnapshotSkipsComponentDeactivatedBeforeItIsReachedAndNewOneWaits()
+    public void Snapshot_skips_component_deactivated_before_it_is_reached_and_new_one_waits()
     {
         var world = new TestWorld();
         var log = new List<string>();
@@ -108,7 +108,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyIsDeferredToTheEndOfTheFrameAndRunsDisableThenDestroyChildrenToo()
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_runs_disable_then_destroy_children_too()
     {
         var (world, log) = WorldWith("a");
         var a = world.Scene.Objects[0];
@@ -132,7 +132,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyAfterDelayUsesScaledTime()
+    public void Destroy_after_delay_uses_scaled_time()
     {
         var (world, _) = WorldWith("a");
         var a = world.Scene.Objects[0];
@@ -149,7 +149,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneUnloadDeactivatesEveryComponentBeforeDestroyingAny()
+    public void Scene_unload_deactivates_every_component_before_destroying_any()
     {
         var (world, log) = WorldWith("a", "b");
         world.Start();
@@ -161,7 +161,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void PauseAndQuitReachActiveComponentsOnly()
+    public void Pause_and_quit_reach_active_components_only()
     {
         var (world, log) = WorldWith("a", "b");
         world.Start();
@@ -175,7 +175,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ThePauseHookIsHeardWhenTheFirstCauseTakesThePauseAndWhenTheLastLetsGo()
+    public void The_pause_hook_is_heard_when_the_first_cause_takes_the_pause_and_when_the_last_lets_go()
     {
         var (world, log) = WorldWith("a");
         world.Start();

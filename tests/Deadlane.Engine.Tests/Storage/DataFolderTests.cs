@@ -12,21 +12,21 @@ public sealed class DataFolderTests
     [InlineData(null, "relative/data", "/home/ann", "/home/ann/.local/share/deadlane")]
     [InlineData(null, "", "/home/ann", "/home/ann/.local/share/deadlane")]
     [InlineData(null, null, "/home/ann", "/home/ann/.local/share/deadlane")]
-    public void ResolvePicksTheFirstUsableSetting(string? own, string? xdg, string home, string expected)
+    public void Resolve_picks_the_first_usable_setting(string? own, string? xdg, string home, string expected)
     {
         var environment = Environment(own, xdg, home);
         Assert.Equal(expected, DataFolder.Resolve(environment));
     }
 
     [Fact]
-    public void ARelativeOverrideIsTakenFromTheCurrentFolder()
+    public void A_relative_override_is_taken_from_the_current_folder()
     {
         string resolved = DataFolder.Resolve(Environment("saves", null, "/home/ann"));
         Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), resolved);
     }
 
     [Fact]
-    public void EnsureCreatesTheFolderItResolves()
+    public void Ensure_creates_the_folder_it_resolves()
     {
         using var temp = new TempFolder();
         var environment = Environment(null, temp.Path, "/home/nobody-here");

@@ -14,7 +14,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     public virtual void Dispose() => (store as IDisposable)?.Dispose();
 
     [Fact]
-    public void AbsentKeysGiveTheFallbackOrTheTypeDefault()
+    public void Absent_keys_give_the_fallback_or_the_type_default()
     {
         Assert.False(store.HasKey("X"));
         Assert.Equal(0, store.GetInt("Exp"));
@@ -29,7 +29,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     [InlineData("int")]
     [InlineData("float")]
     [InlineData("string")]
-    public void AGetterOfAnotherTypeGivesItsFallback(string storedKind)
+    public void A_getter_of_another_type_gives_its_fallback(string storedKind)
     {
         switch (storedKind)
         {
@@ -45,7 +45,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
-    public void ASetOfAnotherTypeReplacesTheValue()
+    public void A_set_of_another_type_replaces_the_value()
     {
         store.SetInt("k", 1);
         store.SetFloat("k", 0.5f);
@@ -62,7 +62,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
-    public void KeysAreCaseSensitive()
+    public void Keys_are_case_sensitive()
     {
         store.SetFloat("X", 1f);
         store.SetFloat("x", 2f);
@@ -73,7 +73,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
-    public void DeleteKeyRemovesOnlyThatKeyAndIgnoresAbsentOnes()
+    public void Delete_key_removes_only_that_key_and_ignores_absent_ones()
     {
         store.SetInt("UnlockKnife", 1);
         store.SetInt("UnlockPistol", 1);
@@ -87,7 +87,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllRemovesEveryKeyAndTheStoreStaysUsable()
+    public void Delete_all_removes_every_key_and_the_store_stays_usable()
     {
         store.SetFloat("X", 3f);
         store.SetInt("Exp", 12);
@@ -117,7 +117,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NullArguments))]
-    public void NullKeysAndValuesAreArgumentErrors(string call, Action<IKeyValueStore> act)
+    public void Null_keys_and_values_are_argument_errors(string call, Action<IKeyValueStore> act)
     {
         Assert.NotNull(call);
         Assert.Throws<ArgumentNullException>(() => act(store));
@@ -137,7 +137,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void TextThatCannotBeSavedUnchangedIsRefused(int index)
+    public void Text_that_cannot_be_saved_unchanged_is_refused(int index)
     {
         var (key, value) = UnsavableText[index];
         Assert.Throws<ArgumentException>(() => store.SetString(key, value));
@@ -145,14 +145,14 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
-    public void SurrogatePairsAreWellFormedText()
+    public void Surrogate_pairs_are_well_formed_text()
     {
         store.SetString("zombie \U0001F9DF", "\U0001F9DF\U0001F4A5");
         Assert.Equal("\U0001F9DF\U0001F4A5", store.GetString("zombie \U0001F9DF"));
     }
 
     [Fact]
-    public void ABatchWritesEveryKeyItSetsAndDeletesAndTheLastWriteOfAKeyWins()
+    public void A_batch_writes_every_key_it_sets_and_deletes_and_the_last_write_of_a_key_wins()
     {
         store.SetInt("Exp", 5);
         store.SetString("SceneName", "Level1");
@@ -178,7 +178,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
-    public void ReadsDuringABatchSeeTheStoreAsItWasBeforeIt()
+    public void Reads_during_a_batch_see_the_store_as_it_was_before_it()
     {
         store.SetFloat("X", 1f);
         float seen = float.NaN;
@@ -206,7 +206,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailingLastWrites))]
-    public void ABatchThatThrowsHalfWayWritesNothingAndTheStoreStaysUsable(string how, Action<IKeyValueBatch> last)
+    public void A_batch_that_throws_half_way_writes_nothing_and_the_store_stays_usable(string how, Action<IKeyValueBatch> last)
     {
         Assert.NotNull(how);
         store.SetFloat("X", 1f);
@@ -229,7 +229,7 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
-    public void ABatchIsGoodOnlyInsideItsOwnCall()
+    public void A_batch_is_good_only_inside_its_own_call()
     {
         IKeyValueBatch? kept = null;
         Assert.Throws<InvalidOperationException>(() => store.Write(b =>

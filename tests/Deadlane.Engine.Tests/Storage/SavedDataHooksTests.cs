@@ -30,7 +30,7 @@ public sealed class SavedDataHooksTests : IDisposable
     [InlineData("scene load")]
     [InlineData("pause")]
     [InlineData("quit")]
-    public void AQuietMomentMovesTheLogIntoTheFile(string moment)
+    public void A_quiet_moment_moves_the_log_into_the_file(string moment)
     {
         var runtime = new GameRuntime();
         using var store = SqliteKeyValueStore.Open(path);
@@ -50,7 +50,7 @@ public sealed class SavedDataHooksTests : IDisposable
     }
 
     [Fact]
-    public void GoingOnAfterAPauseLeavesTheLogAsItIs()
+    public void Going_on_after_a_pause_leaves_the_log_as_it_is()
     {
         var runtime = new GameRuntime();
         using var store = SqliteKeyValueStore.Open(path);
@@ -65,7 +65,7 @@ public sealed class SavedDataHooksTests : IDisposable
     }
 
     [Fact]
-    public void TheNoticeIsShownWhileWritesAreKeptBackAndGoneOnceTheyAreWritten()
+    public void The_notice_is_shown_while_writes_are_kept_back_and_gone_once_they_are_written()
     {
         var runtime = new GameRuntime();
         var notice = new PlayerNotice();
@@ -90,7 +90,7 @@ public sealed class SavedDataHooksTests : IDisposable
     }
 
     [Fact]
-    public void AStoreThatCannotSaveFromTheStartShowsTheNoticeAtOnce()
+    public void A_store_that_cannot_save_from_the_start_shows_the_notice_at_once()
     {
         using var owner = SqliteKeyValueStore.Open(path);
         owner.SetInt("Exp", 10);

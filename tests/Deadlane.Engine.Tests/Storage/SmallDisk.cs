@@ -44,9 +44,9 @@ internal sealed class SmallDisk : IDisposable
         long written = 0;
         var block = new byte[4096];
         using var stream = new FileStream(filler, FileMode.Create, FileAccess.Write, FileShare.None, 1);
-        try
+        for (int size = block.Length; size > 0; size /= 2)
         {
-            for (int size = block.Length; size > 0; size /= 2)
+            try
             {
                 while (true)
                 {
@@ -55,10 +55,10 @@ internal sealed class SmallDisk : IDisposable
                     written += size;
                 }
             }
-        }
-        catch (IOException)
-        {
-            // No space left: the disk is full, which is the point.
+            catch (IOException)
+            {
+                // No room for this many bytes: smaller writes take what is left, until not one byte fits.
+            }
         }
         return written;
     }

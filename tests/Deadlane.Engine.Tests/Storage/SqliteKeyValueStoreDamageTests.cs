@@ -55,7 +55,7 @@ public sealed class SqliteKeyValueStoreDamageTests(ITestOutputHelper output) : I
     [InlineData("int wider than 32 bits", "'Exp'")]
     [InlineData("truncated by one byte", "")]
     [InlineData("truncated by one page", "")]
-    public void ADamagedFileIsSetAsideOrRepairedWithOneWarningAndNoValueChanges(string damage, string inWarning)
+    public void A_damaged_file_is_set_aside_or_repaired_with_one_warning_and_no_value_changes(string damage, string inWarning)
     {
         string path = folder.File(SqliteKeyValueStore.DefaultFileName);
         WriteGoodStore(path);
@@ -85,7 +85,7 @@ public sealed class SqliteKeyValueStoreDamageTests(ITestOutputHelper output) : I
     }
 
     [Fact]
-    public void NoSingleByteFlipAnywhereInTheFileReadsBackAChangedValueOrLosesOneSilently()
+    public void No_single_byte_flip_anywhere_in_the_file_reads_back_a_changed_value_or_loses_one_silently()
     {
         string good = folder.File("good.db");
         WriteGoodStore(good);
@@ -116,7 +116,7 @@ public sealed class SqliteKeyValueStoreDamageTests(ITestOutputHelper output) : I
     }
 
     [Fact]
-    public void AFileOfTheLayoutBeforeChecksumsIsReadAndGivenThemWithoutAWord()
+    public void A_file_of_the_layout_before_checksums_is_read_and_given_them_without_a_word()
     {
         string path = folder.File(SqliteKeyValueStore.DefaultFileName);
         using (var connection = Raw(path))

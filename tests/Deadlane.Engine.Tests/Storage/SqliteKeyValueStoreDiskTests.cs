@@ -32,7 +32,7 @@ public sealed class SqliteKeyValueStoreDiskTests : IDisposable
     }
 
     [SmallDiskFact]
-    public void OnAFullDiskWritesGoOnAndEveryOneIsWrittenOnceSpaceIsFreed()
+    public void On_a_full_disk_writes_go_on_and_every_one_is_written_once_space_is_freed()
     {
         using var disk = SmallDisk.Mount(1024);
         string path = disk.File(SqliteKeyValueStore.DefaultFileName);
@@ -84,7 +84,7 @@ public sealed class SqliteKeyValueStoreDiskTests : IDisposable
     }
 
     [SmallDiskFact]
-    public void AFullDiskAtTheEndOfTheRunLosesOnlyWhatNeverFitWithOneMoreWarning()
+    public void A_full_disk_at_the_end_of_the_run_loses_only_what_never_fit_with_one_more_warning()
     {
         using var disk = SmallDisk.Mount(1024);
         string path = disk.File(SqliteKeyValueStore.DefaultFileName);
@@ -108,7 +108,7 @@ public sealed class SqliteKeyValueStoreDiskTests : IDisposable
     }
 
     [SmallDiskFact]
-    public void AReadOnlyFileIsPlayedWithItsProgressAndLeftAsItIs()
+    public void A_read_only_file_is_played_with_its_progress_and_left_as_it_is()
     {
         using var disk = SmallDisk.Mount(1024);
         string path = disk.File(SqliteKeyValueStore.DefaultFileName);

@@ -22,19 +22,18 @@ public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDi
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void Killed_at_random_moments_the_file_keeps_every_acknowledged_write_and_never_a_torn_batch()
+    public async Task Killed_at_random_moments_the_file_keeps_every_acknowledged_write_and_never_a_torn_batch()
     {
         int seed = Environment.TickCount;
         output.WriteLine($"kill moments from seed {seed}, {Lanes} files x {KillsPerLane} kills");
         var lanes = Enumerable.Range(0, Lanes)
             .Select(lane => Task.Run(() => KillOver(folder.File($"lane{lane}.db"), new Random(seed + lane), lane)))
             .ToArray();
-        Task.WaitAll(lanes);
+        int[] kept = await Task.WhenAll(lanes);
 
-        int rounds = lanes.Sum(l => l.Result);
-        output.WriteLine($"{rounds} rounds acknowledged in all");
+        output.WriteLine($"{kept.Sum()} rounds acknowledged in all");
         // Most kills come after the first round returned, so the files must have moved on.
-        Assert.True(lanes.All(l => l.Result >= KillsPerLane / 2), string.Join(", ", lanes.Select(l => l.Result)));
+        Assert.True(kept.All(k => k >= KillsPerLane / 2), string.Join(", ", kept));
     }
 
     /// <summary>Kills the writer of <paramref name="path"/> again and again, checking the file each time; the last round kept.</summary>

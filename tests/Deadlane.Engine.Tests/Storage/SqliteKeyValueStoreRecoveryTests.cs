@@ -42,7 +42,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     [InlineData("other layout version")]
     [InlineData("damaged page")]
     [InlineData("kind and value disagree")]
-    public void ACorruptFileIsMovedAsideAndANewStoreStartsEmpty(string damage)
+    public void A_corrupt_file_is_moved_aside_and_a_new_store_starts_empty(string damage)
     {
         MakeDamagedFile(path, damage);
         byte[] original = File.ReadAllBytes(path);
@@ -75,7 +75,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void TheDatedNameNeverOverwritesAnEarlierOneOrItsJournal()
+    public void The_dated_name_never_overwrites_an_earlier_one_or_its_journal()
     {
         var clock = () => new DateTime(2026, 12, 23, 4, 15, 0, DateTimeKind.Utc);
         string stem = path + ".corrupt-20261223-041500";
@@ -93,7 +93,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void JournalFilesLeftBesideACorruptFileMoveWithIt()
+    public void Journal_files_left_beside_a_corrupt_file_move_with_it()
     {
         // SQLite clears away a journal it can read past; the shared-memory index of another program's
         // connection is one it never touches in exclusive mode.
@@ -115,7 +115,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AFileHeldByAnotherStoreIsReadInButNotWrittenAndLeftAlone()
+    public void A_file_held_by_another_store_is_read_in_but_not_written_and_left_alone()
     {
         using (var owner = SqliteKeyValueStore.Open(path))
         {
@@ -148,7 +148,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreachablePlaceGivesAnInMemoryStore()
+    public void An_unreachable_place_gives_an_in_memory_store()
     {
         string notAFolder = folder.File("plain-file");
         File.WriteAllText(notAFolder, "in the way");
@@ -177,7 +177,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     [Theory]
     [InlineData("one key")]
     [InlineData("a batch")]
-    public void WritesThatFailAreKeptInMemoryAndWrittenAllAtOnceWhenTheDiskTakesThemAgain(string how)
+    public void Writes_that_fail_are_kept_in_memory_and_written_all_at_once_when_the_disk_takes_them_again(string how)
     {
         string bigText = new('s', 20_000);
         var changes = new List<bool>();
@@ -243,7 +243,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void ADeleteAllKeptBackWipesTheFileWhenItCanBeWrittenAgain()
+    public void A_delete_all_kept_back_wipes_the_file_when_it_can_be_written_again()
     {
         using (var store = SqliteKeyValueStore.Open(path))
         {
@@ -270,7 +270,7 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void CheckpointLeavesNothingInTheLogThatTheFileAloneDoesNotHold()
+    public void Checkpoint_leaves_nothing_in_the_log_that_the_file_alone_does_not_hold()
     {
         using var store = SqliteKeyValueStore.Open(path);
         store.SetInt("Exp", 3);

@@ -26,7 +26,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     };
 
     [Fact]
-    public void EveryValueComesBackExactlyAfterReopen()
+    public void Every_value_comes_back_exactly_after_reopen()
     {
         using (var store = SqliteKeyValueStore.Open(path))
         {
@@ -48,7 +48,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheLastTypeSetIsTheOneThatIsKept()
+    public void The_last_type_set_is_the_one_that_is_kept()
     {
         using (var store = SqliteKeyValueStore.Open(path))
         {
@@ -66,7 +66,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletedKeysStayDeletedAfterReopen()
+    public void Deleted_keys_stay_deleted_after_reopen()
     {
         using (var store = SqliteKeyValueStore.Open(path))
         {
@@ -91,7 +91,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteIsInTheFilesWhenTheCallReturnsWithoutAClose()
+    public void A_write_is_in_the_files_when_the_call_returns_without_a_close()
     {
         using var store = SqliteKeyValueStore.Open(path);
         store.SetFloat("X", 12.5f);
@@ -122,7 +122,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void OpenCreatesMissingFoldersAndAFileThatReopens()
+    public void Open_creates_missing_folders_and_a_file_that_reopens()
     {
         string nested = Path.Combine(folder.Path, "a", "b", SqliteKeyValueStore.DefaultFileName);
         using (var store = SqliteKeyValueStore.Open(nested))
@@ -138,7 +138,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ADisposedStoreRefusesUse()
+    public void A_disposed_store_refuses_use()
     {
         var store = SqliteKeyValueStore.Open(path);
         store.Dispose();

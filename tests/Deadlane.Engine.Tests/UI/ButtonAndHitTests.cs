@@ -22,7 +22,7 @@ public class ButtonAndHitTests
     }
 
     [Fact]
-    public void AClickRunsTheCallsByNameInOrderThenTheEvent()
+    public void A_click_runs_the_calls_by_name_in_order_then_the_event()
     {
         var (w, button, target) = ButtonWorld();
         w.Start();
@@ -35,7 +35,7 @@ public class ButtonAndHitTests
     }
 
     [Fact]
-    public void AnInteractableFalseButtonIgnoresClicksAndKeepsThemFromWhatIsBelow()
+    public void An_interactable_false_button_ignores_clicks_and_keeps_them_from_what_is_below()
     {
         var (w, button, _) = ButtonWorld();
         var below = new SceneObject("Below");
@@ -67,7 +67,7 @@ public class ButtonAndHitTests
     [InlineData(150, 120, 250, 150, true)]   // press and release on the button
     [InlineData(150, 120, 600, 600, false)]  // pressed on it, released off it (a drag away, nothing draggable)
     [InlineData(600, 600, 150, 120, false)]  // pressed elsewhere, released on it
-    public void AClickNeedsThePressAndTheReleaseOverTheSameButton(float downX, float downY, float upX, float upY, bool clicks)
+    public void A_click_needs_the_press_and_the_release_over_the_same_button(float downX, float downY, float upX, float upY, bool clicks)
     {
         var (w, _, target) = ButtonWorld();
         w.Start();
@@ -84,7 +84,7 @@ public class ButtonAndHitTests
     /// end the first press and start another, and a press that ends in the next frame clicks as before.
     /// </summary>
     [Fact]
-    public void APressAndReleaseInOneFrameOfTheDevicesStillClick()
+    public void A_press_and_release_in_one_frame_of_the_devices_still_click()
     {
         var (w, button, target) = ButtonWorld();
         var recorder = w.Add<PointerRecorder>(button.SceneObject);
@@ -140,7 +140,7 @@ public class ButtonAndHitTests
     [InlineData("image that is no ray-cast target", true)]
     [InlineData("text label", true)]
     [InlineData("image that is a ray-cast target", false)]
-    public void AClickOverSomethingThatCatchesNoPointerGoesToWhatIsBelow(string cover, bool reachesButton)
+    public void A_click_over_something_that_catches_no_pointer_goes_to_what_is_below(string cover, bool reachesButton)
     {
         var (w, button, target) = ButtonWorld();
         var canvas = button.Transform.Parent!.SceneObject;
@@ -160,7 +160,7 @@ public class ButtonAndHitTests
     }
 
     [Fact]
-    public void AnOperationTheTargetLacksIsOneLogLineAndTheOtherCallsStillRun()
+    public void An_operation_the_target_lacks_is_one_log_line_and_the_other_calls_still_run()
     {
         var (w, button, target) = ButtonWorld();
         button.OnClick.Insert(0, new UiCall(target, "Missing"));
@@ -183,7 +183,7 @@ public class ButtonAndHitTests
     }
 
     [Fact]
-    public void HitsFollowTheCanvasSortOrderAndSkipDisabledCanvases()
+    public void Hits_follow_the_canvas_sort_order_and_skip_disabled_canvases()
     {
         var w = new UiWorld();
         var low = w.Canvas("Low", sortOrder: 0);

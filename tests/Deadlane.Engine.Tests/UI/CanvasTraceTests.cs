@@ -7,7 +7,7 @@ namespace Deadlane.Engine.Tests.UI;
 public class CanvasTraceTests
 {
     [Fact]
-    public void EveryChangeOfACanvasFlagIsTracedAndNothingElseIs()
+    public void Every_change_of_a_canvas_flag_is_traced_and_nothing_else_is()
     {
         var w = new UiWorld();
         var fail = w.Canvas("failCanv");

@@ -9,7 +9,7 @@ namespace Deadlane.Engine.Tests.UI;
 public class DragAndDropTests
 {
     [Fact]
-    public void DropReachesTheTargetBeforeTheDraggedIconHearsTheEndAndTheEndUsesTheTargetsChoice()
+    public void Drop_reaches_the_target_before_the_dragged_icon_hears_the_end_and_the_end_uses_the_targets_choice()
     {
         var w = new UiWorld();
         var canvas = w.Canvas("Inventory");
@@ -39,7 +39,7 @@ public class DragAndDropTests
     }
 
     [Fact]
-    public void DraggingBackOntoAFullSlotLeavesTheIconWhereTheDragBegan()
+    public void Dragging_back_onto_a_full_slot_leaves_the_icon_where_the_drag_began()
     {
         var w = new UiWorld();
         var canvas = w.Canvas("Inventory");
@@ -74,7 +74,7 @@ public class DragAndDropTests
 
     [Theory]
     [MemberData(nameof(FallThroughCases))]
-    public void ADropOnSomethingThatTakesNoDropsFallsThroughToWhatLiesUnderIt(string arrangement, string? expectedDrop)
+    public void A_drop_on_something_that_takes_no_drops_falls_through_to_what_lies_under_it(string arrangement, string? expectedDrop)
     {
         var w = new UiWorld();
         var canvas = w.Canvas("C");
@@ -117,7 +117,7 @@ public class DragAndDropTests
     }
 
     [Fact]
-    public void PointerDownBeginDragAndDragsComeInOrderAndADragIsNoClick()
+    public void Pointer_down_begin_drag_and_drags_come_in_order_and_a_drag_is_no_click()
     {
         var w = new UiWorld();
         var canvas = w.Canvas("C");

@@ -29,7 +29,7 @@ public class JoystickTests
     [InlineData(-30, 40, -0.3f, -0.4f)]  // inside the pad, left and down
     [InlineData(4, 0, 0.04f, 0f)]        // below the drag threshold, still followed
     [InlineData(300, 400, 0.6f, -0.8f)]  // far outside: clamped to length 1, direction kept
-    public void TheStickPointsFromThePadCentreToThePointerClampedToTheRim(float dx, float dy, float x, float y)
+    public void The_stick_points_from_the_pad_centre_to_the_pointer_clamped_to_the_rim(float dx, float dy, float x, float y)
     {
         var (w, stick, knob) = Pad();
         var centre = new Vector2(200, 500);
@@ -55,7 +55,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void HidingThePadWhileHeldLetsGoOfTheStick()
+    public void Hiding_the_pad_while_held_lets_go_of_the_stick()
     {
         var (w, stick, _) = Pad();
         w.Ui.PointerDown(new Vector2(250, 500));

@@ -20,7 +20,7 @@ public class LayoutTests
     // A tall screen: matching the width keeps units at pixels, matching the height halves the canvas.
     [InlineData(1280, 1440, 0f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 100f, 590f, 670f, 100f, 100f)]
     [InlineData(1280, 1440, 1f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 100f, 540f, 620f, 200f, 200f)]
-    public void AnchorsAndPivotPlaceTheRectangleOnScreensOfAnySize(
+    public void Anchors_and_pivot_place_the_rectangle_on_screens_of_any_size(
         float screenW, float screenH, float match,
         float aMinX, float aMinY, float aMaxX, float aMaxY, float pivotX, float pivotY,
         float posX, float posY, float sizeX, float sizeY,
@@ -77,7 +77,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void AChildOfAScaledParentScalesAboutTheParentsPivotAndMovesWithTheScreen()
+    public void A_child_of_a_scaled_parent_scales_about_the_parents_pivot_and_moves_with_the_screen()
     {
         var w = new UiWorld();
         var canvas = w.Canvas("C");

@@ -44,7 +44,7 @@ public sealed class GameAnimationTests
 
     [Theory]
     [MemberData(nameof(GameParameters))]
-    public void ControllerCarriesTheParameterTheGameSets(string controller, string parameter, AnimatorParameterType type)
+    public void Controller_carries_the_parameter_the_game_sets(string controller, string parameter, AnimatorParameterType type)
     {
         var c = Library.FindController(controller);
         Assert.NotNull(c);
@@ -78,7 +78,7 @@ public sealed class GameAnimationTests
 
     [Theory]
     [MemberData(nameof(ParameterStates))]
-    public void ParameterTakesTheRigToItsState(string controller, string action, string state)
+    public void Parameter_takes_the_rig_to_its_state(string controller, string action, string state)
     {
         using var log = new LogLines();
         var rig = Rig.For(controller, Library.FindController(controller)!);
@@ -101,7 +101,7 @@ public sealed class GameAnimationTests
     }
 
     [Fact]
-    public void TheCharacterStandsUntilItMovesAndStandsAgainWhenItStops()
+    public void The_character_stands_until_it_moves_and_stands_again_when_it_stops()
     {
         var rig = Rig.For("Character", Library.FindController("Character")!);
         rig.Speed = 0f;
@@ -116,7 +116,7 @@ public sealed class GameAnimationTests
     }
 
     [Fact]
-    public void BoolStatesGoBackWhenTheBoolIsCleared()
+    public void Bool_states_go_back_when_the_bool_is_cleared()
     {
         var rig = Rig.For("Character", Library.FindController("Character")!);
         rig.Step();
@@ -141,7 +141,7 @@ public sealed class GameAnimationTests
     }
 
     [Fact]
-    public void MoveEndingWithTheShieldUpGoesBackToTheShieldRun()
+    public void Move_ending_with_the_shield_up_goes_back_to_the_shield_run()
     {
         var rig = Rig.For("Character", Library.FindController("Character")!);
         rig.Animator.SetBool("Shield", true);
@@ -168,7 +168,7 @@ public sealed class GameAnimationTests
     }
 
     [Fact]
-    public void EndOfTheZombieBiteCallsStopBiteOnce()
+    public void End_of_the_zombie_bite_calls_StopBite_once()
     {
         var bite = Library.FindClip("ZombieBite")!;
         Assert.Contains(bite.Events, e => e.Operation == "StopBite" && e.Time == bite.Length);
@@ -183,7 +183,7 @@ public sealed class GameAnimationTests
     }
 
     [Fact]
-    public void DogBarkCallsRandomBarkOncePerBark()
+    public void DogBark_calls_RandomBark_once_per_bark()
     {
         var rig = Rig.For("Dog", Library.FindController("Dog")!, typeof(BarkListener));
         var listener = rig.Root.GetComponent<BarkListener>()!;
@@ -199,7 +199,7 @@ public sealed class GameAnimationTests
     // ----- override sets -----
 
     [Fact]
-    public void PistolSetCarriesThePistolInTheMovingClipsAndTheHandSetChangesNothing()
+    public void Pistol_set_carries_the_pistol_in_the_moving_clips_and_the_hand_set_changes_nothing()
     {
         var character = Library.FindController("Character")!;
         var hand = Library.FindOverride("CharacterHand")!;
@@ -225,7 +225,7 @@ public sealed class GameAnimationTests
     }
 
     [Fact]
-    public void ZombieSetsShareTheZombieController()
+    public void Zombie_sets_share_the_zombie_controller()
     {
         var zombie = Library.FindController("Zombie")!;
         Assert.Same(zombie, Library.FindOverride("ZombieBase")!.BaseController);
@@ -240,7 +240,7 @@ public sealed class GameAnimationTests
 
     [Theory]
     [MemberData(nameof(ControllerNames))]
-    public void EveryClipOfAControllerAndItsSetsAnimatesOnlyBonesOfItsRig(string controller)
+    public void Every_clip_of_a_controller_and_its_sets_animates_only_bones_of_its_rig(string controller)
     {
         var c = Library.FindController(controller)!;
         var bones = Rig.BonesOf(controller);
@@ -258,7 +258,7 @@ public sealed class GameAnimationTests
     [InlineData("Run", "R")]
     [InlineData("ShieldRun", "R")] // the left arm holds the shield
     [InlineData("RunPistol", "L")] // the right hand carries the pistol
-    public void RunSwingsEachArmAgainstTheLegOnItsSide(string clipName, string side)
+    public void Run_swings_each_arm_against_the_leg_on_its_side(string clipName, string side)
     {
         var run = Library.FindClip(clipName)!;
         float half = run.Length / 2f;
@@ -273,7 +273,7 @@ public sealed class GameAnimationTests
     }
 
     [Fact]
-    public void KickLiftsTheLegForwardAndTheBiteLungesHeadAndArms()
+    public void Kick_lifts_the_leg_forward_and_the_bite_lunges_head_and_arms()
     {
         var kick = Library.FindClip("Kick")!;
         Assert.True(Over(kick, t => SwingAt(kick, "UpperLeg.R", t)).Max() > 70f, "the kick raises the right leg forward");

@@ -35,7 +35,7 @@ public class BotDecisionTests
     [Theory]
     [InlineData("Level1", 2UL)]
     [InlineData("Level3", 9UL)]
-    public void WhileTheCharacterRunsTheBotsFramesAllocateNothing(string level, ulong seed)
+    public void While_the_character_runs_the_bots_frames_allocate_nothing(string level, ulong seed)
     {
         Play.PlayWorld.ResetSharedState();
         Inventory.InventoryWorld.ResetInventoryState();

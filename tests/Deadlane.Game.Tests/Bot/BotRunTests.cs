@@ -27,7 +27,7 @@ public class BotRunTests
     [InlineData(1UL, 0)]
     [InlineData(6UL, 0)]
     [InlineData(17UL, 12)]   // money saved from an earlier game: the shop's prices are within reach
-    public void TheBotPlaysFromTheMenuThroughEveryLevelAndBackAndItsScriptReplaysTheRun(ulong seed, int savedMoney)
+    public void The_bot_plays_from_the_menu_through_every_level_and_back_and_its_script_replays_the_run(ulong seed, int savedMoney)
     {
         var store = new InMemoryKeyValueStore();
         if (savedMoney > 0) store.SetInt("Exp", savedMoney);
@@ -91,7 +91,7 @@ public class BotRunTests
     }
 
     [Fact]
-    public void TheSameSeedPlaysTheSameGameAndAnotherSeedChoosesOtherwise()
+    public void The_same_seed_plays_the_same_game_and_another_seed_chooses_otherwise()
     {
         string Script(ulong seed)
         {

@@ -23,7 +23,7 @@ public class RecordedRunInputTests
     [InlineData("""{"actions": [{"at": 1, "pointerDown": [1]}]}""", "actions[0] (at 1 s): field 'pointerDown' must be a point [x, y]")]
     [InlineData("""{"actions": [{"at": 1, "holdButton": "Triangle"}]}""", "names no gamepad button: 'Triangle'")]
     [InlineData("""{"actions": [], "replay": true}""", "field 'replay' is not part of a recorded run")]
-    public void AFaultInARecordedRunIsOneLineNamingTheFileAndThePlace(string text, string expected)
+    public void A_fault_in_a_recorded_run_is_one_line_naming_the_file_and_the_place(string text, string expected)
     {
         string file = HeadlessRun.TempFile(text);
         try
@@ -45,7 +45,7 @@ public class RecordedRunInputTests
     [InlineData(new[] { "--bot-script", "@out" }, "--bot-script writes what the bot sent; it needs --bot")]
     [InlineData(new[] { "--record", "@out" }, "--record records a window session; it cannot be combined with --headless")]
     [InlineData(new[] { "--input", "@recorded", "--scene", "Level2" }, "the recording starts in 'Level1', not the --scene 'Level2'")]
-    public void ABotOrRecordingOptionThatCannotBeIsOneLineAndExitTwo(string[] args, string expected)
+    public void A_bot_or_recording_option_that_cannot_be_is_one_line_and_exit_two(string[] args, string expected)
     {
         string script = HeadlessRun.TempFile("[]");
         string recorded = HeadlessRun.TempFile("""{"start": {"scene": "Level1"}, "seconds": 1, "actions": []}""");
@@ -67,7 +67,7 @@ public class RecordedRunInputTests
     }
 
     [Fact]
-    public void AStartSetsUpTheReplayItsSceneSeedSettingsAndSavedProgressInAStoreOfItsOwn()
+    public void A_start_sets_up_the_replay_its_scene_seed_settings_and_saved_progress_in_a_store_of_its_own()
     {
         string file = HeadlessRun.TempFile("""
             {"start": {"scene": "Level2", "seed": 7, "ads": "never", "settings": {"volume": 0.25, "adFree": true,

@@ -57,7 +57,7 @@ public class ActionButtonTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheMeleeTimerShowsThePulsingButtonsForItsTimeThenHidesThemAtFullSize(bool knife)
+    public void The_melee_timer_shows_the_pulsing_buttons_for_its_time_then_hides_them_at_full_size(bool knife)
     {
         using var c = new CombatWorld();
         GameBools.knifeActive = knife;
@@ -87,7 +87,7 @@ public class ActionButtonTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]   // without the pistol the canvases still swap, with no button to press
-    public void TheGunTimerShowsThePistolButtonOnlyWithThePistol(bool pistol)
+    public void The_gun_timer_shows_the_pistol_button_only_with_the_pistol(bool pistol)
     {
         using var c = new CombatWorld();
         GameBools.pistolActive = pistol;
@@ -107,7 +107,7 @@ public class ActionButtonTests
     }
 
     [Fact]
-    public void AButtonAlreadyShownIsNotPulsedAgainButIsHiddenAtTheEnd()
+    public void A_button_already_shown_is_not_pulsed_again_but_is_hidden_at_the_end()
     {
         using var c = new CombatWorld();
         var hud = Build(c);
@@ -123,7 +123,7 @@ public class ActionButtonTests
     }
 
     [Fact]
-    public void ATimerShorterThanThePulseLeavesTheButtonsAtFullSize()
+    public void A_timer_shorter_than_the_pulse_leaves_the_buttons_at_full_size()
     {
         using var c = new CombatWorld();
         GameBools.knifeActive = true;
@@ -147,7 +147,7 @@ public class ActionButtonTests
     }
 
     [Fact]
-    public void TheTimerRunsOnRealTimeWhileTheGameIsPaused()
+    public void The_timer_runs_on_real_time_while_the_game_is_paused()
     {
         using var c = new CombatWorld();
         var hud = Build(c);
@@ -166,7 +166,7 @@ public class ActionButtonTests
     }
 
     [Fact]
-    public void ASpecialAttackShowsTheSpecialButton()
+    public void A_special_attack_shows_the_special_button()
     {
         using var c = new CombatWorld();
         var hud = Build(c);
@@ -186,7 +186,7 @@ public class ActionButtonTests
 
     [Theory]
     [MemberData(nameof(Clicks))]
-    public void AClickRaisesItsChannelOnlyWhenSomeoneListens(string click, string channel)
+    public void A_click_raises_its_channel_only_when_someone_listens(string click, string channel)
     {
         using var c = new CombatWorld();
         var hud = Build(c);

@@ -4,6 +4,7 @@ using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Combat;
 using Deadlane.Game.Enemies;

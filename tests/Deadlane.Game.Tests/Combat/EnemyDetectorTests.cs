@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Game.Combat;
 using Deadlane.Game.Core;
 using Deadlane.Game.Enemies;
@@ -28,7 +29,7 @@ public class EnemyDetectorTests
     [InlineData(9.99f, true, false, true)]
     [InlineData(10f, false, false, false)]
     [InlineData(10f, true, false, false)]
-    public void MeleeAndShotStartOnlyStrictlyInsideTheirBands(float distance, bool pistol, bool melee, bool shot)
+    public void Melee_and_shot_start_only_strictly_inside_their_bands(float distance, bool pistol, bool melee, bool shot)
     {
         using var c = new CombatWorld();
         GameBools.pistolActive = pistol;
@@ -46,7 +47,7 @@ public class EnemyDetectorTests
     [InlineData(2f, true, 0)]     // the wall hides the zombie behind it
     [InlineData(6f, true, 1)]     // the zombie stands in front of the wall: it is fought
     [InlineData(3f, false, 0)]    // a wall alone: nothing found and nothing lost
-    public void AnObstacleBlocksOnlyWhatStandsBehindIt(float wallAt, bool zombie, int melees)
+    public void An_obstacle_blocks_only_what_stands_behind_it(float wallAt, bool zombie, int melees)
     {
         using var c = new CombatWorld();
         c.Character();
@@ -63,7 +64,7 @@ public class EnemyDetectorTests
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]   // a wall fills the ray: the figure keeps the way it faces
     [InlineData(false, true, false)]   // held by a bite: the figure keeps facing the biter
-    public void WithNothingAheadTheFigureAndTheHeadingTurnBackToTheStart(bool wall, bool bitten, bool turnsBack)
+    public void With_nothing_ahead_the_figure_and_the_heading_turn_back_to_the_start(bool wall, bool bitten, bool turnsBack)
     {
         using var c = new CombatWorld();
         var detector = c.Character();
@@ -96,7 +97,7 @@ public class EnemyDetectorTests
     [InlineData(false, true, 4f, false, 0, 0)]
     [InlineData(false, true, 9.5f, true, 0, 1)]   // a bite does not hold the pistol
     [InlineData(false, false, 9.5f, true, 0, 1)]
-    public void RunningStopsEveryAttackAndABiteStopsTheMelee(bool running, bool bitten, float distance, bool pistol, int melees, int shots)
+    public void Running_stops_every_attack_and_a_bite_stops_the_melee(bool running, bool bitten, float distance, bool pistol, int melees, int shots)
     {
         using var c = new CombatWorld();
         c.Character();
@@ -113,7 +114,7 @@ public class EnemyDetectorTests
     }
 
     [Fact]
-    public void WhileRunningTheCharacterStillTurnsToItsTargetButDoesNotAttack()
+    public void While_running_the_character_still_turns_to_its_target_but_does_not_attack()
     {
         using var c = new CombatWorld();
         var detector = c.Character();
@@ -131,7 +132,7 @@ public class EnemyDetectorTests
     [Theory]
     [InlineData(4f)]
     [InlineData(9.5f)]
-    public void ADeadEnemyOnTheRayIsFoundEveryFrameButNeitherFoughtNorFaced(float distance)
+    public void A_dead_enemy_on_the_ray_is_found_every_frame_but_neither_fought_nor_faced(float distance)
     {
         using var c = new CombatWorld();
         GameBools.pistolActive = GameBools.knifeActive = true;
@@ -148,7 +149,7 @@ public class EnemyDetectorTests
     }
 
     [Fact]
-    public void TheRayReachesOnlyAsFarAsTheHeldTarget()
+    public void The_ray_reaches_only_as_far_as_the_held_target()
     {
         using var c = new CombatWorld();
         var detector = c.Character();
@@ -182,7 +183,7 @@ public class EnemyDetectorTests
     [InlineData(4, 5)]
     [InlineData(5, 5)]
     [InlineData(7, 7)]
-    public void EveryTouchOfAnAmmoPickupRefillsALowCount(int before, int after)
+    public void Every_touch_of_an_ammo_pickup_refills_a_low_count(int before, int after)
     {
         using var c = new CombatWorld();
         var detector = c.Character();
@@ -218,7 +219,7 @@ public class EnemyDetectorTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void GameOverOrTheCharactersDeathSwitchesTheDetectorOff(bool byGameOver)
+    public void Game_over_or_the_characters_death_switches_the_detector_off(bool byGameOver)
     {
         using var c = new CombatWorld();
         var detector = c.Character();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Combat;
@@ -26,7 +27,7 @@ public class EquipmentTests
     [InlineData("setKnife putAwayPistol", false, true, false)]      // the knife is out, yet the last change hid a model
     [InlineData("setPistol setKnife putAwayKnife", true, false, false)]
     [InlineData("putAwayKnife setPistol", true, false, true)]
-    public void TheWeaponModelsFollowTheSlotsAndArmedFollowsTheLastChange(string changes, bool pistolShown, bool knifeShown, bool armed)
+    public void The_weapon_models_follow_the_slots_and_armed_follows_the_last_change(string changes, bool pistolShown, bool knifeShown, bool armed)
     {
         using var c = new CombatWorld();
         var character = c.Character();
@@ -41,7 +42,7 @@ public class EquipmentTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheShieldIsOutExactlyWhileItIsEquipped(bool atStart)
+    public void The_shield_is_out_exactly_while_it_is_equipped(bool atStart)
     {
         using var c = new CombatWorld();
         GameBools.shieldActive = atStart;
@@ -67,7 +68,7 @@ public class EquipmentTests
     [InlineData(Visitor.Zombie, true)]
     [InlineData(Visitor.ChildColliderOnly, false)]
     [InlineData(Visitor.NoRagdoll, false)]
-    public void TheShieldPushesAZombieThatTouchesItWithItsOwnObject(Visitor visitor, bool pushed)
+    public void The_shield_pushes_a_zombie_that_touches_it_with_its_own_object(Visitor visitor, bool pushed)
     {
         using var c = new CombatWorld();
         GameBools.shieldActive = true;
@@ -127,7 +128,7 @@ public class EquipmentTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheKnifeButtonSendsTheKnifeToAZombiesHeadAndBack(bool zombieInScene)
+    public void The_knife_button_sends_the_knife_to_a_zombies_head_and_back(bool zombieInScene)
     {
         using var c = new CombatWorld();
         var character = c.Character();
@@ -155,7 +156,7 @@ public class EquipmentTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheCrosshairShowsTheWeaponAndWhetherTheRayHoldsAnEnemy(bool pistol)
+    public void The_crosshair_shows_the_weapon_and_whether_the_ray_holds_an_enemy(bool pistol)
     {
         using var c = new CombatWorld();
         GameBools.pistolActive = pistol;

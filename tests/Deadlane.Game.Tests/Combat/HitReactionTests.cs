@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Game.Core;
 using Deadlane.Game.Enemies;
 
@@ -40,7 +41,7 @@ public class HitReactionTests
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     [Fact]
-    public void TheRagdollIsOffWhileAliveAndOnAfterAHitButTheRootsOwnCollidersStay()
+    public void The_ragdoll_is_off_while_alive_and_on_after_a_hit_but_the_roots_own_colliders_stay()
     {
         var (c, zombie) = Standing();
         using (c)
@@ -71,7 +72,7 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void APushThrowsEveryBodyAwayFromWhereThePlayerStandsNow()
+    public void A_push_throws_every_body_away_from_where_the_player_stands_now()
     {
         var (c, zombie) = Standing();
         using (c)
@@ -90,7 +91,7 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void AShotThrowsOneBodyFromTheShootPointAndOnlyThatOneBleedsForTwoSeconds()
+    public void A_shot_throws_one_body_from_the_shoot_point_and_only_that_one_bleeds_for_two_seconds()
     {
         var (c, zombie) = Standing();
         using (c)
@@ -113,7 +114,7 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void AStabDropsTheBodyWhereItStandsAndTheHeadBleeds()
+    public void A_stab_drops_the_body_where_it_stands_and_the_head_bleeds()
     {
         var (c, zombie) = Standing();
         using (c)
@@ -130,7 +131,7 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void ABlastThrowsEveryBodyAwayFromTheGrenadeAndEveryBodyBleeds()
+    public void A_blast_throws_every_body_away_from_the_grenade_and_every_body_bleeds()
     {
         var (c, zombie) = Standing();
         using (c)
@@ -156,7 +157,7 @@ public class HitReactionTests
     [InlineData("Dog", Hit.Shot, 0)]
     [InlineData("Dog", Hit.Stab, 0)]
     [InlineData("Dog", Hit.Blast, 1)]
-    public void EveryHitKillsAndCriesOutAgainOnACorpse(string template, Hit hit, int criesPerHit)
+    public void Every_hit_kills_and_cries_out_again_on_a_corpse(string template, Hit hit, int criesPerHit)
     {
         var (c, enemy) = Standing(template);
         using (c)

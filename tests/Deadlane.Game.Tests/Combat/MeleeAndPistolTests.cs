@@ -13,7 +13,7 @@ public class MeleeAndPistolTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheBlowLandsHalfASecondAfterTheSwingAsAStabWithTheKnifeElseAPush(bool knife)
+    public void The_blow_lands_half_a_second_after_the_swing_as_a_stab_with_the_knife_else_a_push(bool knife)
     {
         using var c = new CombatWorld();
         GameBools.knifeActive = knife;
@@ -46,7 +46,7 @@ public class MeleeAndPistolTests
     }
 
     [Fact]
-    public void TheKnifePaysOncePerEnemyAndNeverForTheFallen()
+    public void The_knife_pays_once_per_enemy_and_never_for_the_fallen()
     {
         using var c = new CombatWorld();
         GameBools.knifeActive = true;
@@ -73,7 +73,7 @@ public class MeleeAndPistolTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnEnemyKilledBetweenTheSwingAndTheBlowIsNeitherStabbedNorPushed(bool knife)
+    public void An_enemy_killed_between_the_swing_and_the_blow_is_neither_stabbed_nor_pushed(bool knife)
     {
         using var c = new CombatWorld();
         GameBools.knifeActive = knife;
@@ -97,7 +97,7 @@ public class MeleeAndPistolTests
     /// character touches an ammo pickup.
     /// </summary>
     [Fact]
-    public void FiveShotsOneASecondThenNoneUntilAPickup()
+    public void Five_shots_one_a_second_then_none_until_a_pickup()
     {
         using var c = new CombatWorld();
         GameBools.pistolActive = true;

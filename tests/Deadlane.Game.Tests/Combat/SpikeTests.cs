@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Enemies;
 
@@ -25,7 +26,7 @@ public class SpikeTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]   // the same volume without spikes only lets the body through
-    public void APushedZombieStaysPinnedWhereItMetTheSpikes(bool spikes)
+    public void A_pushed_zombie_stays_pinned_where_it_met_the_spikes(bool spikes)
     {
         using var c = new CombatWorld();
         c.W.Player(Vector3.Zero);

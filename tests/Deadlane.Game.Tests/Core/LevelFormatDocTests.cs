@@ -16,7 +16,7 @@ public sealed class LevelFormatDocTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void TheDocumentedExampleLoadsAndWiresItsReferences()
+    public void The_documented_example_loads_and_wires_its_references()
     {
         string doc = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "..", "docs", "level-format.md"));
         var files = Regex.Matches(doc, @"`assets/(?<path>[\w/]+\.json)`[^\n]*\n\n```json\n(?<body>.*?)\n```", RegexOptions.Singleline)
@@ -42,7 +42,7 @@ public sealed class LevelFormatDocTests : IDisposable
     }
 
     [Fact]
-    public void ThePicturesTableNamesExactlyThePicturesTheArtHas()
+    public void The_pictures_table_names_exactly_the_pictures_the_art_has()
     {
         string doc = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "..", "docs", "level-format.md"));
         var section = Regex.Match(doc, @"\n## Pictures\n(?<body>.*?)\n## ", RegexOptions.Singleline);

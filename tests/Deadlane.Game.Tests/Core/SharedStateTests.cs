@@ -3,7 +3,11 @@ using Deadlane.Engine.Core;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
+using Deadlane.Game.Combat;
 using Deadlane.Game.Core;
+using Deadlane.Game.Enemies;
+using Deadlane.Game.Flow;
+using Deadlane.Game.Inventory;
 using Deadlane.Game.Tests.Headless;
 using Deadlane.Hosting;
 
@@ -13,7 +17,7 @@ namespace Deadlane.Game.Tests.Core;
 public class SharedStateTests
 {
     [Fact]
-    public void ResetEquipClearsTheFourEquipmentFlagsOnlyAndReportsTrue()
+    public void ResetEquip_clears_the_four_equipment_flags_only_and_reports_true()
     {
         GameBools.gameLoaded = GameBools.pistolActive = GameBools.knifeActive = GameBools.grenadeActive = GameBools.shieldActive = true;
         try
@@ -26,7 +30,7 @@ public class SharedStateTests
     }
 
     [Fact]
-    public void FlagsStartFalseAndSurviveASceneReload()
+    public void Flags_start_false_and_survive_a_scene_reload()
     {
         foreach (var f in typeof(GameBools).GetFields(BindingFlags.Public | BindingFlags.Static))
             Assert.False((bool)f.GetValue(null)!, $"{f.Name} should be false when nothing has set it");
@@ -50,7 +54,7 @@ public class SharedStateTests
     /// player's movement reads its own runtime's devices whether or not its runtime is the current one.
     /// </summary>
     [Fact]
-    public void AHostIsTheCurrentRuntimeUntilDisposedAndItsPlayersActionsUseItsOwnInput()
+    public void A_host_is_the_current_runtime_until_disposed_and_its_players_actions_use_its_own_input()
     {
         GameRuntime first;
         using (var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() }))
@@ -78,7 +82,7 @@ public class SharedStateTests
     /// game channel. Walks every scene of the build and every static event of the game.
     /// </summary>
     [Fact]
-    public void NoHandlerOfAnUnloadedSceneStaysOnAnyGameChannel()
+    public void No_handler_of_an_unloaded_scene_stays_on_any_game_channel()
     {
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
         var channels = typeof(GameBools).Assembly.GetTypes()
@@ -87,6 +91,8 @@ public class SharedStateTests
                 .Where(f => f is not null))
             .ToList();
         Assert.NotEmpty(channels);
+        foreach (var (owner, name, perObject) in DeclaredOnly.Where(c => !c.PerObject))
+            Assert.Contains(channels, f => f.DeclaringType == owner && f.Name == name);
         foreach (var entry in host.Content.BuildList.Entries)
         {
             Assert.True(host.Runtime.Scenes.LoadNow(entry.Name), host.Runtime.Scenes.LastError);
@@ -96,5 +102,65 @@ public class SharedStateTests
             foreach (var field in channels)
                 Assert.True(field.GetValue(null) is null, $"{field.DeclaringType!.Name}.{field.Name} still has handlers after '{entry.Name}' was unloaded");
         }
+    }
+
+    /// <summary>Channels and per-object lists that the game declares and never raises or hears.</summary>
+    private static readonly (Type Owner, string Name, bool PerObject)[] DeclaredOnly =
+    {
+        (typeof(RagDollManager), "zombiePind", false),
+        (typeof(GameStatuse), "loadGame", false),
+        (typeof(Shield), "shieldStrike", false),
+        (typeof(InventoryItem), "showPopUp", false),
+        (typeof(RandomMovement), "walking", true),
+        (typeof(RandomMovement), "runing", true),
+        (typeof(RandomMovement), "attack", true),
+    };
+
+    public static TheoryData<Type, string, bool> DeclaredOnlyChannels()
+    {
+        var data = new TheoryData<Type, string, bool>();
+        foreach (var (owner, name, perObject) in DeclaredOnly) data.Add(owner, name, perObject);
+        return data;
+    }
+
+    /// <summary>A channel is a static event Action of its owner; a per-object list is the same on the instance.</summary>
+    [Theory]
+    [MemberData(nameof(DeclaredOnlyChannels))]
+    public void A_channel_declared_and_never_raised_is_an_event_of_its_owner_like_every_other(Type owner, string name, bool perObject)
+    {
+        var flags = BindingFlags.Public | (perObject ? BindingFlags.Instance : BindingFlags.Static);
+        var declared = owner.GetEvent(name, flags);
+        Assert.True(declared is not null, $"{owner.Name}.{name} is no public {(perObject ? "instance" : "static")} event");
+        Assert.Equal(typeof(Action), declared.EventHandlerType);
+        Assert.NotNull(owner.GetField(name, BindingFlags.NonPublic | (perObject ? BindingFlags.Instance : BindingFlags.Static)));
+    }
+
+    /// <summary>While each shipped scene plays, nothing has put a handler on a channel or list declared and never raised.</summary>
+    [Fact]
+    public void No_shipped_scene_hears_a_channel_declared_and_never_raised()
+    {
+        using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
+        int perObjectLists = 0;
+        foreach (var entry in host.Content.BuildList.Entries)
+        {
+            Assert.True(host.Runtime.Scenes.LoadNow(entry.Name), host.Runtime.Scenes.LastError);
+            for (int i = 0; i < 30; i++) host.Runtime.Step(GameHost.HeadlessFrame);
+            foreach (var (owner, name, perObject) in DeclaredOnly)
+            {
+                if (!perObject)
+                {
+                    var field = owner.GetField(name, BindingFlags.NonPublic | BindingFlags.Static)!;
+                    Assert.True(field.GetValue(null) is null, $"{owner.Name}.{name} has handlers in '{entry.Name}'");
+                    continue;
+                }
+                var list = owner.GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!;
+                foreach (var holder in host.Runtime.Scenes.ActiveScene!.FindObjectsOfType<Component>().Where(owner.IsInstanceOfType))
+                {
+                    perObjectLists++;
+                    Assert.True(list.GetValue(holder) is null, $"{owner.Name}.{name} of '{holder.SceneObject.Name}' has handlers in '{entry.Name}'");
+                }
+            }
+        }
+        Assert.True(perObjectLists > 0, "no shipped scene has an object with a per-object list declared and never raised");
     }
 }

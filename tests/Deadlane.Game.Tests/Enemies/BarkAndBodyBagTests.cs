@@ -32,7 +32,7 @@ public class BarkAndBodyBagTests
     }
 
     [Fact]
-    public void ABodyBagRisesOnceWithAGroanWhenThePlayerPasses()
+    public void A_body_bag_rises_once_with_a_groan_when_the_player_passes()
     {
         using var s = new EnemyScene(player: Vector3.Zero);
         var bag = s.Spawn("BodyBag", new Vector3(4.3f, 0.16f, 12));
@@ -48,7 +48,7 @@ public class BarkAndBodyBagTests
     }
 
     [Fact]
-    public void ABodyBagEnteredWhileItsGroanStillPlaysDoesNotRise()
+    public void A_body_bag_entered_while_its_groan_still_plays_does_not_rise()
     {
         using var s = new EnemyScene(player: new Vector3(0, 0, 30));
         var bag = s.Spawn("BodyBag", new Vector3(4.3f, 0.16f, 12));
@@ -65,7 +65,7 @@ public class BarkAndBodyBagTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void ACagedDogBarksAtThePassingPlayerAndADogOutOfACageDoesNot(bool inCage, int barks)
+    public void A_caged_dog_barks_at_the_passing_player_and_a_dog_out_of_a_cage_does_not(bool inCage, int barks)
     {
         using var s = new EnemyScene(player: Vector3.Zero);
         var dog = s.Spawn("CagedDog", new Vector3(4.3f, 0.25f, 14), -90f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;
 using Deadlane.Game.Enemies;
@@ -42,7 +43,7 @@ public class DogBiteTests
     [InlineData(1, 1.5, new[] { "gameOver", "damage", "damage" }, 0, new string[0], 0)]
     // A bite in the first second is undone at 1 s: the same dog bites again.
     [InlineData(3, 0.5, new[] { "damage", "damage", "damage", "damage" }, 1, new[] { "gameOver", "damage", "damage" }, 0)]
-    public void ADogsBiteCostsTwoPointsAndShutsItsJawsForGoodUnlessItCameInTheFirstSecond(
+    public void A_dogs_bite_costs_two_points_and_shuts_its_jaws_for_good_unless_it_came_in_the_first_second(
         int health, double biteAt, string[] first, int healthAfter, string[] second, int healthAtEnd)
     {
         using var s = new EnemyScene(player: Vector3.Zero);
@@ -65,7 +66,7 @@ public class DogBiteTests
     }
 
     [Fact]
-    public void APlayerPartWithoutHealthIsNotBittenAndTheJawsStayOpenForTheCharacter()
+    public void A_player_part_without_health_is_not_bitten_and_the_jaws_stay_open_for_the_character()
     {
         using var s = new EnemyScene(player: Vector3.Zero);
         var dog = StillDog(s);
@@ -88,7 +89,7 @@ public class DogBiteTests
     }
 
     [Fact]
-    public void ADeadDogDoesNotBite()
+    public void A_dead_dog_does_not_bite()
     {
         using var s = new EnemyScene(player: Vector3.Zero);
         var dog = StillDog(s);

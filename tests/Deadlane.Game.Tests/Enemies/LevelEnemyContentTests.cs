@@ -1,6 +1,7 @@
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Rendering;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
@@ -26,7 +27,7 @@ public class LevelEnemyContentTests
     [InlineData("Level1")]
     [InlineData("Level2")]
     [InlineData("Level3")]
-    public void EveryLevelHasBitingDogsACagedDogGroaningZombiesABodyBagHiddenModelsAndSpinningPickups(string level)
+    public void Every_level_has_biting_dogs_a_caged_dog_groaning_zombies_a_body_bag_hidden_models_and_spinning_pickups(string level)
     {
         PlayWorld.ResetSharedState();
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });

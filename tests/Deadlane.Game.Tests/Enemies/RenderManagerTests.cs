@@ -35,7 +35,7 @@ public class RenderManagerTests
     }
 
     [Fact]
-    public void WithEveryEnemyModelOutOfViewNoSkinnedMeshIsDrawnOrEvenWalkedAndTheModelsComeBackWhenSeen()
+    public void With_every_enemy_model_out_of_view_no_skinned_mesh_is_drawn_or_even_walked_and_the_models_come_back_when_seen()
     {
         using var level = new LevelSession("Level1");
         level.Step(2);
@@ -71,7 +71,7 @@ public class RenderManagerTests
     }
 
     [Fact]
-    public void AlongAnUnsteeredRunEachEnemysPartsAreOnExactlyWhileItsShadowIsSeen()
+    public void Along_an_unsteered_run_each_enemys_parts_are_on_exactly_while_its_shadow_is_seen()
     {
         using var level = new LevelSession("Level1");
         level.Seconds(0.5);

@@ -26,7 +26,7 @@ public class ZombieVoiceTests
     }
 
     [Fact]
-    public void OneBitePlaysABiteSoundOnEveryLivingZombiesVoiceAndADeactivatedZombieNoLongerJoinsIn()
+    public void One_bite_plays_a_bite_sound_on_every_living_zombies_voice_and_a_deactivated_zombie_no_longer_joins_in()
     {
         using var s = new EnemyScene();
         var zombies = Zombies(s, 3);
@@ -46,7 +46,7 @@ public class ZombieVoiceTests
     }
 
     [Fact]
-    public void AZombieGroansAtOnePauseBetweenFourAndNineSecondsUntilItDiesCriesOnceThenFallsSilent()
+    public void A_zombie_groans_at_one_pause_between_four_and_nine_seconds_until_it_dies_cries_once_then_falls_silent()
     {
         using var s = new EnemyScene();
         var zombies = Zombies(s, 2);
@@ -88,7 +88,7 @@ public class ZombieVoiceTests
     // A pitch of 0 would hold the groan for ever, and with it the zombie's every later sound: it plays as recorded.
     [InlineData(0f, 1f)]
     [InlineData(-0.5f, 1f)]
-    public void TheGroanSetsItsVolumeAndPitchOnTheVoiceAndAlwaysEnds(float pitch, float heard)
+    public void The_groan_sets_its_volume_and_pitch_on_the_voice_and_always_ends(float pitch, float heard)
     {
         using var s = new EnemyScene();
         var zombie = s.Spawn("Zombie", new Vector3(0, 0.02f, 10), 180f);

@@ -37,7 +37,7 @@ public class LevelLoopRunTests
         events.First(e => e.TryGetProperty(key, out var v) && v.GetString() == value).GetProperty("frame").GetInt32();
 
     [Fact]
-    public void TheCheckpointStopsAndStoresTheRunTheExitCompletesTheLevelAndNextLeadsToLevel2Once()
+    public void The_checkpoint_stops_and_stores_the_run_the_exit_completes_the_level_and_next_leads_to_Level2_once()
     {
         var store = new InMemoryKeyValueStore();
         var run = Run(64, "after:1.5", store: store);
@@ -78,7 +78,7 @@ public class LevelLoopRunTests
     [InlineData("never", false, 300, 302)]   // no advert ever gets ready: ten half-second waits, then on
     [InlineData("after:1.5", true, 0, 2)]    // ad-free: nothing to wait for
     [InlineData("fail", false, 0, 3)]        // the advert fails to show: on at once
-    public void WithoutAnAdvertTheNextSceneStillLoadsOnce(string ads, bool adFree, int earliest, int latest)
+    public void Without_an_advert_the_next_scene_still_loads_once(string ads, bool adFree, int earliest, int latest)
     {
         var run = Run(62, ads, adFree);
         var events = Events(run);

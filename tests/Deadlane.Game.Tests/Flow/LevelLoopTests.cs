@@ -57,7 +57,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void RespawnReloadsTheLevelOnceWithTheCharacterAtTheCheckpointInItsFirstFrame()
+    public void Respawn_reloads_the_level_once_with_the_character_at_the_checkpoint_in_its_first_frame()
     {
         var store = new InMemoryKeyValueStore();
         var checkpoint = new Vector3(0.4f, 0f, 75.3f);
@@ -84,7 +84,7 @@ public class LevelLoopTests
     [InlineData("Level1", "Level1", true)]
     [InlineData("Level1", "Level2", false)]   // another level's checkpoint is no way back here
     [InlineData(null, "Level2", true)]        // a checkpoint stored without its level (an older save) counts anywhere
-    public void TheFailScreenOffersRespawnOnlyForACheckpointOfThisLevel(string? storedIn, string level, bool offered)
+    public void The_fail_screen_offers_respawn_only_for_a_checkpoint_of_this_level(string? storedIn, string level, bool offered)
     {
         var store = new InMemoryKeyValueStore();
         StoreCheckpoint(store, new Vector3(0f, 0f, 40f), storedIn);
@@ -95,7 +95,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void PauseThenRestartStartsARunningLevelAndTwoResumesLeaveItRunning()
+    public void Pause_then_restart_starts_a_running_level_and_two_resumes_leave_it_running()
     {
         using var game = new Launch(new InMemoryKeyValueStore(), "Level1");
         game.Step(5);
@@ -122,7 +122,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void EscapeTogglesThePause()
+    public void Escape_toggles_the_pause()
     {
         using var game = new Launch(new InMemoryKeyValueStore(), "Level1");
         game.Step(5);
@@ -139,7 +139,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void QuittingInLevel2ThenContinueFromTheMenuLoadsLevel2AndDeletingHidesContinueAndRespawn()
+    public void Quitting_in_Level2_then_continue_from_the_menu_loads_Level2_and_deleting_hides_continue_and_respawn()
     {
         var store = new InMemoryKeyValueStore();
         using (var first = new Launch(store, "Level2"))
@@ -185,7 +185,7 @@ public class LevelLoopTests
     [InlineData("Level9")]
     [InlineData("../levels/Level1.json")]
     [InlineData("")]
-    public void ContinueLoadsOnlyASceneOfTheBuildList(string stored)
+    public void Continue_loads_only_a_scene_of_the_build_list(string stored)
     {
         var store = new InMemoryKeyValueStore();
         store.SetString("SceneName", stored);
@@ -197,7 +197,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void NewGameForgetsTheCheckpointKeepsMoneyAndUnlocksAndStartsLevel1()
+    public void New_game_forgets_the_checkpoint_keeps_money_and_unlocks_and_starts_Level1()
     {
         var store = new InMemoryKeyValueStore();
         StoreCheckpoint(store, new Vector3(0f, 0f, 40f), "Level1");

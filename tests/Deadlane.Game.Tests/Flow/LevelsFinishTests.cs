@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Ads;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
@@ -150,7 +151,7 @@ public class LevelsFinishTests
     [InlineData("Level3", "Menu", 1)]
     [InlineData("Level3", "Menu", 3)]
     [InlineData("Level3", "Menu", 17)]
-    public void AnUnsteeredRunStopsAtEveryCheckpointReachesTheExitAliveAndGoesOnToTheNextScene(string level, string next, ulong seed)
+    public void An_unsteered_run_stops_at_every_checkpoint_reaches_the_exit_alive_and_goes_on_to_the_next_scene(string level, string next, ulong seed)
     {
         var checkpoints = Checkpoints(level);
         var run = Play(level, seed);
@@ -181,7 +182,7 @@ public class LevelsFinishTests
     private static (Vector2 min, Vector2 max) Footprint(SceneObject o)
     {
         var p = o.Transform.Position;
-        if (o.GetComponent<Deadlane.Engine.Physics.BoxCollider>() is not { } box) return (new Vector2(p.X, p.Z), new Vector2(p.X, p.Z));
+        if (o.GetComponent<BoxCollider>() is not { } box) return (new Vector2(p.X, p.Z), new Vector2(p.X, p.Z));
         var c = new Vector2(p.X + box.Center.X, p.Z + box.Center.Z);
         var half = new Vector2(box.Size.X, box.Size.Z) / 2;
         return (c - half, c + half);
@@ -191,7 +192,7 @@ public class LevelsFinishTests
     [InlineData("Level1", 170, "Level2")]
     [InlineData("Level2", 220, "Level3")]
     [InlineData("Level3", 250, "Menu")]
-    public void TheLevelIsLongHasOneInventoryCheckpointItsRoadRunsThirtyMetresPastTheExitAndItLeadsOn(string level, float shortest, string next)
+    public void The_level_is_long_has_one_inventory_checkpoint_its_road_runs_thirty_metres_past_the_exit_and_it_leads_on(string level, float shortest, string next)
     {
         PlayWorld.ResetSharedState();
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
@@ -225,7 +226,7 @@ public class LevelsFinishTests
 
             // The ground, its navigation surface, the lane's sections and both walls carry on 30 m past the exit.
             var ground = scene.FindByName("Ground")!;
-            var box = ground.GetComponent<Deadlane.Engine.Physics.BoxCollider>()!;
+            var box = ground.GetComponent<BoxCollider>()!;
             var surface = ground.GetComponent<Deadlane.Engine.Navigation.NavMeshSurface>()!;
             Assert.True(ground.Transform.Position.Z + box.Center.Z + box.Size.Z / 2 >= exit + 30);
             Assert.True(ground.Transform.Position.Z + surface.Center.Z + surface.Size.Y / 2 >= exit + 30);

@@ -28,7 +28,7 @@ public class BadInputTests
     [InlineData("""{"name": "Box", "position": [0, 0, 1], "position": [0, 0, 2], "components": []}""", "\"position\" twice", "line 1")]
     [InlineData("""{"name": "Box", "components": [{"type": "Rigidbody"}, {"type": "Rigidbody"}]}""", "components[1].type", "second Rigidbody")]
     [InlineData("""{"name": "Screen", "components": [{"type": "Canvas"}, {"type": "Canvas"}]}""", "components[1].type", "second Canvas")]
-    public void ALevelFaultIsOneLineNamingTheFileAndThePlace(string obj, string place, string what)
+    public void A_level_fault_is_one_line_naming_the_file_and_the_place(string obj, string place, string what)
     {
         string level = HeadlessRun.TempFile($$"""{"name": "Bad", "objects": [{{obj}}, {{Floor}}]}""");
         try
@@ -40,7 +40,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void BadJsonIsOneShortLineWithItsLineAndColumnNotAQuotationOfTheFile()
+    public void Bad_json_is_one_short_line_with_its_line_and_column_not_a_quotation_of_the_file()
     {
         string level = HeadlessRun.TempFile("{\"name\": \"Bad\",\n" + string.Concat(Enumerable.Repeat("  \"x\": 1,\n", 100)) + "  \"objects\": [ oops ]\n}");
         try
@@ -54,7 +54,7 @@ public class BadInputTests
     [Theory]
     [InlineData("/dev/zero", "larger than 16 MB")]   // a file that never ends is read no further than the limit
     [InlineData("/tmp", "is a folder")]
-    public void ASceneThatIsNoOrdinaryFileIsRefused(string scene, string what)
+    public void A_scene_that_is_no_ordinary_file_is_refused(string scene, string what)
     {
         if (!Path.Exists(scene)) return;
         var run = HeadlessRun.Run(null, "--scene", scene, "--seconds", "1");
@@ -68,7 +68,7 @@ public class BadInputTests
     [InlineData("""[{"at": 0.1, "move": [null, 0]}]""", "must be two numbers")]
     [InlineData("""[{"at": 0.1, "move": [1, 0], "move": [0, 1]}]""", "\"move\" twice")]
     [InlineData("""[{"at": 0.1, "press": "NoSuchButton"}]""", "NoSuchButton")]
-    public void ABadScriptIsOneLineAndExitTwo(string script, string what)
+    public void A_bad_script_is_one_line_and_exit_two(string script, string what)
     {
         string input = HeadlessRun.TempFile(script);
         try
@@ -80,7 +80,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void TheTraceNeverOverwritesTheInputScriptNorWritesIntoAFolder()
+    public void The_trace_never_overwrites_the_input_script_nor_writes_into_a_folder()
     {
         string input = HeadlessRun.TempFile("""[{"at": 0.1, "press": "StartButton"}]""");
         try
@@ -95,16 +95,15 @@ public class BadInputTests
         finally { File.Delete(input); }
     }
 
-    [Fact]
-    public void ATraceThatCannotBeWrittenDuringTheRunEndsItWithOneLineAndExitOne()
+    [FullDeviceFact]
+    public void A_trace_that_cannot_be_written_during_the_run_ends_it_with_one_line_and_exit_one()
     {
-        if (!File.Exists("/dev/full")) return;
         var run = HeadlessRun.Run(null, "--scene", "Level1", "--seconds", "1", "--trace", "/dev/full");
         OneLine(run, 1, "--trace /dev/full", "writing failed");
     }
 
     [Fact]
-    public void TheTraceIsOnDiskFrameByFrameNotOnlyAtTheEnd()
+    public async Task The_trace_is_on_disk_frame_by_frame_not_only_at_the_end()
     {
         string trace = Path.Combine(Path.GetTempPath(), $"deadlane-trace-{Guid.NewGuid():N}.jsonl");
         string input = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}]""");
@@ -115,7 +114,7 @@ public class BadInputTests
             bool seen = false;
             while (!task.IsCompleted && !seen)
             {
-                Thread.Sleep(20);
+                await Task.Delay(20);
                 try
                 {
                     using var read = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -123,7 +122,7 @@ public class BadInputTests
                 }
                 catch (IOException) { }
             }
-            var run = task.Result;
+            var run = await task;
             Assert.Equal(0, run.ExitCode);
             Assert.True(seen, "the trace was written only when the run ended");
         }
@@ -135,7 +134,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void ARunThatLogsAnErrorSaysSoInItsSummaryAndFailsWithTheOption()
+    public void A_run_that_logs_an_error_says_so_in_its_summary_and_fails_with_the_option()
     {
         // The menu button of the pause screen asks for a scene that is not in the build list: an error line, and the run goes on.
         string level = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "levels", "Level1.json"))

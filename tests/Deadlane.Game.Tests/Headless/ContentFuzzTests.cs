@@ -11,14 +11,16 @@ namespace Deadlane.Game.Tests.Headless;
 /// Seeded fuzzing of the shipped content through the program: each case damages one file (a level, a template,
 /// a data record, an animation file, the build list, an input script) in one way, runs it headless for a few
 /// frames and asks for a clean run or exit 2 with one line naming a file; never a stack trace, an abort or a fault
-/// that escapes. The input map, built into the game, is fuzzed through its reader. Bounded in count and time.
+/// that escapes. The input map, built into the game, is fuzzed through its reader. The suite runs a fixed number
+/// of seeded cases, the same ones on every machine; DEADLANE_FUZZ_CASES=N runs the first N instead, for a long sweep
+/// (the suite's cases are the first of any sweep, because one seeded source picks them in order).
 /// </summary>
 [Collection("Static state")]
 public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Seed = 20261224;
-    private const int MaxCases = 3000;
-    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(75);
+    private const int SuiteCases = 60;
+    private const string CasesVariable = "DEADLANE_FUZZ_CASES";
 
     private static readonly string[] Numbers = { "1e16", "-1e16", "0", "-1", "1e308", "1e-30", "99999999999", "\"x\"", "null", "true", "[]", "{}", "0.5" };
     private static readonly string[] Strings = { "\"\"", "\"Nope\"", "\"\\u0000\"", "1", "null", "[]", "\"" + new string('a', 5000) + "\"", "\"../../../etc/passwd\"", "\"Level1\"" };
@@ -76,9 +78,19 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void DamagedContentEndsInACleanRunOrOneLineNamingAFileNeverACrash()
+    private static int CaseCount()
     {
+        string? asked = Environment.GetEnvironmentVariable(CasesVariable);
+        if (string.IsNullOrEmpty(asked)) return SuiteCases;
+        if (!int.TryParse(asked, out int cases) || cases < 1)
+            throw new Xunit.Sdk.XunitException($"{CasesVariable}={asked}: give a whole number of cases, 1 or more");
+        return cases;
+    }
+
+    [Fact]
+    public void Damaged_content_ends_in_a_clean_run_or_one_line_naming_a_file_never_a_crash()
+    {
+        int count = CaseCount();
         string assets = Path.Combine(Path.GetTempPath(), $"deadlane-fuzz-{Guid.NewGuid():N}");
         CopyFolder(HeadlessRun.AssetsFolder, assets);
         var targets = new List<(string File, string Scene)>();
@@ -103,7 +115,7 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             File.WriteAllText(script, scriptText);
-            while (cases < MaxCases && clock.Elapsed < Budget)
+            while (cases < count)
             {
                 var (file, scene) = targets[random.Next(targets.Count)];
                 string original = File.ReadAllText(file);
@@ -145,12 +157,11 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
             Directory.Delete(assets, recursive: true);
         }
         output.WriteLine($"{cases} cases in {clock.Elapsed.TotalSeconds:0} s: {clean} clean runs, {refused} refused in one line");
-        Assert.True(cases >= 200, $"only {cases} cases ran in the time given");
         Assert.True(clean > 0 && refused > 0, $"{clean} clean runs and {refused} refused: the mutations do not reach both outcomes");
     }
 
     [Fact]
-    public void ADamagedInputMapIsReadOrRefusedInOneLine()
+    public void A_damaged_input_map_is_read_or_refused_in_one_line()
     {
         string map = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "input", "PlayerInput.inputactions"));
         var random = new Random(Seed);

@@ -8,7 +8,7 @@ namespace Deadlane.Game.Tests.Headless;
 public class HeadlessRunTests
 {
     [Fact]
-    public void DemoRunsAndTwoRunsWithOneSeedGiveTheSameTraceAndSummary()
+    public void Demo_runs_and_two_runs_with_one_seed_give_the_same_trace_and_summary()
     {
         var first = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "2", "--seed", "7");
         var second = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "2", "--seed", "7");
@@ -28,7 +28,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void AProfiledRunPrintsTheMeanTimeOfEveryStageOnStderrAndKeepsItsTraceAndSummary()
+    public void A_profiled_run_prints_the_mean_time_of_every_stage_on_stderr_and_keeps_its_trace_and_summary()
     {
         var plain = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "1", "--seed", "7");
         var profiled = HeadlessRun.Run(null, "--scene", "Demo", "--seconds", "1", "--seed", "7", "--profile");
@@ -43,7 +43,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void ScriptedPressClicksTheNamedButtonInTheFrameThatReachesItsTime()
+    public void Scripted_press_clicks_the_named_button_in_the_frame_that_reaches_its_time()
     {
         string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}, {"at": 1.0, "press": "StartButton"}]""");
         try
@@ -63,7 +63,7 @@ public class HeadlessRunTests
     [Theory]
     [InlineData("Level1")]
     [InlineData("PhysicsDemo")]
-    public void EveryShippedSceneRepeatsByteForByteWithOneSeedAndScript(string scene)
+    public void Every_shipped_scene_repeats_byte_for_byte_with_one_seed_and_script(string scene)
     {
         string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}, {"at": 3, "move": [-0.6, 0.4]}, {"at": 4, "move": [0, 0]}]""");
         try
@@ -80,7 +80,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void SceneCanBeGivenAsALevelFile()
+    public void Scene_can_be_given_as_a_level_file()
     {
         string level = HeadlessRun.TempFile("""{"name": "Tiny", "objects": [{"name": "Only", "components": [{"type": "EventManager"}]}]}""");
         try
@@ -104,7 +104,7 @@ public class HeadlessRunTests
     [InlineData("--ads sometimes", "--ads takes ready, after:SECONDS, never or fail")]
     [InlineData("--ads after:-2", "not 'after:-2'")]
     [InlineData("--ads", "--ads needs a value")]
-    public void BadCommandLineIsOneLineOnStderrAndExitCodeTwo(string args, string expected)
+    public void Bad_command_line_is_one_line_on_stderr_and_exit_code_two(string args, string expected)
     {
         var run = HeadlessRun.Run(null, args.Split(' '));
         Assert.Equal(2, run.ExitCode);
@@ -120,7 +120,7 @@ public class HeadlessRunTests
     [InlineData("""[{"at": 1, "move": [2, 0]}]""", "components must lie in -1..1")]
     [InlineData("""{"at": 1}""", "must be a JSON array")]
     [InlineData("""[{"at": 1, "hold": "W", "release": "W"}]""", "is a second action in one entry")]
-    public void BadInputScriptNamesTheFileAndTheEntry(string script, string expected)
+    public void Bad_input_script_names_the_file_and_the_entry(string script, string expected)
     {
         string file = HeadlessRun.TempFile(script);
         try
@@ -135,7 +135,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void ScriptActionThatNamesNoObjectStopsTheRunWithExitCodeTwo()
+    public void Script_action_that_names_no_object_stops_the_run_with_exit_code_two()
     {
         string file = HeadlessRun.TempFile("""[{"at": 0.5, "press": "NoSuchButton"}]""");
         try
@@ -150,7 +150,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void LevelWithAFaultNamesFileObjectAndFieldAndExitsTwo()
+    public void Level_with_a_fault_names_file_object_and_field_and_exits_two()
     {
         string level = HeadlessRun.TempFile("""{"objects": [{"name": "Door", "components": [{"type": "EventManager", "speed": 3}]}]}""");
         try

@@ -8,7 +8,7 @@ namespace Deadlane.Game.Tests.Headless;
 public sealed class SavedDataRunTests
 {
     [Fact]
-    public void ARunWhoseSavedDataIsHeldElsewherePrintsTheNoticeOnceAndPlaysOn()
+    public void A_run_whose_saved_data_is_held_elsewhere_prints_the_notice_once_and_plays_on()
     {
         string folder = Path.Combine(Path.GetTempPath(), $"deadlane-saved-{Guid.NewGuid():N}");
         bool echoed = DebugLog.EchoToStandardError;

@@ -46,7 +46,7 @@ public class CardTests
     [InlineData("pistol", "PistolSlot", "setPistol", "putAwayPistol")]
     [InlineData("grenade", "GearSlot2", "setGr setGr", "putAwayGr")]   // both gear slots take it in turn: it ends in the later
     [InlineData("shield", "GearSlot2", "setSh setSh", "putAwaySh")]
-    public void ATapEquipsAnUnlockedCardIntoTheLastFreeSlotOfItsKindAndASecondTapSendsItHome(string kind, string slot, string set, string putAway)
+    public void A_tap_equips_an_unlocked_card_into_the_last_free_slot_of_its_kind_and_a_second_tap_sends_it_home(string kind, string slot, string set, string putAway)
     {
         using var w = new InventoryWorld();
         Unlock(w, kind);
@@ -77,7 +77,7 @@ public class CardTests
     }
 
     [Fact]
-    public void TheGrenadeAndTheShieldShareTheGearSlotsAndATakenSlotIsNotFreeForTheOther()
+    public void The_grenade_and_the_shield_share_the_gear_slots_and_a_taken_slot_is_not_free_for_the_other()
     {
         using var w = new InventoryWorld();
         Unlock(w, "grenade");
@@ -103,7 +103,7 @@ public class CardTests
     }
 
     [Fact]
-    public void ATapOnALockedCardTakesItsItemOff()
+    public void A_tap_on_a_locked_card_takes_its_item_off()
     {
         using var w = new InventoryWorld();
         var card = w.Card(w.Pistol, new Vector2(200, 150));
@@ -123,7 +123,7 @@ public class CardTests
     [Theory]
     [InlineData(Ending.Death)]
     [InlineData(Ending.Exit)]
-    public void DeathAndTheExitClearTheFlagsWhileTheCardsStayInTheirSlotsAndTheNextTapTakesThemOff(Ending ending)
+    public void Death_and_the_exit_clear_the_flags_while_the_cards_stay_in_their_slots_and_the_next_tap_takes_them_off(Ending ending)
     {
         using var w = new InventoryWorld();
         var player = w.W.Player(Vector3.Zero);
@@ -156,7 +156,7 @@ public class CardTests
     }
 
     [Fact]
-    public void AnIconCanBeDraggedExactlyWhileTheCardOfItsItemIsUnlocked()
+    public void An_icon_can_be_dragged_exactly_while_the_card_of_its_item_is_unlocked()
     {
         using var w = new InventoryWorld();
         w.Store.SetInt("UnlockKnife", 1);

@@ -61,7 +61,7 @@ public class DragAndDropTests
     private static string Under(Component c) => c.Transform.Parent!.SceneObject.Name;
 
     [Fact]
-    public void APistolDroppedIntoAPistolSlotArmsThePlayerAndDraggedBackToTheBagDisarms()
+    public void A_pistol_dropped_into_a_pistol_slot_arms_the_player_and_dragged_back_to_the_bag_disarms()
     {
         using var w = new InventoryWorld();
         var bag = Build(w);
@@ -96,7 +96,7 @@ public class DragAndDropTests
     }
 
     [Fact]
-    public void DraggingThePistolFromOnePistolSlotToAnotherPutsItAwayAndSetsItAgain()
+    public void Dragging_the_pistol_from_one_pistol_slot_to_another_puts_it_away_and_sets_it_again()
     {
         using var w = new InventoryWorld();
         var bag = Build(w);
@@ -125,7 +125,7 @@ public class DragAndDropTests
     }
 
     [Fact]
-    public void AnIconLiftedOutOfAPlayerSlotAndLetGoOverNothingGoesBackInEquipped()
+    public void An_icon_lifted_out_of_a_player_slot_and_let_go_over_nothing_goes_back_in_equipped()
     {
         using var w = new InventoryWorld();
         var bag = Build(w);
@@ -150,7 +150,7 @@ public class DragAndDropTests
     [InlineData("Grenade", "KnifeCell")]       // a bag cell of another kind
     [InlineData("Knife", "GearCell")]
     [InlineData("Pistol", "KnifeSlot")]
-    public void ADropOnAPlaceOfAnotherKindSendsTheIconBackWhereItCameFrom(string icon, string target)
+    public void A_drop_on_a_place_of_another_kind_sends_the_icon_back_where_it_came_from(string icon, string target)
     {
         using var w = new InventoryWorld();
         var bag = Build(w);
@@ -164,7 +164,7 @@ public class DragAndDropTests
     }
 
     [Fact]
-    public void AnIconThatCannotBeBoughtDoesNotMove()
+    public void An_icon_that_cannot_be_bought_does_not_move()
     {
         using var w = new InventoryWorld();
         var bag = Build(w);
@@ -179,7 +179,7 @@ public class DragAndDropTests
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public void AWeaponDroppedInBringsUpThePopUpOnlyWhenTheLevelStartedWithSpecialPoints(int points, bool popUp)
+    public void A_weapon_dropped_in_brings_up_the_pop_up_only_when_the_level_started_with_special_points(int points, bool popUp)
     {
         using var w = new InventoryWorld();
         var bag = Build(w, points);

@@ -14,7 +14,7 @@ namespace Deadlane.Game.Tests.Inventory;
 public class IndicatorTests
 {
     [Fact]
-    public void TheHeartRateLineGoesGreenYellowRedAndFlatAsTheCharacterIsBittenDownToNothing()
+    public void The_heart_rate_line_goes_green_yellow_red_and_flat_as_the_character_is_bitten_down_to_nothing()
     {
         using var s = new LevelSession();
         s.Step(2);
@@ -47,7 +47,7 @@ public class IndicatorTests
     }
 
     [Fact]
-    public void ATabShowsOnlyItsOwnPageAndItsButtonCannotBePressedWhileItIsUp()
+    public void A_tab_shows_only_its_own_page_and_its_button_cannot_be_pressed_while_it_is_up()
     {
         using var s = new LevelSession();
         s.ToInventory();
@@ -74,7 +74,7 @@ public class IndicatorTests
     [InlineData(2.99f, true)]
     [InlineData(3f, false)]   // strictly within 3 m
     [InlineData(5f, false)]
-    public void AChestsCameraSwitchesOnlyForAPlayerStrictlyWithinThreeMetres(float distance, bool switches)
+    public void A_chests_camera_switches_only_for_a_player_strictly_within_three_metres(float distance, bool switches)
     {
         using var w = new PlayWorld();
         w.Player(new Vector3(0, 0, 0));
@@ -98,7 +98,7 @@ public class IndicatorTests
     }
 
     [Fact]
-    public void TheGrenadeCountShowsTwoScaledSecondsInAndTheKnifeCounterKeepsItsTextMeanwhile()
+    public void The_grenade_count_shows_two_scaled_seconds_in_and_the_knife_counter_keeps_its_text_meanwhile()
     {
         using var s = new LevelSession();
         var grenades = s.Find<Text>("GrenadeCount");
@@ -116,7 +116,7 @@ public class IndicatorTests
     }
 
     [Fact]
-    public void TheEquippedIconsFollowTheCardsButNotTheBagUntilTheNextCardChannel()
+    public void The_equipped_icons_follow_the_cards_but_not_the_bag_until_the_next_card_channel()
     {
         using var s = new LevelSession();
         s.ToInventory();

@@ -18,7 +18,7 @@ public class Level1InventoryTests
     [Theory]
     [InlineData(true, 7)]    // the knife equipped at the chest: the zombie past the checkpoint is stabbed, +2
     [InlineData(false, 6)]   // bare hands: it is pushed onto the spikes beside the lane, +1
-    public void StoredMoneyGrowsByTheKnifeKillOrTheSpikePinAndTheLabelSaysSo(bool knife, int after)
+    public void Stored_money_grows_by_the_knife_kill_or_the_spike_pin_and_the_label_says_so(bool knife, int after)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("Exp", 4);
@@ -52,7 +52,7 @@ public class Level1InventoryTests
     }
 
     [Fact]
-    public void TheSupplyCasesUnlockTheirCardsForGoodAndAPistolCardTapArmsAndDisarms()
+    public void The_supply_cases_unlock_their_cards_for_good_and_a_pistol_card_tap_arms_and_disarms()
     {
         using var s = new LevelSession();
         var raised = new List<string>();
@@ -102,7 +102,7 @@ public class Level1InventoryTests
     }
 
     [Fact]
-    public void ThePistolDraggedIntoTheCarriedSlotArmsTheCharacterAndDraggedBackIntoTheBagDisarms()
+    public void The_pistol_dragged_into_the_carried_slot_arms_the_character_and_dragged_back_into_the_bag_disarms()
     {
         using var s = new LevelSession();
         var raised = new List<string>();
@@ -144,7 +144,7 @@ public class Level1InventoryTests
     [InlineData("GrenadePrice", 4, 0)]     // exactly the grenade's price
     [InlineData("BuySlotButton", 1, 0)]    // exactly the first extra slot's price
     [InlineData("GrenadePrice", 3, 3)]     // too little: nothing changes
-    public void APurchaseLowersTheStoredMoneyThatTheNextStartReadsAndTooLittleBuysNothing(string button, int money, int left)
+    public void A_purchase_lowers_the_stored_money_that_the_next_start_reads_and_too_little_buys_nothing(string button, int money, int left)
     {
         // One less stored: the spike pin on the way to the chest pays the last one.
         var store = new InMemoryKeyValueStore();
@@ -187,7 +187,7 @@ public class Level1InventoryTests
     [InlineData("Level1", "KnifeCard PistolCard")]
     [InlineData("Level2", "GrenadeCard")]
     [InlineData("Level3", "ShieldCard")]
-    public void EachLevelsChestOpensWithItsCameraOnTheCardsOfItsSupplyCasesUnlockedAndTheRunGoesOnAfterStart(string level, string unlocked)
+    public void Each_levels_chest_opens_with_its_camera_on_the_cards_of_its_supply_cases_unlocked_and_the_run_goes_on_after_start(string level, string unlocked)
     {
         using var s = new LevelSession(level);
         s.ToInventory();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Combat;
@@ -31,7 +32,7 @@ public class MoneyTests
     [Theory]
     [InlineData(false, 0, 2)]
     [InlineData(true, 5, 7)]
-    public void AKnifeKillPaysTwoOnTheStoredMoneyAndTheLabelSaysSo(bool stored, int before, int after)
+    public void A_knife_kill_pays_two_on_the_stored_money_and_the_label_says_so(bool stored, int before, int after)
     {
         InventoryWorld.ResetInventoryState();
         using var c = new CombatWorld();
@@ -53,7 +54,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void APushedZombiePinnedOnSpikesPaysOneAndAPushAloneNothing()
+    public void A_pushed_zombie_pinned_on_spikes_pays_one_and_a_push_alone_nothing()
     {
         InventoryWorld.ResetInventoryState();
         using var c = new CombatWorld();
@@ -76,7 +77,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void DeletingTheSavedDataClearsTheMoneySoTheNextRewardStartsFromNothing()
+    public void Deleting_the_saved_data_clears_the_money_so_the_next_reward_starts_from_nothing()
     {
         InventoryWorld.ResetInventoryState();
         using var c = new CombatWorld();
@@ -99,7 +100,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void ASceneWithoutStoredMoneyKeepsWhatTheRunHasAndAPistolKillWouldPayThree()
+    public void A_scene_without_stored_money_keeps_what_the_run_has_and_a_pistol_kill_would_pay_three()
     {
         InventoryWorld.ResetInventoryState();
         ExpManager.exp = 4;

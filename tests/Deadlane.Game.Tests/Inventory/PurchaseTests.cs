@@ -21,7 +21,7 @@ public class PurchaseTests
     [InlineData(3, 3, true)]    // exactly the price
     [InlineData(5, 3, true)]
     [InlineData(2, 3, false)]   // too little: nothing happens, nothing is said
-    public void APriceTagBuysTheItemWhenTheMoneyCoversItAndTheCardShowsAsUnlocked(int money, int price, bool buys)
+    public void A_price_tag_buys_the_item_when_the_money_covers_it_and_the_card_shows_as_unlocked(int money, int price, bool buys)
     {
         using var w = new InventoryWorld();
         w.Store.SetInt("Exp", money);
@@ -59,7 +59,7 @@ public class PurchaseTests
     }
 
     [Fact]
-    public void TheLoweredMoneyIsWhatTheStoreHoldsWhenItIsOpenedAgainAndABoughtItemIsLockedInTheNextScene()
+    public void The_lowered_money_is_what_the_store_holds_when_it_is_opened_again_and_a_bought_item_is_locked_in_the_next_scene()
     {
         string folder = Directory.CreateTempSubdirectory("deadlane-purchase-").FullName;
         string file = Path.Combine(folder, "progress.db");

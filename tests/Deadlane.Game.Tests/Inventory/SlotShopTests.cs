@@ -41,7 +41,7 @@ public class SlotShopTests
     [InlineData("+--", 1, "++-")]
     [InlineData("++-", 2, "+++")]   // the slot in front of it each cost a frame
     [InlineData("-+-", 0, "++-")]
-    public void APressBuysTheFirstSlotForSaleOneFrameLaterForEachSoldOneInFront(string slots, int framesToBuy, string after)
+    public void A_press_buys_the_first_slot_for_sale_one_frame_later_for_each_sold_one_in_front(string slots, int framesToBuy, string after)
     {
         using var w = new InventoryWorld();
         var shop = Build(w, slots, money: 1);
@@ -69,7 +69,7 @@ public class SlotShopTests
     }
 
     [Fact]
-    public void PricesDoubleFromOneAndTheLastSlotTakesTheButtonAway()
+    public void Prices_double_from_one_and_the_last_slot_takes_the_button_away()
     {
         using var w = new InventoryWorld();
         var shop = Build(w, "---", money: 7);
@@ -89,7 +89,7 @@ public class SlotShopTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(3, 4)]
-    public void TooLittleMoneyBuysNothingAndSaysSoOnlyInTheLog(int money, int price)
+    public void Too_little_money_buys_nothing_and_says_so_only_in_the_log(int money, int price)
     {
         using var w = new InventoryWorld();
         var shop = Build(w, "--", money);
@@ -105,7 +105,7 @@ public class SlotShopTests
     [Theory]
     [InlineData("++")]
     [InlineData("")]
-    public void ARunWithNothingLeftToBuyEndsAtOnceAndCostsNothing(string slots)
+    public void A_run_with_nothing_left_to_buy_ends_at_once_and_costs_nothing(string slots)
     {
         using var w = new InventoryWorld();
         var shop = Build(w, slots, money: 5);
@@ -121,7 +121,7 @@ public class SlotShopTests
     }
 
     [Fact]
-    public void ASecondPressDuringTheRunThatBuysTheLastSlotBuysNothingAndEnds()
+    public void A_second_press_during_the_run_that_buys_the_last_slot_buys_nothing_and_ends()
     {
         using var w = new InventoryWorld();
         var shop = Build(w, "+-", money: 5);

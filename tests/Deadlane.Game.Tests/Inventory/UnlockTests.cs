@@ -38,7 +38,7 @@ public class UnlockTests
     [InlineData("knife", "UnlockKnife")]
     [InlineData("pistol shield", "UnlockPistol UnlockShield")]
     [InlineData("", "")]
-    public void APickupStoresItsUnlocksUnlocksTheirCardsAndTellsThemEvenWhenItCarriesNone(string kinds, string keys)
+    public void A_pickup_stores_its_unlocks_unlocks_their_cards_and_tells_them_even_when_it_carries_none(string kinds, string keys)
     {
         using var w = new InventoryWorld();
         var player = w.W.Player(Vector3.Zero);
@@ -62,7 +62,7 @@ public class UnlockTests
     }
 
     [Fact]
-    public void APickupEnteredTwiceStoresAgainAndTellsTwiceButTheSignalPulsesOnce()
+    public void A_pickup_entered_twice_stores_again_and_tells_twice_but_the_signal_pulses_once()
     {
         using var w = new InventoryWorld();
         var player = w.W.Player(Vector3.Zero);
@@ -102,7 +102,7 @@ public class UnlockTests
     [InlineData(1, true)]
     [InlineData(2, false)]   // only exactly 1 unlocks
     [InlineData(0, false)]
-    public void ACardReadsItsKeyWhenTheSceneStartsAndOnlyOneUnlocksIt(int stored, bool unlocked)
+    public void A_card_reads_its_key_when_the_scene_starts_and_only_one_unlocks_it(int stored, bool unlocked)
     {
         using var w = new InventoryWorld();
         w.Store.SetInt("UnlockGrenade", stored);

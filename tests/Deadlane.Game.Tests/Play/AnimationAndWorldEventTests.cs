@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Combat;
 using Deadlane.Game.Core;
@@ -17,7 +18,7 @@ public class AnimationAndWorldEventTests
         ((Action?)owner.GetField(channel, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null))?.Invoke();
 
     [Fact]
-    public void MeleeFiresKnifeOrKickPistolCardSwapsTheSetAndDeathSwitchesTheCameraOnFirst()
+    public void Melee_fires_knife_or_kick_pistol_card_swaps_the_set_and_death_switches_the_camera_on_first()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -74,7 +75,7 @@ public class AnimationAndWorldEventTests
     [InlineData(false, false, false, 0)]
     [InlineData(true, false, false, 1)]
     [InlineData(true, true, false, 2)]
-    public void AHingedPartCallsCanvasOnOncePerFlaggedAxisAtTheEndOfOpening(bool x, bool y, bool z, int calls)
+    public void A_hinged_part_calls_canvasOn_once_per_flagged_axis_at_the_end_of_opening(bool x, bool y, bool z, int calls)
     {
         using var w = new PlayWorld();
         Hinge(w, x, y, z);
@@ -105,7 +106,7 @@ public class AnimationAndWorldEventTests
     [Theory]
     [InlineData(2.9f, true)]
     [InlineData(3.0f, false)]   // exactly 3 units away: too far
-    public void ADoorOpenedBySettingOffSlidesOnlyWhenThePlayerIsNearer(float distance, bool opens)
+    public void A_door_opened_by_setting_off_slides_only_when_the_player_is_nearer(float distance, bool opens)
     {
         using var w = new PlayWorld();
         w.Player(Vector3.Zero);
@@ -118,7 +119,7 @@ public class AnimationAndWorldEventTests
     }
 
     [Fact]
-    public void ATouchDoorIgnoresSettingOffAndSlidesWhenTheCharacterRunsIntoIt()
+    public void A_touch_door_ignores_setting_off_and_slides_when_the_character_runs_into_it()
     {
         using var w = new PlayWorld();
         w.Player(Vector3.Zero);
@@ -137,7 +138,7 @@ public class AnimationAndWorldEventTests
     }
 
     [Fact]
-    public void TheSecurityViewGlidesForSixSecondsThenSwitchesOffAndReturnsASecondLater()
+    public void The_security_view_glides_for_six_seconds_then_switches_off_and_returns_a_second_later()
     {
         using var w = new PlayWorld();
         var camObj = w.Add("SecurityCamera", new Vector3(0, 5, 0));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;
 using Deadlane.Game.Enemies;
@@ -26,7 +27,7 @@ public class HealthAndBiteTests
     }
 
     [Fact]
-    public void ThreeBitesThenOneAfterDeath()
+    public void Three_bites_then_one_after_death()
     {
         using var w = new PlayWorld();
         var health = w.Player(Vector3.Zero).GetComponent<PlayerHealth>()!;
@@ -48,7 +49,7 @@ public class HealthAndBiteTests
     }
 
     [Fact]
-    public void MineAtFullHealthClearsTheEquipmentAfterGameOverAndAMineAfterDeathOnlyHurts()
+    public void Mine_at_full_health_clears_the_equipment_after_game_over_and_a_mine_after_death_only_hurts()
     {
         using var w = new PlayWorld();
         var health = w.Player(Vector3.Zero).GetComponent<PlayerHealth>()!;
@@ -94,7 +95,7 @@ public class HealthAndBiteTests
     }
 
     [Fact]
-    public void ABiteHoldsThePlayerForPauseRotPlusPauseAfterAtcAndCostsOnePoint()
+    public void A_bite_holds_the_player_for_pauseRot_plus_pauseAfterAtc_and_costs_one_point()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -125,7 +126,7 @@ public class HealthAndBiteTests
     }
 
     [Fact]
-    public void OnASpeedTrackTheZombieHoldsButDoesNotBite()
+    public void On_a_speed_track_the_zombie_holds_but_does_not_bite()
     {
         using var w = new PlayWorld();
         w.Player(new Vector3(0, 0, 3.5f));
@@ -142,7 +143,7 @@ public class HealthAndBiteTests
     }
 
     [Fact]
-    public void TwoZombiesBitingAtOnceCostTwoPoints()
+    public void Two_zombies_biting_at_once_cost_two_points()
     {
         using var w = new PlayWorld();
         w.Player(new Vector3(0, 0, 3.5f));
@@ -154,7 +155,7 @@ public class HealthAndBiteTests
     }
 
     [Fact]
-    public void AZombieRemovedMidBiteStillReleasesThePlayer()
+    public void A_zombie_removed_mid_bite_still_releases_the_player()
     {
         using var w = new PlayWorld();
         w.Player(new Vector3(0, 0, 3.5f));
@@ -169,7 +170,7 @@ public class HealthAndBiteTests
     }
 
     [Fact]
-    public void ADeadZombieStartsNoBite()
+    public void A_dead_zombie_starts_no_bite()
     {
         using var w = new PlayWorld();
         w.Player(new Vector3(0, 0, 3.5f));

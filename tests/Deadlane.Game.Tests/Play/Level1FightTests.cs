@@ -17,7 +17,7 @@ namespace Deadlane.Game.Tests.Play;
 public class Level1FightTests
 {
     [Fact]
-    public void EachPushKillsOneEnemyHoldsTheRunThreeSecondsAndTheHeadingComesBack()
+    public void Each_push_kills_one_enemy_holds_the_run_three_seconds_and_the_heading_comes_back()
     {
         PlayWorld.ResetSharedState();
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Seed = 3 });

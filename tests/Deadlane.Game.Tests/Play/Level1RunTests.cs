@@ -31,7 +31,7 @@ public class Level1RunTests
             .ToArray();
 
     [Fact]
-    public void AnUnsteeredRunPushesTheZombiesAheadAndRunsOnDownTheLane()
+    public void An_unsteered_run_pushes_the_zombies_ahead_and_runs_on_down_the_lane()
     {
         // START sets the run going, and again at the checkpoint it reaches after 25 s.
         var run = RunLevel(40, """[{"at": 0.5, "press": "StartButton"}, {"at": 26, "press": "StartButton"}]""");
@@ -65,7 +65,7 @@ public class Level1RunTests
     }
 
     [Fact]
-    public void TheStickSteersOnlyAfterTheStartAndStopsAtTheLaneBound()
+    public void The_stick_steers_only_after_the_start_and_stops_at_the_lane_bound()
     {
         var straight = Player(RunLevel(2.5, """[{"at": 0.5, "press": "StartButton"}]"""));
         var steered = Player(RunLevel(2.5, """[{"at": 0.5, "press": "StartButton"}, {"at": 1.0, "move": [1, 0]}, {"at": 2.0, "move": [0, 0]}]"""));
@@ -81,7 +81,7 @@ public class Level1RunTests
     }
 
     [Fact]
-    public void TheStartDoorSlidesOpenWhenThePlayerSetsOffNearIt()
+    public void The_start_door_slides_open_when_the_player_sets_off_near_it()
     {
         var run = RunLevel(2, """[{"at": 0.5, "press": "StartButton"}]""");
         Assert.Contains("EventManager.doorOpen", Channels(run));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Rendering;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;
@@ -13,7 +14,7 @@ namespace Deadlane.Game.Tests.Play;
 public class LookAndTrackTests
 {
     [Fact]
-    public void StickUpTiltsTheCameraTenDegreesInFiveFramesAndReleasingResetsPitchWhileTheCameraEasesBack()
+    public void Stick_up_tilts_the_camera_ten_degrees_in_five_frames_and_releasing_resets_pitch_while_the_camera_eases_back()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -63,7 +64,7 @@ public class LookAndTrackTests
     [InlineData(270f, 4f, -3.99f, true)]
     [InlineData(60f, 1f, 1.7320508f, false)]   // the nearest float to 30 degrees lies just outside it
     [InlineData(60f, 1f, 1.74f, true)]
-    public void TheViewConeTurnsOnlyTowardATargetStrictlyInsideIt(float viewAngle, float x, float z, bool turns)
+    public void The_view_cone_turns_only_toward_a_target_strictly_inside_it(float viewAngle, float x, float z, bool turns)
     {
         var (w, view, _) = ViewSetup(new Vector3(x, 0, z));
         view.viewAngle = viewAngle;
@@ -77,7 +78,7 @@ public class LookAndTrackTests
     }
 
     [Fact]
-    public void AWallOnTheObstacleLayersHidesTheTarget()
+    public void A_wall_on_the_obstacle_layers_hides_the_target()
     {
         var (w, view, _) = ViewSetup(new Vector3(2f, 0, 5f));
         using (w)
@@ -91,7 +92,7 @@ public class LookAndTrackTests
     }
 
     [Fact]
-    public void ASpeedTrackFollowsTheShieldAndRunsTheCharacterAtTopSpeedOnlyWhenOpen()
+    public void A_speed_track_follows_the_shield_and_runs_the_character_at_top_speed_only_when_open()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);

@@ -11,7 +11,7 @@ namespace Deadlane.Game.Tests.Play;
 public class PhysicsDemoTests
 {
     [Fact]
-    public void TheRagdollSettlesOnTheLaneAndTheDogWanders()
+    public void The_ragdoll_settles_on_the_lane_and_the_dog_wanders()
     {
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
         Assert.True(host.Runtime.Scenes.LoadNow("PhysicsDemo"), host.Runtime.Scenes.LastError);

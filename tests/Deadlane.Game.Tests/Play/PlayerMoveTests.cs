@@ -9,7 +9,7 @@ namespace Deadlane.Game.Tests.Play;
 public class PlayerMoveTests
 {
     [Fact]
-    public void StandsStillUntilTheDoorOpensThenRunsForwardAndSteers()
+    public void Stands_still_until_the_door_opens_then_runs_forward_and_steers()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -28,7 +28,7 @@ public class PlayerMoveTests
     [Theory]
     [InlineData(0.5f, 1.5f)]   // 1.5 to the right in half a second
     [InlineData(2f, 3f)]       // stopped by the lane bound
-    public void FullRightStickMovesStrafeSpeedPerSecondUpToTheBound(float seconds, float expectedX)
+    public void Full_right_stick_moves_strafe_speed_per_second_up_to_the_bound(float seconds, float expectedX)
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -40,7 +40,7 @@ public class PlayerMoveTests
     }
 
     [Fact]
-    public void BitePositionOutsideTheLaneIsPulledBackButNeitherSteersNorRuns()
+    public void Bite_position_outside_the_lane_is_pulled_back_but_neither_steers_nor_runs()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -55,7 +55,7 @@ public class PlayerMoveTests
     }
 
     [Fact]
-    public void ObstacleStopsRunningWhileTouchedAndLeavingItStartsRunningEvenIfNeverStarted()
+    public void Obstacle_stops_running_while_touched_and_leaving_it_starts_running_even_if_never_started()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -75,7 +75,7 @@ public class PlayerMoveTests
     }
 
     [Fact]
-    public void HubNarrowsTheLaneAtOnceAndLeavingItWidensItAgain()
+    public void Hub_narrows_the_lane_at_once_and_leaving_it_widens_it_again()
     {
         using var w = new PlayWorld();
         var player = w.Player(new Vector3(2.5f, 0, 0));
@@ -90,7 +90,7 @@ public class PlayerMoveTests
     }
 
     [Fact]
-    public void OverlappingShortStopsResumeThreeRealSecondsAfterTheFirstAndIgnoreTimeScale()
+    public void Overlapping_short_stops_resume_three_real_seconds_after_the_first_and_ignore_time_scale()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -111,7 +111,7 @@ public class PlayerMoveTests
     }
 
     [Fact]
-    public void ShortStopBegunWhileStoppedStartsTheRunAnyway()
+    public void Short_stop_begun_while_stopped_starts_the_run_anyway()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -123,7 +123,7 @@ public class PlayerMoveTests
     }
 
     [Fact]
-    public void GameOverStopsTheComponentForGood()
+    public void Game_over_stops_the_component_for_good()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadlane.Engine.Animation;
 using Deadlane.Engine.Navigation;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Core;
 using Deadlane.Game.Enemies;
@@ -36,7 +37,7 @@ public class WanderAndRagdollTests
     [InlineData(10.0f, false, false)]   // exactly the detection distance: neither wanders nor chases
     [InlineData(10.5f, true, false)]    // farther: wanders with its agent
     [InlineData(9.5f, false, true)]     // nearer and still ahead of the player: chases
-    public void WanderAndChaseMeetAtTheDetectionDistance(float distance, bool wanders, bool chases)
+    public void Wander_and_chase_meet_at_the_detection_distance(float distance, bool wanders, bool chases)
     {
         using var w = new PlayWorld();
         w.Player(Vector3.Zero);
@@ -49,7 +50,7 @@ public class WanderAndRagdollTests
     }
 
     [Fact]
-    public void TheChaseRunsToWhereThePlayerWasFirstSeenAndStopsThere()
+    public void The_chase_runs_to_where_the_player_was_first_seen_and_stops_there()
     {
         using var w = new PlayWorld();
         var player = w.Player(Vector3.Zero);
@@ -64,7 +65,7 @@ public class WanderAndRagdollTests
     }
 
     [Fact]
-    public void APassedEnemyOnlyWandersAndAfterThePlayersDeathEveryoneWandersAgain()
+    public void A_passed_enemy_only_wanders_and_after_the_players_death_everyone_wanders_again()
     {
         using var w = new PlayWorld();
         w.Player(new Vector3(0, 0, 20));
@@ -78,7 +79,7 @@ public class WanderAndRagdollTests
     }
 
     [Fact]
-    public void InASceneWithoutAPlayerAWalkableEnemyWandersAndOneThatIsNotStandsStill()
+    public void In_a_scene_without_a_player_a_walkable_enemy_wanders_and_one_that_is_not_stands_still()
     {
         using var w = new PlayWorld();
         var (dog, agent) = Dog(w, new Vector3(0, 0, 10));
@@ -96,7 +97,7 @@ public class WanderAndRagdollTests
     }
 
     [Fact]
-    public void TheRagdollSwitchSwapsRootAndBonesAndTheAnimator()
+    public void The_ragdoll_switch_swaps_root_and_bones_and_the_animator()
     {
         using var w = new PlayWorld();
         var rig = HumanoidRig.Build("Player");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Game.Templates;
 

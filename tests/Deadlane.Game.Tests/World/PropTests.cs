@@ -40,7 +40,7 @@ public class PropTests
     [InlineData(0f, 0f, 0f, 0f)]       // a root at the identity: the merged mesh in world coordinates
     [InlineData(4.6f, 0.61f, 101f, -90f)] // a bench on the pavement, turned to face the road
     [InlineData(-4.3f, 0.16f, 140f, 90f)]
-    public void APropMergedAtTheStartShowsItsPartsWhereTheyStoodWhereverItsRootStands(float x, float y, float z, float yaw)
+    public void A_prop_merged_at_the_start_shows_its_parts_where_they_stood_wherever_its_root_stands(float x, float y, float z, float yaw)
     {
         using var s = new EnemyScene();
         var bench = new SceneObject("Bench");
@@ -72,7 +72,7 @@ public class PropTests
     [InlineData("Level1")]
     [InlineData("Level2")]
     [InlineData("Level3")]
-    public void EveryMergedPropOfALevelDrawsItsPartsWhereTheyStandBesideTheRoad(string level)
+    public void Every_merged_prop_of_a_level_draws_its_parts_where_they_stand_beside_the_road(string level)
     {
         PlayWorld.ResetSharedState();
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });
@@ -105,7 +105,7 @@ public class PropTests
     }
 
     [Fact]
-    public void APickupsIconTurnsOnceEveryTwoSecondsAtAnEvenPaceForAsLongAsItLasts()
+    public void A_pickups_icon_turns_once_every_two_seconds_at_an_even_pace_for_as_long_as_it_lasts()
     {
         using var s = new EnemyScene();
         var pickup = s.Spawn("ItemPickup", new Vector3(0, 0, 10), 30f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.Colliders;
 
 /// <summary>An axis-aligned box in the object's local space.</summary>
 public sealed class BoxCollider : Collider

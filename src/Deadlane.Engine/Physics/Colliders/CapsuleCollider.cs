@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.Colliders;
 
 /// <summary>
 /// A capsule: <see cref="Height"/> is the full height, end caps included, along <see cref="Direction"/>

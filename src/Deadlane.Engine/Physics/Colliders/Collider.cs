@@ -1,9 +1,10 @@
 using System.Numerics;
 using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Physics.World;
 using Deadlane.Engine.SceneModel;
 using Jitter2.Collision.Shapes;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.Colliders;
 
 /// <summary>
 /// Base of every collider: a shape on its object's physics layer that follows the object's transform.

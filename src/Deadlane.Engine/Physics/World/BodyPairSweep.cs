@@ -1,6 +1,6 @@
 using Jitter2.LinearMath;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>
 /// The candidate pairs between the colliders of one body ("own") and colliders of other bodies near it

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>
 /// The bodies of one physics world and the shapes on them: one <see cref="BodyEntry"/> per rigid body (with the
@@ -17,7 +19,7 @@ namespace Deadlane.Engine.Physics;
 /// </summary>
 internal sealed class BodyRegistry
 {
-    private readonly World world;
+    private readonly JWorld world;
     private readonly GameRuntime runtime;
     private readonly JointSet joints;
     private readonly List<Collider> dirtyColliders = new();
@@ -33,7 +35,7 @@ internal sealed class BodyRegistry
     private int shapePass;
     private bool bodyOrderDirty;
 
-    public BodyRegistry(World world, GameRuntime runtime, JointSet joints)
+    public BodyRegistry(JWorld world, GameRuntime runtime, JointSet joints)
     {
         this.world = world;
         this.runtime = runtime;

@@ -1,8 +1,9 @@
+using Deadlane.Engine.Physics.Colliders;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>A shape in the physics world that knows the collider it stands for.</summary>
 internal sealed class ColliderShape : TransformedShape

@@ -1,6 +1,6 @@
 using Jitter2.Collision;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>Keeps contacts away from triggers, from layers that do not collide and from bodies tied by a joint.</summary>
 internal sealed class ContactFilter : IBroadPhaseFilter

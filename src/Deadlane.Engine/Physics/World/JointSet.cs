@@ -6,8 +6,9 @@ using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>
 /// The joints of one physics world: those made (<see cref="JointEntry"/>), those waiting for their bodies, and
@@ -17,7 +18,7 @@ namespace Deadlane.Engine.Physics;
 /// </summary>
 internal sealed class JointSet
 {
-    private readonly World world;
+    private readonly JWorld world;
     private readonly GameRuntime runtime;
     private readonly MovedBodies moved;
     private readonly List<CharacterJoint> changed = new();
@@ -28,7 +29,7 @@ internal sealed class JointSet
     private bool coldDirty;
     private bool projectionPending;
 
-    public JointSet(World world, GameRuntime runtime, MovedBodies moved)
+    public JointSet(JWorld world, GameRuntime runtime, MovedBodies moved)
     {
         this.world = world;
         this.runtime = runtime;

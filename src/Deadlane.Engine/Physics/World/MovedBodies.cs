@@ -1,6 +1,7 @@
 using Jitter2;
+using JWorld = Jitter2.World;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>
 /// The bodies the present step moved or may have moved (awake, teleported, driven, projected), each once, in
@@ -30,7 +31,7 @@ internal sealed class MovedBodies
     public bool Has(BodyEntry e) => e.MovedStamp == Stamp;
 
     /// <summary>Marks every body the world has awake now.</summary>
-    public void MarkAwake(World world)
+    public void MarkAwake(JWorld world)
     {
         var awake = world.RigidBodies.Active;
         for (int i = 0; i < awake.Length; i++)

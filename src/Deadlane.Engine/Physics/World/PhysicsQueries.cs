@@ -1,10 +1,12 @@
 using System.Numerics;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>
 /// Ray casts and overlap tests over one physics world's shapes, behind <see cref="PhysicsWorld"/>'s queries.
@@ -17,14 +19,14 @@ internal sealed class PhysicsQueries
     private const float RaySlack = 1e-3f;
 
     private readonly PhysicsWorld owner;
-    private readonly World world;
+    private readonly JWorld world;
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private int rayMask;
     private bool rayHitsTriggers;
 
-    public PhysicsQueries(PhysicsWorld owner, World world)
+    public PhysicsQueries(PhysicsWorld owner, JWorld world)
     {
         this.owner = owner;
         this.world = world;

@@ -3,7 +3,7 @@ using Deadlane.Engine.SceneModel;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>
 /// Carries poses between the objects and their bodies around the world step. Before it, static and kinematic

@@ -1,4 +1,6 @@
-namespace Deadlane.Engine.Physics;
+using Deadlane.Engine.Physics.Colliders;
+
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>
 /// Orders and pair keys made from creation serials: whatever the world does with colliders and bodies in

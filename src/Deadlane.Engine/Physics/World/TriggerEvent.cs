@@ -1,6 +1,7 @@
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>An entry or an exit of a <see cref="TriggerPair"/>, waiting to be delivered after the world step.</summary>
 internal readonly record struct TriggerEvent(Collider A, Collider B, SceneObject? BodyA, SceneObject? BodyB, bool Enter)

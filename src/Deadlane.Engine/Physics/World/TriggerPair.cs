@@ -1,6 +1,7 @@
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>Two colliders inside each other, lower serial first, with the body objects they reported to.</summary>
 internal readonly record struct TriggerPair(Collider A, Collider B, SceneObject? BodyA, SceneObject? BodyB)

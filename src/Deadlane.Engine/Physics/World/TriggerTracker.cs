@@ -1,9 +1,11 @@
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Jitter2;
 using Jitter2.Collision;
+using JWorld = Jitter2.World;
 
-namespace Deadlane.Engine.Physics;
+namespace Deadlane.Engine.Physics.World;
 
 /// <summary>
 /// The trigger pairs of one physics world: which colliders are inside each other, and the entries and exits
@@ -27,7 +29,7 @@ internal sealed class TriggerTracker
         OfLeaving,
     }
 
-    private readonly World world;
+    private readonly JWorld world;
     private readonly LayerCollisionMatrix matrix;
     /// <summary>Bodies (static ones included) with at least one trigger collider: where the full pass looks from.</summary>
     private readonly List<BodyEntry> triggerEntries;
@@ -43,7 +45,7 @@ internal sealed class TriggerTracker
     private bool needsFullPass = true;
     private int knownMatrixVersion = -1;
 
-    public TriggerTracker(World world, LayerCollisionMatrix matrix, List<BodyEntry> triggerEntries, MovedBodies moved)
+    public TriggerTracker(JWorld world, LayerCollisionMatrix matrix, List<BodyEntry> triggerEntries, MovedBodies moved)
     {
         this.world = world;
         this.matrix = matrix;

@@ -3,7 +3,7 @@ using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.UI;
 
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// One action of the controls screen with its three bindings: the key, the second key and the gamepad button.

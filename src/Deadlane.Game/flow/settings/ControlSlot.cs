@@ -1,6 +1,6 @@
 using Deadlane.Engine.Input;
 
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// One binding of the input map that takes a single key or button (a part of the movement keys, a binding of a

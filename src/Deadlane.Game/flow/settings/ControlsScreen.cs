@@ -4,7 +4,7 @@ using Deadlane.Engine.Settings;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Player;
 
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// The controls screen: its rows list the actions with their keys and gamepad buttons. Pressing a slot waits for

@@ -1,4 +1,4 @@
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>The settings the settings screen shows, one row each.</summary>
 public enum PlayerSetting

@@ -2,7 +2,7 @@ using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.UI;
 
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// One row of the settings screen: the value of its <see cref="setting"/>, written when the row comes up and after

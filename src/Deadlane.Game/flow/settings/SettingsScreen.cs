@@ -1,7 +1,7 @@
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
 
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// The settings screen and the controls screen behind it, opened from the menu and from the pause menu. One of the
