@@ -9,7 +9,9 @@ namespace Deadlane.Engine.Content;
 /// <summary>
 /// Reads object trees of one file (a level's objects or a template) into scene objects that belong to no
 /// scene and have run no hooks. First every object and component is made and every id noted, then
-/// <see cref="Finish"/> sets the component fields, so references may point forward in the file.
+/// <see cref="Finish"/> sets the component fields, so references may point forward in the file. A template's
+/// fields that name objects of its level are not set but kept in <see cref="LevelBound"/>; a level's reader sets
+/// those of each copy it makes against its own objects, a template's reader passes them on to its own uses.
 /// </summary>
 internal sealed class ObjectTreeReader
 {
@@ -24,13 +26,29 @@ internal sealed class ObjectTreeReader
     private readonly Dictionary<string, SceneObject> ids = new(StringComparer.Ordinal);
     private readonly List<Action> pending = new();
     private readonly ValueReader values;
+    private readonly List<LevelBoundField>? levelBound;
 
-    public ObjectTreeReader(GameContent content, string file)
+    /// <param name="template">Whether the file is a template, which may name objects of the level that places it.</param>
+    public ObjectTreeReader(GameContent content, string file, bool template = false)
     {
         this.content = content;
         this.file = file;
-        values = new ValueReader(content, id => ids.TryGetValue(id, out var o) ? o : null);
+        if (template)
+        {
+            levelBound = new List<LevelBoundField>();
+            values = new ValueReader(content, FindId, deferLevelBound: (target, member, value, site) =>
+                levelBound.Add(new LevelBoundField(target, member, value, site, FindId)));
+        }
+        else
+        {
+            values = new ValueReader(content, FindId);
+        }
     }
+
+    /// <summary>The fields, of a template, that each use sets against its level; empty for a level.</summary>
+    public IReadOnlyList<LevelBoundField> LevelBound => (IReadOnlyList<LevelBoundField>?)levelBound ?? Array.Empty<LevelBoundField>();
+
+    private SceneObject? FindId(string id) => ids.TryGetValue(id, out var o) ? o : null;
 
     /// <summary>
     /// Reads one object (and its subtree). <paramref name="slot"/> names it until its name is known
@@ -61,8 +79,10 @@ internal sealed class ObjectTreeReader
         if (templateName is not null)
         {
             var template = content.Templates.Find(templateName) ?? throw site.At("template").Fault($"'{templateName}' is not a known template");
-            obj = SceneObjectCloner.Clone(template);
+            var counterparts = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            obj = SceneObjectCloner.Clone(template, counterparts);
             if (name is not null) obj.Name = name;
+            foreach (var field in content.Templates.LevelBoundFields(templateName)) BindToLevel(field.OnCopy(counterparts), site);
         }
         else
         {
@@ -129,7 +149,7 @@ internal sealed class ObjectTreeReader
         pending.Add(() =>
         {
             values.BindFields(component, c, objectSite, type.Name, componentReserved);
-            ValueReader.CheckRequired(component, objectSite, type.Name);
+            ValueReader.CheckRequired(component, objectSite, type.Name, member => IsLevelBound(component, member));
         });
     }
 
@@ -145,9 +165,30 @@ internal sealed class ObjectTreeReader
             if (fields.ValueKind != JsonValueKind.Object) throw ValueReader.Expected(at, "an object of field values", fields);
             if (fields.TryGetProperty("enabled", out var enabled))
                 component.Enabled = (bool)values.Read(enabled, typeof(bool), site.At($"{type.Name}.enabled"))!;
+            // What the use sets replaces what the template would have set against the level.
+            levelBound?.RemoveAll(b => ReferenceEquals(b.Target, component) && fields.TryGetProperty(b.Member, out _));
             pending.Add(() => values.BindFields(component, fields, site with { Field = null }, type.Name, overrideReserved));
         }
     }
+
+    /// <summary>
+    /// A copy's field that names objects of the level: a level sets it once its ids are all known (before the
+    /// use's own overrides, which win), naming the field in the template; a template keeps it for its own uses.
+    /// </summary>
+    private void BindToLevel(LevelBoundField field, Site use)
+    {
+        if (levelBound is not null)
+        {
+            levelBound.Add(field);
+            return;
+        }
+        var at = new Site(file, $"{use.Where} ({Path.GetFileName(field.Site.File)}: {field.Site.Where})", field.Site.Field);
+        var reader = new ValueReader(content, field.FindInside, FindId);
+        pending.Add(() => reader.BindMember(field.Target, field.Member, field.Value, at));
+    }
+
+    private bool IsLevelBound(Component component, string member) =>
+        levelBound is not null && levelBound.Exists(b => ReferenceEquals(b.Target, component) && b.Member == member);
 
     /// <summary>The first component of the type on the copy's root, else depth first in its children.</summary>
     private static Component? FindInTree(SceneObject obj, Type type)

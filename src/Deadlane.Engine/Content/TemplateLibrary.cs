@@ -9,7 +9,9 @@ namespace Deadlane.Engine.Content;
 /// Contract: a template is built once, on first use, and then shared; it belongs to no scene, runs no hooks
 /// and is only ever copied (by a level's template use or by GameRuntime.Instantiate). A name is either a file
 /// or a builder, never both. A template that uses itself, directly or through others, is a content fault.
-/// A template file that fails is not kept, so each later use reports it again.
+/// A template file that fails is not kept, so each later use reports it again. A template file may name objects of
+/// the level that places it (<c>{"levelRef": id}</c>); those fields are left unset on the template and set on each
+/// copy a level makes, against that level's ids, so such a template cannot be copied at run time.
 /// </summary>
 public sealed class TemplateLibrary
 {
@@ -17,6 +19,7 @@ public sealed class TemplateLibrary
     private readonly Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<SceneObject>> builders = new(StringComparer.Ordinal);
     private readonly List<string> building = new();
+    private readonly Dictionary<string, IReadOnlyList<LevelBoundField>> levelBound = new(StringComparer.Ordinal);
     private Dictionary<string, string>? files;
 
     internal TemplateLibrary(GameContent content) => this.content = content;
@@ -59,12 +62,14 @@ public sealed class TemplateLibrary
         if (building.Contains(name))
             throw new ContentException(source, null, null, $"uses itself: {string.Join(" -> ", building.SkipWhile(n => n != name))} -> {name}");
         building.Add(name);
+        IReadOnlyList<LevelBoundField> bound = Array.Empty<LevelBoundField>();
         try
         {
-            var root = isBuilder ? build!() : ReadFile(name, Files[name]);
+            var root = isBuilder ? build!() : ReadFile(name, Files[name], out bound);
             if (root is null || root.Scene is not null || root.Transform.Parent is not null)
                 throw new InvalidOperationException($"{source} must return a root object that belongs to no scene");
             built[name] = root;
+            if (bound.Count > 0) levelBound[name] = bound;
             return root;
         }
         finally
@@ -79,12 +84,17 @@ public sealed class TemplateLibrary
         foreach (var name in Names) Find(name);
     }
 
-    private SceneObject ReadFile(string name, string file)
+    /// <summary>The fields of a built template that each use sets against its level (empty for most templates).</summary>
+    internal IReadOnlyList<LevelBoundField> LevelBoundFields(string name) =>
+        levelBound.TryGetValue(name, out var fields) ? fields : Array.Empty<LevelBoundField>();
+
+    private SceneObject ReadFile(string name, string file, out IReadOnlyList<LevelBoundField> bound)
     {
         using var doc = ContentJson.ReadFile(file);
-        var reader = new ObjectTreeReader(content, file);
+        var reader = new ObjectTreeReader(content, file, template: true);
         var root = reader.Read(doc.RootElement, null, "root", defaultName: name);
         reader.Finish();
+        bound = reader.LevelBound.ToArray();
         return root;
     }
 }

@@ -20,17 +20,25 @@ internal readonly record struct Site(string File, string? Where, string? Field)
 
 /// <summary>
 /// Turns JSON values of one file into field values and sets fields by their names in code.
-/// Scene references resolve through <see cref="findObject"/> (null in data files, which cannot hold any).
+/// Scene references resolve through <see cref="findObject"/> (null in data files, which cannot hold any), a
+/// template's references to its level's objects through <see cref="findLevelObject"/> (null but where a use
+/// binds them). A template's reader hands component fields that name its level to <see cref="deferLevelBound"/>
+/// instead of setting them.
 /// </summary>
 internal sealed class ValueReader
 {
     private readonly GameContent content;
     private readonly Func<string, SceneObject?>? findObject;
+    private readonly Func<string, SceneObject?>? findLevelObject;
+    private readonly Action<Component, string, JsonElement, Site>? deferLevelBound;
 
-    public ValueReader(GameContent content, Func<string, SceneObject?>? findObject)
+    public ValueReader(GameContent content, Func<string, SceneObject?>? findObject,
+        Func<string, SceneObject?>? findLevelObject = null, Action<Component, string, JsonElement, Site>? deferLevelBound = null)
     {
         this.content = content;
         this.findObject = findObject;
+        this.findLevelObject = findLevelObject;
+        this.deferLevelBound = deferLevelBound;
     }
 
     /// <summary>
@@ -46,21 +54,31 @@ internal sealed class ValueReader
             if (reserved.Contains(property.Name)) continue;
             var at = site.At(label is null ? property.Name : $"{label}.{property.Name}");
             if (!seen.Add(property.Name)) throw at.Fault("is set twice");
-            if (!members.TryGetValue(property.Name, out var member))
-                throw at.Fault($"is not a field of {target.GetType().Name}");
-            object? value = Read(property.Value, member.Type, at);
-            try { member.Set(target, value); }
-            catch (TargetInvocationException e) { throw at.Fault($"was refused: {OneLine(e.InnerException?.Message ?? e.Message)}"); }
-            catch (ArgumentException e) { throw at.Fault($"was refused: {OneLine(e.Message)}"); }
+            if (!members.ContainsKey(property.Name)) throw at.Fault($"is not a field of {target.GetType().Name}");
+            if (deferLevelBound is not null && target is Component component && LevelBoundField.NamesLevel(property.Value))
+                deferLevelBound(component, property.Name, property.Value.Clone(), at);
+            else
+                BindMember(target, property.Name, property.Value, at);
         }
     }
 
+    /// <summary>Sets one member, already known to exist, from its value; <paramref name="at"/> names it in faults.</summary>
+    public void BindMember(object target, string name, JsonElement json, Site at)
+    {
+        var member = BindableMembers.Of(target.GetType())[name];
+        object? value = Read(json, member.Type, at);
+        try { member.Set(target, value); }
+        catch (TargetInvocationException e) { throw at.Fault($"was refused: {OneLine(e.InnerException?.Message ?? e.Message)}"); }
+        catch (ArgumentException e) { throw at.Fault($"was refused: {OneLine(e.Message)}"); }
+    }
+
     /// <summary>Faults for members marked <see cref="RequiredAttribute"/> or <see cref="NotEmptyAttribute"/> that the content left unset.</summary>
-    public static void CheckRequired(object target, Site site, string? label)
+    public static void CheckRequired(object target, Site site, string? label, Func<string, bool>? setLater = null)
     {
         foreach (var member in BindableMembers.Of(target.GetType()).Values)
         {
             if (!member.Required && !member.NotEmpty) continue;
+            if (setLater is not null && setLater(member.Name)) continue;
             var at = site.At(label is null ? member.Name : $"{label}.{member.Name}");
             object? value = member.Get(target);
             if (value is null) throw at.Fault(member.NotEmpty ? "must have at least one element" : "must be set");
@@ -136,7 +154,8 @@ internal sealed class ValueReader
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         JsonValueKind.Object when v.TryGetProperty("asset", out _) => DataAssetReference(v, typeof(DataAsset), s),
-        JsonValueKind.Object when v.TryGetProperty("ref", out _) => ComponentReference(v, typeof(Component), s),
+        JsonValueKind.Object when v.TryGetProperty("ref", out _) || v.TryGetProperty(LevelBoundField.Key, out _)
+            => ComponentReference(v, typeof(Component), s),
         _ => throw Expected(s, "a number, a string, true or false, {\"asset\": name} or {\"ref\": id, \"component\": type}", v),
     };
 
@@ -258,7 +277,10 @@ internal sealed class ValueReader
             OnlyKeys(v, s, "{\"template\": name}", "template");
             if (name.ValueKind != JsonValueKind.String) throw Expected(s, "a template name", name);
             string n = name.GetString()!;
-            return content.Templates.Find(n) ?? throw s.Fault($"'{n}' is not a known template");
+            var template = content.Templates.Find(n) ?? throw s.Fault($"'{n}' is not a known template");
+            if (content.Templates.LevelBoundFields(n).Count > 0)
+                throw s.Fault($"holds the template '{n}', which names objects of the level that places it and so cannot be copied at run time");
+            return template;
         }
         return Referenced(v, s, allowComponent: false, "{\"ref\": id} or {\"template\": name}");
     }
@@ -276,7 +298,8 @@ internal sealed class ValueReader
             wanted = content.Components.Find(n, out string? problem) ?? throw s.Fault(problem!);
             if (!fieldType.IsAssignableFrom(wanted)) throw s.Fault($"holds {Describe(fieldType)}, and a {wanted.Name} is not one");
         }
-        return FirstComponent(target, wanted) ?? throw s.Fault($"refers to '{v.GetProperty("ref").GetString()}', which has no {wanted.Name}");
+        string id = (v.TryGetProperty("ref", out var r) ? r : v.GetProperty(LevelBoundField.Key)).GetString()!;
+        return FirstComponent(target, wanted) ?? throw s.Fault($"refers to '{id}', which has no {wanted.Name}");
     }
 
     private static Component? FirstComponent(SceneObject obj, Type type)
@@ -288,13 +311,25 @@ internal sealed class ValueReader
 
     private SceneObject Referenced(JsonElement v, Site s, bool allowComponent, string shape)
     {
-        if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("ref", out var id)) throw Expected(s, shape, v);
-        if (allowComponent) OnlyKeys(v, s, shape, "ref", "child", "component");
-        else OnlyKeys(v, s, shape, "ref", "child");
-        if (id.ValueKind != JsonValueKind.String) throw Expected(s, "an object id in \"ref\"", id);
+        if (v.ValueKind != JsonValueKind.Object) throw Expected(s, shape, v);
+        bool toLevel = v.TryGetProperty(LevelBoundField.Key, out var id);
+        if (!toLevel && !v.TryGetProperty("ref", out id)) throw Expected(s, shape, v);
+        string idKey = toLevel ? LevelBoundField.Key : "ref";
+        if (allowComponent) OnlyKeys(v, s, shape, idKey, "child", "component");
+        else OnlyKeys(v, s, shape, idKey, "child");
+        if (id.ValueKind != JsonValueKind.String) throw Expected(s, $"an object id in \"{idKey}\"", id);
         if (findObject is null) throw s.Fault("refers to a scene object, which a data asset cannot hold");
         string key = id.GetString()!;
-        var found = findObject(key) ?? throw s.Fault($"refers to '{key}', which no object in this file has as its id");
+        SceneObject found;
+        if (toLevel)
+        {
+            if (findLevelObject is null) throw s.Fault($"names the level's object '{key}' with \"{idKey}\", which only a template may do; a level names its own objects with \"ref\"");
+            found = findLevelObject(key) ?? throw s.Fault($"refers to the level's object '{key}', which no object of the level has as its id");
+        }
+        else
+        {
+            found = findObject(key) ?? throw s.Fault($"refers to '{key}', which no object in this file has as its id");
+        }
         if (!v.TryGetProperty("child", out var child)) return found;
         if (child.ValueKind != JsonValueKind.String) throw Expected(s, "a path of child names in \"child\"", child);
         return Descendant(found, child.GetString()!) ?? throw s.Fault($"refers to '{key}/{child.GetString()}', which is not an object under '{key}'");

@@ -27,9 +27,12 @@ internal static class SceneObjectCloner
         return fields.ToArray();
     });
 
-    public static SceneObject Clone(SceneObject template)
+    public static SceneObject Clone(SceneObject template) =>
+        Clone(template, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    /// <summary>Copies the tree and fills <paramref name="map"/> with every object, transform and component of it and its counterpart in the copy.</summary>
+    public static SceneObject Clone(SceneObject template, Dictionary<object, object> map)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, map);
         foreach (var (original, clone) in map)
             if (original is Component) RemapFields((Component)clone, map);

@@ -73,13 +73,11 @@ public class ShapeCueScreenshotTests(ITestOutputHelper output)
     public void A_grenade_point_with_shape_cues_shows_a_target_armed_and_a_cross_disarmed()
     {
         const string point = """{"template": "GrenadePoint", "name": "GrenadePoint1", "position": [0, 0, 78]}""";
-        const string hud = """
-                  "children": [
-                    {"name": "StartButton", "layer": "UI", "id": "startButton",
-            """;
+        const string hud = """{"template": "HUD", "id": "hud"}""";
         string level = WindowRun.Level1With(l => l
             .Replace(point, """{"template": "GrenadePoint", "name": "GrenadePoint1", "position": [2.4, 0, 2]}""")
-            .Replace(hud.ReplaceLineEndings("\n"), """
+            .Replace(hud, """
+                {"template": "HUD", "id": "hud",
                   "children": [
                     {"name": "EquipGrenade", "layer": "UI",
                       "components": [
@@ -91,9 +89,10 @@ public class ShapeCueScreenshotTests(ITestOutputHelper output)
                       ]
                     },
                     {"template": "ItemCard", "id": "grenadeCard", "name": "GrenadeTestCard",
-                      "set": {"InventoryItem": {"item": {"asset": "GrenadeItem"}, "lvlNo": 2}, "UiRect": {"AnchoredPosition": [-3000, 0]}}},
-                    {"name": "StartButton", "layer": "UI", "id": "startButton",
-            """.ReplaceLineEndings("\n")), point, hud.ReplaceLineEndings("\n"));
+                      "set": {"InventoryItem": {"item": {"asset": "GrenadeItem"}, "lvlNo": 2}, "UiRect": {"AnchoredPosition": [-3000, 0]}}}
+                  ]
+                }
+            """.ReplaceLineEndings("\n")), point, hud);
         try
         {
             var disarmed = WindowRun.ScreenshotWith(ShapeCuesOn, "grenade-point-disarmed.png", level, 0.5, null).image;

@@ -232,8 +232,11 @@ public class LevelsFinishTests
             Assert.True(ground.Transform.Position.Z + surface.Center.Z + surface.Size.Y / 2 >= exit + 30);
             foreach (string piece in new[] { "Lane", "WallL", "WallR" })
             {
-                // each piece is 40 m long from its origin
-                float end = scene.Roots.Where(o => o.Name.StartsWith(piece, StringComparison.Ordinal) && char.IsDigit(o.Name[piece.Length]))
+                // each piece is 40 m long from its origin: the numbered sections of the lane, and the walls inside each
+                float end = scene.Objects
+                    .Where(o => piece == "Lane"
+                        ? o.Transform.Parent is null && o.Name.StartsWith(piece, StringComparison.Ordinal) && char.IsDigit(o.Name[piece.Length])
+                        : o.Name == piece)
                     .Max(o => o.Transform.Position.Z + 40);
                 Assert.True(end >= exit + 30, $"the {piece} pieces end at {end}");
             }
