@@ -34,7 +34,7 @@ internal static class MapReader
         {
             string where = $"maps[{mi}]";
             var m = RequireObject(mapsNode.Items[mi], where);
-            var name = Name(m, where, "map", maps.Select(x => x.Name));
+            var name = Name(m, where, "map", "", maps.Select(x => x.Name));
             var actions = new List<NamedPart>();
             var actionsNode = Array(m, where, "actions");
             var memberNames = new HashSet<string>(structMembers, StringComparer.Ordinal) { name.Identifier + "Actions" };
@@ -42,15 +42,15 @@ internal static class MapReader
             {
                 string aw = $"{where}.actions[{ai}]";
                 var a = RequireObject(actionsNode!.Items[ai], aw);
-                var action = Name(a, aw, $"action of map '{name.Name}'", actions);
+                var action = Name(a, aw, "action", $" of map '{name.Name}'", actions);
                 if (action.Name.IndexOf('/') >= 0)
                     throw new MapFault($"{aw}: field 'name'", $"'{action.Name}' must not contain '/' (it separates map and action)", a.Member("name")!.Value.Start, a.Member("name")!.Value.End);
-                if (!memberNames.Add(action.Identifier)) throw Taken(a, aw, action, "a member of the map's view");
+                if (!memberNames.Add(action.Identifier)) throw Taken(a, aw, action, $"the view of map '{name.Name}'");
                 actions.Add(action);
             }
             var map = new ActionMap(name, actions);
-            if (!wrapperNames.Add(name.Identifier)) throw Taken(m, where, name, "a member of the wrapper");
-            if (!typeNames.Add(map.StructName) || !typeNames.Add(map.InterfaceName)) throw Taken(m, where, name, "a type the wrapper writes");
+            if (!wrapperNames.Add(name.Identifier)) throw Taken(m, where, name, "the wrapper");
+            if (!typeNames.Add(map.StructName) || !typeNames.Add(map.InterfaceName)) throw Taken(m, where, name, "another type of the wrapper", "Actions");
             maps.Add(map);
         }
 
@@ -60,8 +60,8 @@ internal static class MapReader
         {
             string where = $"controlSchemes[{si}]";
             var s = RequireObject(schemesNode!.Items[si], where);
-            var scheme = Name(s, where, "control scheme", schemes);
-            if (!wrapperNames.Add(scheme.Identifier + "Scheme")) throw Taken(s, where, scheme, "a member of the wrapper");
+            var scheme = Name(s, where, "control scheme", "", schemes);
+            if (!wrapperNames.Add(scheme.Identifier + "Scheme")) throw Taken(s, where, scheme, "the wrapper", "Scheme");
             schemes.Add(scheme);
         }
         return new InputMap(fileName, className, nameSpace, maps, schemes);
@@ -74,7 +74,8 @@ internal static class MapReader
         return SyntaxFacts.IsValidIdentifier(kept) ? kept : null;
     }
 
-    private static NamedPart Name(JsonNode obj, string where, string what, IEnumerable<NamedPart> earlier)
+    /// <summary>The part's name and identifier; <paramref name="noun"/> and <paramref name="owner"/> say what it is ("action", " of map 'Player'").</summary>
+    private static NamedPart Name(JsonNode obj, string where, string noun, string owner, IEnumerable<NamedPart> earlier)
     {
         var member = obj.Member("name") ?? throw Missing(obj, where, "name");
         var value = member.Value;
@@ -87,17 +88,17 @@ internal static class MapReader
         foreach (var e in earlier)
         {
             if (string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase))
-                throw new MapFault(place, $"'{name}' is used by an earlier {what}", value.Start, value.End);
+                throw new MapFault(place, $"'{name}' is used by an earlier {noun}{owner}", value.Start, value.End);
             if (e.Identifier == identifier)
-                throw new MapFault(place, $"'{name}' gives the C# name '{identifier}' of the earlier {what} '{e.Name}'", value.Start, value.End);
+                throw new MapFault(place, $"'{name}' and the earlier {noun} '{e.Name}' both give the C# name '{identifier}'", value.Start, value.End);
         }
         return new NamedPart(name, identifier);
     }
 
-    private static MapFault Taken(JsonNode obj, string where, NamedPart part, string what)
+    private static MapFault Taken(JsonNode obj, string where, NamedPart part, string user, string suffix = "")
     {
         var value = obj.Member("name")!.Value;
-        return new MapFault($"{where}: field 'name'", $"'{part.Name}' gives the C# name '{part.Identifier}', which {what} already has", value.Start, value.End);
+        return new MapFault($"{where}: field 'name'", $"'{part.Name}' gives the C# name '{part.Identifier}{suffix}', which {user} already uses", value.Start, value.End);
     }
 
     private static JsonNode RequireObject(JsonNode node, string where)
