@@ -14,4 +14,19 @@ public static class TempFiles
         File.WriteAllText(path, text);
         return path;
     }
+
+    /// <summary>A copy of <paramref name="from"/> and everything in it, in a new folder of the temporary folder.</summary>
+    public static string CopyFolder(string from, string prefix)
+    {
+        string to = NewPath(prefix, "");
+        Copy(from, to);
+        return to;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
 }

@@ -3,7 +3,7 @@ using Deadlane.Engine.Scenes;
 namespace Deadlane.Engine.Content;
 
 /// <summary>
-/// The assets folder and its parts: build.json, levels/, templates/, data/.
+/// The assets folder and its parts: build.json, levels/, templates/, data/, input/.
 /// Contract of <see cref="Locate(string?)"/>, first match wins: the folder given on the command line
 /// (--assets); the folder in DEADLANE_ASSETS; "assets" next to the executable (the program copies its assets
 /// to its output) when it holds build.json; else the first "assets" holding build.json found walking up
@@ -22,6 +22,7 @@ public sealed class ContentRoot
     public string BuildListFile => Path.Combine(AssetsFolder, BuildListName);
     public string TemplatesFolder => Path.Combine(AssetsFolder, "templates");
     public string DataFolder => Path.Combine(AssetsFolder, "data");
+    public string InputFolder => Path.Combine(AssetsFolder, "input");
 
     /// <summary>Finds the assets folder for this process (see the type's contract).</summary>
     public static ContentRoot Locate(string? assetsOption = null) =>

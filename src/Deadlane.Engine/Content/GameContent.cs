@@ -1,6 +1,7 @@
 using System.Reflection;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Input;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Content;
@@ -25,6 +26,7 @@ public sealed class GameContent
         Data = new DataAssetLibrary(this);
         Templates = new TemplateLibrary(this);
         Levels = new LevelLoader(this);
+        InputMaps = new InputActionLibrary(root.InputFolder);
         AddAssembly(typeof(GameContent).Assembly);
         foreach (var a in assemblies) AddAssembly(a);
     }
@@ -36,6 +38,9 @@ public sealed class GameContent
     public DataAssetLibrary Data { get; }
     public TemplateLibrary Templates { get; }
     public LevelLoader Levels { get; }
+
+    /// <summary>The input action maps of assets/input/, read by file name when a wrapper is made.</summary>
+    public InputActionLibrary InputMaps { get; }
 
     /// <summary>The scenes of assets/build.json in index order.</summary>
     public BuildList BuildList => buildList ??= BuildList.Load(Root.BuildListFile);
@@ -51,7 +56,8 @@ public sealed class GameContent
 
     /// <summary>
     /// Makes the runtime load scenes from this content: its scene source becomes <see cref="Levels"/>, its
-    /// build list this content's, and the content and its libraries are registered as runtime services.
+    /// build list this content's, and the content and its libraries are registered as runtime services. Its input
+    /// system, if one is installed, reads its maps from <see cref="InputMaps"/>.
     /// </summary>
     public void Attach(GameRuntime runtime)
     {
@@ -61,5 +67,7 @@ public sealed class GameContent
         runtime.Register(Assets);
         runtime.Register(Data);
         runtime.Register(Templates);
+        runtime.Register(InputMaps);
+        if (runtime.Get<InputSystem>() is { } input) input.Maps = InputMaps;
     }
 }

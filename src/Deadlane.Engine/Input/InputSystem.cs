@@ -14,7 +14,8 @@ namespace Deadlane.Engine.Input;
 /// from their runtime); otherwise an action attaches, when it is enabled, to <see cref="Current"/>: the system of
 /// the runtime the host made current. With no system an action reads (0, 0).
 /// The system keeps the player's <see cref="Overrides"/> (remapped keys and buttons) and <see cref="Stick"/> response
-/// for every action it updates, whichever asset or copy of an asset the action belongs to.
+/// for every action it updates, whichever asset or copy of an asset the action belongs to, and the <see cref="Maps"/>
+/// that wrappers made for it read their asset from.
 /// Steady-state frames allocate nothing. Single-threaded, like the rest of the frame.
 /// </summary>
 public sealed class InputSystem : IFrameSystem
@@ -49,6 +50,9 @@ public sealed class InputSystem : IFrameSystem
     public InputDeviceState Devices { get; } = new();
 
     public IInputBackend? Backend { get; set; }
+
+    /// <summary>Where wrappers made for this system read their maps: the input folder of the content attached to its runtime.</summary>
+    public InputActionLibrary? Maps { get; set; }
 
     /// <summary>Binding overrides every attached action reads through, from the next input stage on.</summary>
     public InputBindingOverrides Overrides { get; } = new();

@@ -14,7 +14,7 @@ namespace Deadlane.Hosting;
 /// A run without a window: fixed 1/60 s frames as fast as the machine allows, the real-time clock advanced by
 /// the same frame, so a scene, seed and input script give the same trace byte for byte. The run lasts the asked
 /// number of real seconds or until the game quits, then the quit hooks run and the summary is printed last.
-/// Exit codes: 0 done, 2 bad input (option, file, content fault of the first scene, script action naming nothing).
+/// Exit codes: 0 done, 2 bad input (option, file, the input map, content fault of the first scene, script action naming nothing).
 /// Settings come from settings.json in the data folder unless given, and changes the game makes are saved there
 /// (settings given by a caller keep changes for the run); <c>--ads</c> overrides their ad behaviour,
 /// and with no player to press it, an interstitial closes itself when its countdown ends.
@@ -102,7 +102,7 @@ public static class HeadlessRunner
         }
     }
 
-    /// <summary>Reads the input script and builds the host; false after one line on stderr.</summary>
+    /// <summary>Reads the input script, builds the host and reads its input map; false after one line on stderr.</summary>
     internal static bool TryStart(ref CommandLineOptions options, TextWriter stderr, ref IKeyValueStore? store, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ref GameSettings? settings,
         bool closeAdsAutomatically, out InputScript script, out GameHost host, Engine.Audio.IAudioBackend? audio = null)
     {
@@ -146,7 +146,28 @@ public static class HeadlessRunner
             stderr.WriteLine($"deadlane: {e.Message}");
             return false;
         }
-        return true;
+        if (TryReadInputMap(host, stderr)) return true;
+        host.Dispose();
+        host = null!;
+        return false;
+    }
+
+    /// <summary>
+    /// Reads the input map from the host's assets as every wrapper of the run will, so that a missing or bad map stops
+    /// the start with its one line instead of switching off each component that reads the controls.
+    /// </summary>
+    private static bool TryReadInputMap(GameHost host, TextWriter stderr)
+    {
+        try
+        {
+            using (new Game.Player.PlayerInput(host.Input)) { }
+            return true;
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"deadlane: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Reads settings.json from the data folder unless <paramref name="settings"/> are given; false after one line on stderr.</summary>

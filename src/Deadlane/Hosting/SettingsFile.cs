@@ -156,7 +156,7 @@ public static class SettingsFile
                 faults.Add($"\"bindings\": {Shorten(Quoted(pair.Name))} is not a binding id");
             else if (pair.Value.ValueKind != JsonValueKind.String || !InputControlPath.TryParse(pair.Value.GetString(), out _))
                 faults.Add($"\"bindings\": \"{pair.Name}\" must name a key or gamepad button such as \"<Keyboard>/l\", not {Describe(pair.Value)}");
-            else if (ShippedControl(id) is null)
+            else if (!TakesOneControl(id))
                 faults.Add($"\"bindings\": \"{pair.Name}\" is no binding of the input map that takes a key or button");
             else
                 bindings[id] = pair.Value.GetString()!;
@@ -164,14 +164,20 @@ public static class SettingsFile
         return bindings.Count == 0 ? ImmutableDictionary<Guid, string>.Empty : bindings.ToImmutable();
     }
 
-    /// <summary>The input map's control for a binding that takes a single key or button; null for any other id.</summary>
-    private static string? ShippedControl(Guid id)
+    /// <summary>
+    /// Whether <paramref name="id"/> is a binding of the input map that takes a single key or button. A map that cannot be
+    /// read keeps the pair unchecked: the run's start then stops on the map's own one line.
+    /// </summary>
+    private static bool TakesOneControl(Guid id)
     {
-        using var map = new Game.Player.PlayerInput((InputSystem?)null);
-        int index = map.FindBinding(id, out var action);
-        if (index < 0 || action is null) return null;
-        string? path = action.Bindings[index].Path;
-        return InputControlPath.TryParse(path, out _) ? path : null;
+        Game.Player.PlayerInput map;
+        try { map = new Game.Player.PlayerInput((InputSystem?)null); }
+        catch (Engine.Scenes.ContentException) { return true; }
+        using (map)
+        {
+            int index = map.FindBinding(id, out var action);
+            return index >= 0 && action is not null && InputControlPath.TryParse(action.Bindings[index].Path, out _);
+        }
     }
 
     private static float? Number(JsonElement v, float min, float max)

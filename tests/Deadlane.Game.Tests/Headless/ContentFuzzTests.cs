@@ -9,9 +9,9 @@ namespace Deadlane.Game.Tests.Headless;
 
 /// <summary>
 /// Seeded fuzzing of the shipped content through the program: each case damages one file (a level, a template,
-/// a data record, an animation file, the build list, an input script) in one way, runs it headless for a few
-/// frames and asks for a clean run or exit 2 with one line naming a file; never a stack trace, an abort or a fault
-/// that escapes. The input map, built into the game, is fuzzed through its reader. The suite runs a fixed number
+/// a data record, an animation file, the build list, the input map, an input script) in one way, runs it headless
+/// for a few frames and asks for a clean run or exit 2 with one line naming a file; never a stack trace, an abort or
+/// a fault that escapes. The input map is also fuzzed through its reader alone, for many more cases. The suite runs a fixed number
 /// of seeded cases, the same ones on every machine; DEADLANE_FUZZ_CASES=N runs the first N instead, for a long sweep
 /// (the suite's cases are the first of any sweep, because one seeded source picks them in order).
 /// </summary>
@@ -91,8 +91,7 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     public void Damaged_content_ends_in_a_clean_run_or_one_line_naming_a_file_never_a_crash()
     {
         int count = CaseCount();
-        string assets = Path.Combine(Path.GetTempPath(), $"deadlane-fuzz-{Guid.NewGuid():N}");
-        CopyFolder(HeadlessRun.AssetsFolder, assets);
+        string assets = Deadlane.Tests.Shared.TempFiles.CopyFolder(HeadlessRun.AssetsFolder, "deadlane-fuzz");
         var targets = new List<(string File, string Scene)>();
         foreach (var level in new[] { "Level1", "Level2", "Level3", "Menu", "Demo", "PhysicsDemo", "Showcase" })
             targets.Add((Path.Combine(assets, "levels", level + ".json"), level));
@@ -100,6 +99,7 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         foreach (var file in Directory.GetFiles(Path.Combine(assets, "data"), "*.json")) targets.Add((file, "Level1"));
         foreach (var file in Directory.GetFiles(Path.Combine(assets, "animation"), "*.json")) targets.Add((file, "Demo"));
         targets.Add((Path.Combine(assets, "build.json"), "Menu"));
+        targets.Add((Path.Combine(assets, "input", "PlayerInput.inputactions"), "Level1"));
         string script = Path.Combine(assets, "script.json");
         const string scriptText = """[{"at": 0.02, "press": "StartButton"}, {"at": 0.03, "move": [1, 0]}, {"at": 0.04, "key": "Escape"}]""";
         targets.Add((script, "Level1"));
@@ -188,11 +188,4 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     private static string Excerpt(string text) => text.Length > 2000 ? text[..2000] + "..." : text;
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
 }

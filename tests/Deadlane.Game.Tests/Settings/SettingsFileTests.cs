@@ -122,6 +122,29 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void Bindings_read_while_the_input_map_cannot_be_read_are_kept_unchecked_for_the_start_to_report_the_map()
+    {
+        // The map the bindings are checked against is the current game's, and its assets folder has none.
+        var runtime = new Deadlane.Engine.Core.GameRuntime();
+        Deadlane.Engine.Input.InputSystem.Install(runtime).Maps = new Deadlane.Engine.Input.InputActionLibrary(folder);
+        runtime.MakeCurrent();
+        try
+        {
+            var noBinding = Guid.Parse("00000000-1111-2222-3333-444444444444");
+            string path = Write($$$"""{"bindings": {"{{{noBinding}}}": "<Keyboard>/l"}}""");
+
+            var settings = SettingsFile.Load(path);
+
+            Assert.Empty(log);
+            Assert.Equal("<Keyboard>/l", settings.Player.Bindings[noBinding]);
+        }
+        finally
+        {
+            runtime.ClearCurrent();
+        }
+    }
+
+    [Fact]
     public void Several_bad_fields_share_one_line()
     {
         string path = Write("""{"volume": 2, "ads": "often", "adFree": true}""");

@@ -1,0 +1,12 @@
+namespace Deadlane.InputGenerator.Json;
+
+internal enum JsonKind
+{
+    Object,
+    Array,
+    String,
+    Number,
+    True,
+    False,
+    Null,
+}
