@@ -25,7 +25,7 @@ public static class GameModule
 
     public static void Install(GameRuntime runtime, GameContent content, GameSettingValues settings)
     {
-        GameLayers.Define();
+        GameLayers.Define(content.Layers);
         GameLayers.ConfigureCollisions(runtime.Require<PhysicsWorld>().CollisionMatrix);
         content.AddAssembly(typeof(GameModule).Assembly);
         Templates.RigTemplates.RegisterAll(content.Templates.Register);

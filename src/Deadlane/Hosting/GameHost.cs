@@ -94,9 +94,11 @@ public sealed class GameHost : IDisposable
         var notice = new PlayerNotice();
         runtime.Register(notice);
         if (store is SqliteKeyValueStore file) SavedDataHooks.Attach(runtime, file, notice);
-        PhysicsWorld.Install(runtime);
+        var physics = PhysicsWorld.Install(runtime);
         NavigationWorld.Install(runtime);
         var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder));
+        // One set of layer names for the levels and the collision matrix; the game adds its own.
+        physics.CollisionMatrix.Names = content.Layers;
         InstallAnimation(runtime, content);
         RenderWorld.Install(runtime);
         // The ad network's settings, when given, say whether the run is ad-free: they were made from the player's choice.
