@@ -4,7 +4,7 @@ using Deadlane.Engine.Physics;
 using Deadlane.Engine.Settings;
 using Deadlane.Game.Audio;
 using Deadlane.Game.Core;
-using Deadlane.Game.Flow;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Game;
 

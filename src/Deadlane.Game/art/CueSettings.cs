@@ -1,6 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Core;
-using Deadlane.Game.Flow;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Game.Art;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
-using Deadlane.Game.Flow;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Game.Player;
 

@@ -13,7 +13,7 @@ using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game;
 using Deadlane.Game.Audio;
-using Deadlane.Game.Flow;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Hosting;
 

@@ -3,7 +3,7 @@ using Deadlane.Engine.Ads;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
-using Deadlane.Game.Flow;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Hosting;
 

@@ -8,7 +8,7 @@ using Deadlane.Engine.Settings;
 using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Storage;
 using Deadlane.Game;
-using Deadlane.Game.Flow;
+using Deadlane.Game.Flow.Settings;
 using Deadlane.Hosting;
 
 namespace Deadlane.Scripting;

@@ -110,7 +110,7 @@ public class RecordedRunInputTests
     }
 
     [Fact]
-    public void AStartWritesTheSettingsAReplayNeedsInTheOrderOfTheSettingsFileAndReadsThemBack()
+    public void A_start_writes_the_settings_a_replay_needs_in_the_order_of_the_settings_file_and_reads_them_back()
     {
         var settings = new GameSettings
         {

@@ -5,7 +5,7 @@ using Deadlane.Engine.Audio;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Settings;
-using Deadlane.Game.Flow;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Game.Tests.Settings;
 

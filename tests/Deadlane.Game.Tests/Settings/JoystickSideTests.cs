@@ -1,4 +1,4 @@
-using Deadlane.Game.Flow;
+using Deadlane.Game.Flow.Settings;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Tests.Headless;

@@ -1,6 +1,6 @@
 using Deadlane.Engine.Settings;
 
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// The game's settings as the files name them. Each goes after the engine's key its settings.json has always had

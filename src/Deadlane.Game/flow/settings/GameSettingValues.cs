@@ -1,4 +1,4 @@
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// The game's own settings a run starts with, beside the engine's (<see cref="Engine.Settings.PlayerSettingValues"/>):

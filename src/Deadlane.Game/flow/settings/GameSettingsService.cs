@@ -2,7 +2,7 @@ using Deadlane.Engine.Ads;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Settings;
 
-namespace Deadlane.Game.Flow;
+namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// The game's own settings as its screens and components read and change them: ad-free, the joystick's side and
