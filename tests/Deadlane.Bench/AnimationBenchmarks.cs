@@ -47,6 +47,7 @@ public class AnimationBenchmarks
         controller.AddTransition("Kick", "Run").AtExitTime(0.9f).FadingOver(0.15f);
 
         runtime = new GameRuntime(seed: 1);
+        AnimationSystem.Install(runtime);
         var scene = new Scene("Bench");
         for (int i = 0; i < 100; i++)
         {

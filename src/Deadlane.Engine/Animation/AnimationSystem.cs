@@ -23,8 +23,8 @@ public sealed class AnimationSystem : IFrameSystem, ISceneScoped
 
     /// <summary>
     /// Registers the animation system on <paramref name="runtime"/> (as a service and as a late system) and
-    /// returns it; a second call returns the one already there. An animator that is activated on a runtime
-    /// without one installs it itself, so a host only needs this to fix the order of its late systems.
+    /// returns it; a second call returns the one already there. The host installs it: an animator requires it when
+    /// it is activated (on a runtime without one that is an error naming it).
     /// </summary>
     public static AnimationSystem Install(GameRuntime runtime)
     {
@@ -35,8 +35,6 @@ public sealed class AnimationSystem : IFrameSystem, ISceneScoped
         runtime.Install(FrameSlot.Animation, system);
         return system;
     }
-
-    internal static AnimationSystem For(GameRuntime runtime) => runtime.Get<AnimationSystem>() ?? Install(runtime);
 
     /// <summary>Animators currently registered (active ones, plus ones deactivated this frame).</summary>
     public int Count => animators.Count;

@@ -193,7 +193,7 @@ public sealed partial class Animator : Component
 
     protected internal override void OnEnable()
     {
-        system ??= AnimationSystem.For(Runtime);
+        system ??= Runtime.Require<AnimationSystem>();
         system.Register(this);
     }
 

@@ -6,8 +6,8 @@ namespace Deadlane.Engine.Audio;
 
 /// <summary>
 /// A thing in the scene that makes sound: it plays its own <see cref="Clip"/>, and any number of one-shots
-/// over it, through the runtime's <see cref="AudioService"/> (installed silent on first use if the host did
-/// not install one).
+/// over it, through the runtime's <see cref="AudioService"/>, which the host installs (a source on a runtime
+/// without one fails at its creation, naming the service).
 /// Contract: <see cref="Play"/> starts <see cref="Clip"/> from its beginning, cutting the source's previous
 /// play of its own clip short but leaving its one-shots alone; <see cref="PlayOneShot"/> plays a clip once
 /// alongside everything the source already plays; <see cref="Stop"/> silences all of it.
@@ -69,8 +69,6 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the source's own clip, 0 when it is not playing.</summary>
     public float PlaybackTime => mainVoice >= 0 ? (float)service!.PositionOf(mainVoice) : 0f;
 
-    private AudioService Service => service ??= AudioService.Install(Runtime);
-
     /// <summary>Plays <see cref="Clip"/> from its beginning.</summary>
     public void Play()
     {
@@ -82,7 +80,7 @@ public sealed class AudioSource : Component
             return;
         }
         if (mainVoice >= 0) service!.Restart(mainVoice, clip);
-        else mainVoice = Service.Start(this, clip, 1f, main: true);
+        else mainVoice = service!.Start(this, clip, 1f, main: true);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever the source plays, at its volume times <paramref name="volumeScale"/>.</summary>
@@ -91,7 +89,7 @@ public sealed class AudioSource : Component
         ArgumentNullException.ThrowIfNull(clip);
         float scale = Math.Max(0f, Finite(volumeScale, nameof(volumeScale)));
         if (!CanPlay() || clip.SampleCount == 0) return;
-        Service.Start(this, clip, scale, main: false);
+        service!.Start(this, clip, scale, main: false);
         oneShots++;
     }
 
@@ -104,7 +102,7 @@ public sealed class AudioSource : Component
     protected internal override void OnCreate()
     {
         // A copy of a playing source starts silent: the voices belong to the original.
-        service = null;
+        service = Runtime.Require<AudioService>();
         mainVoice = -1;
         oneShots = 0;
         warnedInactive = false;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Input;
+using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Content;
@@ -35,6 +36,9 @@ public sealed class GameContent
     public ComponentRegistry Components { get; }
     public AssetCatalog Assets { get; } = new();
     public ContentValueReaders ValueReaders { get; } = new();
+
+    /// <summary>The physics layers levels and templates name; the game defines its own when it installs itself.</summary>
+    public LayerNames Layers { get; } = new();
     public DataAssetLibrary Data { get; }
     public TemplateLibrary Templates { get; }
     public LevelLoader Levels { get; }

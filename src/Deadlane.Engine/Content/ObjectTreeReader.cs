@@ -200,9 +200,9 @@ internal sealed class ObjectTreeReader
         return null;
     }
 
-    private static int ObjectLayer(JsonElement v, Site s)
+    private int ObjectLayer(JsonElement v, Site s)
     {
-        if (v.ValueKind == JsonValueKind.String) return ValueReader.Layer(v.GetString()!, s);
+        if (v.ValueKind == JsonValueKind.String) return values.Layer(v.GetString()!, s);
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is >= 0 and < 32) return n;
         throw ValueReader.Expected(s, "a layer name or a layer number 0..31", v);
     }

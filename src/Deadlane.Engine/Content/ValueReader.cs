@@ -223,7 +223,7 @@ internal sealed class ValueReader
         throw s.Fault($"'{name}' is not one of {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
     }
 
-    private static LayerMask Mask(JsonElement v, Site s)
+    private LayerMask Mask(JsonElement v, Site s)
     {
         if (v.ValueKind == JsonValueKind.Number) return new LayerMask((int)WholeNumber(v, s, int.MinValue, int.MaxValue));
         if (v.ValueKind != JsonValueKind.Array) throw Expected(s, "an array of layer names or a whole number", v);
@@ -237,9 +237,10 @@ internal sealed class ValueReader
         return new LayerMask(mask);
     }
 
-    public static int Layer(string name, Site s)
+    /// <summary>The index of a layer the content's <see cref="GameContent.Layers"/> name; another name is a fault at <paramref name="s"/>.</summary>
+    public int Layer(string name, Site s)
     {
-        int index = Layers.IndexOf(name);
+        int index = content.Layers.IndexOf(name);
         return index >= 0 ? index : throw s.Fault($"'{name}' is not a layer");
     }
 

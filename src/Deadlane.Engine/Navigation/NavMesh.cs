@@ -6,8 +6,8 @@ namespace Deadlane.Engine.Navigation;
 /// <summary>
 /// Static access to the navigation mesh of the current runtime (<see cref="GameRuntime.Current"/>), for game
 /// code that has no component at hand. Code that has a runtime asks its <see cref="NavigationWorld"/> instead.
-/// Contract: each call forwards to <see cref="NavigationWorld"/> of the current runtime; with no current
-/// runtime the queries find nothing.
+/// Contract: each call forwards to <see cref="NavigationWorld"/> of the current runtime (which the host installs;
+/// a runtime without one is an error naming it); with no current runtime the queries find nothing.
 /// </summary>
 public static class NavMesh
 {
@@ -23,7 +23,7 @@ public static class NavMesh
             hit = NavMeshHit.Miss(source);
             return false;
         }
-        return NavigationWorld.Install(runtime).SamplePosition(source, out hit, maxDistance, areaMask);
+        return runtime.Require<NavigationWorld>().SamplePosition(source, out hit, maxDistance, areaMask);
     }
 
     /// <summary>See <see cref="NavigationWorld.CalculatePath"/>.</summary>
@@ -35,7 +35,7 @@ public static class NavMesh
             path.Clear();
             return false;
         }
-        return NavigationWorld.Install(runtime).CalculatePath(sourcePosition, targetPosition, areaMask, path);
+        return runtime.Require<NavigationWorld>().CalculatePath(sourcePosition, targetPosition, areaMask, path);
     }
 
     /// <summary>See <see cref="NavigationWorld.Raycast"/>.</summary>
@@ -47,6 +47,6 @@ public static class NavMesh
             hit = NavMeshHit.Miss(sourcePosition);
             return true;
         }
-        return NavigationWorld.Install(runtime).Raycast(sourcePosition, targetPosition, out hit, areaMask);
+        return runtime.Require<NavigationWorld>().Raycast(sourcePosition, targetPosition, out hit, areaMask);
     }
 }

@@ -81,7 +81,7 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <summary>The navigation world this agent walks in.</summary>
-    public NavigationWorld World => world ??= NavigationWorld.Install(Runtime);
+    public NavigationWorld World => world ??= Runtime.Require<NavigationWorld>();
 
     /// <summary>
     /// Sends the agent to the mesh point nearest <paramref name="target"/>. Returns false, and keeps the
@@ -123,7 +123,7 @@ public sealed class NavMeshAgent : Component
     protected internal override void OnCreate()
     {
         // A copy of a live agent arrives with the original's path objects; give it its own.
-        world = NavigationWorld.Install(Runtime);
+        world = Runtime.Require<NavigationWorld>();
         route = new List<Vector3>(TypicalCorners);
         lengthAfter = new List<float>(TypicalCorners);
         hasPath = hasDestination = false;

@@ -44,7 +44,7 @@ public sealed class NavMeshObstacle : Component
 
     protected internal override void OnEnable()
     {
-        world = NavigationWorld.Install(Runtime);
+        world = Runtime.Require<NavigationWorld>();
         world.Add(this);
     }
 

@@ -57,7 +57,7 @@ public sealed class NavMeshSurface : Component
 
     protected internal override void OnEnable()
     {
-        world = NavigationWorld.Install(Runtime);
+        world = Runtime.Require<NavigationWorld>();
         world.Add(this);
     }
 

@@ -48,12 +48,13 @@ public sealed class NavigationWorld
     /// </summary>
     internal NavMeshPath AgentScratch { get; } = new();
 
-    /// <summary>The runtime's navigation world, made and registered on first use; later calls return the same one.</summary>
-    public static NavigationWorld Install(GameRuntime runtime) => runtime.Get<NavigationWorld>() ?? Create(runtime);
-
-    // Apart from Install, so the closure over the new world is made only when one is made (queries call Install).
-    private static NavigationWorld Create(GameRuntime runtime)
+    /// <summary>
+    /// Makes the runtime's navigation world and registers it (the host does, before a scene loads; agents, surfaces,
+    /// obstacles and <see cref="NavMesh"/> require it); a second call returns the first.
+    /// </summary>
+    public static NavigationWorld Install(GameRuntime runtime)
     {
+        if (runtime.Get<NavigationWorld>() is { } existing) return existing;
         var world = new NavigationWorld();
         runtime.Register(world);
         runtime.Scenes.Loaded += _ => world.EnsureBuilt();

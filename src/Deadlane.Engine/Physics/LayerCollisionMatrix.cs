@@ -6,7 +6,7 @@ namespace Deadlane.Engine.Physics;
 /// Which physics layers touch which. By default every layer collides with every layer (itself included).
 /// Contract: the relation is symmetric; a pair that does not collide gets neither contacts nor trigger
 /// entries. Changes apply from the next physics step (a pair already inside each other's trigger leaves it
-/// then). Layer names are those of <see cref="Layers"/>; an unknown name is an error.
+/// then). Layers are 0..31, by index or by a name of <see cref="Names"/>; anything else is an error.
 /// </summary>
 public sealed class LayerCollisionMatrix
 {
@@ -24,9 +24,12 @@ public sealed class LayerCollisionMatrix
         Version++;
     }
 
+    /// <summary>The layer names the by-name calls read: the engine's own until the host gives it the content's.</summary>
+    public LayerNames Names { get; set; } = new();
+
     public bool Collides(int layerA, int layerB) => (rows[Check(layerA)] & (1u << Check(layerB))) != 0;
 
-    public bool Collides(string layerA, string layerB) => Collides(Layers.NameToLayer(layerA), Layers.NameToLayer(layerB));
+    public bool Collides(string layerA, string layerB) => Collides(Names.NameToLayer(layerA), Names.NameToLayer(layerB));
 
     public void SetCollision(int layerA, int layerB, bool collide)
     {
@@ -46,9 +49,12 @@ public sealed class LayerCollisionMatrix
     }
 
     public void SetCollision(string layerA, string layerB, bool collide) =>
-        SetCollision(Layers.NameToLayer(layerA), Layers.NameToLayer(layerB), collide);
+        SetCollision(Names.NameToLayer(layerA), Names.NameToLayer(layerB), collide);
 
     /// <summary>The two layers pass through each other.</summary>
+    public void Ignore(int layerA, int layerB) => SetCollision(layerA, layerB, false);
+
+    /// <summary>The two named layers pass through each other.</summary>
     public void Ignore(string layerA, string layerB) => SetCollision(layerA, layerB, false);
 
     private static int Check(int layer) =>

@@ -8,12 +8,5 @@ public readonly record struct LayerMask(int Value)
 
     public bool Contains(int layer) => (Value & (1 << layer)) != 0;
 
-    public static LayerMask FromNames(params string[] layerNames)
-    {
-        int mask = 0;
-        foreach (var n in layerNames) mask |= 1 << Layers.NameToLayer(n);
-        return new LayerMask(mask);
-    }
-
     public static implicit operator int(LayerMask mask) => mask.Value;
 }

@@ -48,19 +48,21 @@ public sealed partial class PlayerSettings
         }
     }
 
-    /// <summary>Each setting the game writes, by its key in the file, as JSON text.</summary>
-    private (string Key, string Json)[] SavedKeys() => new[]
+    /// <summary>Each setting, by its key in the file, as JSON text, in the order of <see cref="All"/>.</summary>
+    private (string Key, string Json)[] SavedKeys()
     {
-        ("volume", Number(values.Volume)),
-        ("fullScreen", Bool(values.FullScreen)),
-        ("adFree", Bool(values.AdFree)),
-        ("uiScale", Number(values.UiScale)),
-        ("stickDeadZone", Number(values.StickDeadZone)),
-        ("stickSensitivity", Number(values.StickSensitivity)),
-        ("joystickSide", values.JoystickOnRight ? "\"right\"" : "\"left\""),
-        ("shapeCues", Bool(values.ShapeCues)),
-        ("colourBlindPalette", Bool(values.ColourBlindPalette)),
-        ("bindings", BindingsJson(values.Bindings)),
+        var all = All;
+        var keys = new (string Key, string Json)[all.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = (all[i].Key.Name, Json(all[i]));
+        return keys;
+    }
+
+    private static string Json(SettingValue setting) => setting.Key.Kind switch
+    {
+        SettingKind.Number => Number(setting.Number),
+        SettingKind.Switch => Bool(setting.On),
+        SettingKind.Choice => JsonSerializer.Serialize(setting.Word),
+        _ => BindingsJson(setting.Bindings ?? System.Collections.Immutable.ImmutableDictionary<Guid, string>.Empty),
     };
 
     private static string Number(float value) => Math.Round((double)value, 4).ToString("R", CultureInfo.InvariantCulture);

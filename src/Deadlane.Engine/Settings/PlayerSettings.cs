@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using System.Globalization;
-using Deadlane.Engine.Ads;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.UI;
@@ -8,24 +7,27 @@ using Deadlane.Engine.UI;
 namespace Deadlane.Engine.Settings;
 
 /// <summary>
-/// The player's settings as the game reads and changes them: volume, full screen, ad-free, UI scale, stick
-/// comfort, the on-screen joystick's side, shape cues, the colour-blind palette and the player's own bindings.
+/// The player's settings as the game reads and changes them: the engine's own (volume, full screen, UI scale,
+/// stick comfort and the player's bindings) and, through <see cref="Add"/>, the sections of records kept beside
+/// them (the game's own choices), all in one settings file.
 /// Contract:
 /// <list type="bullet">
-/// <item><see cref="Install"/> once, after the audio, the ad network, the UI and the input: the start values apply
-/// to them at once (volume to <see cref="AudioService.MasterVolume"/>, ad-free to <see cref="AdService.AdFree"/>,
-/// the UI scale to <see cref="UiSystem.Scale"/>, the stick and the bindings to the input system); full screen is
-/// the window's to open with. A second install returns the first.</item>
+/// <item><see cref="Install"/> once, after the audio, the UI and the input: the start values apply to them at once
+/// (volume to <see cref="AudioService.MasterVolume"/>, the UI scale to <see cref="UiSystem.Scale"/>, the stick and
+/// the bindings to the input system); full screen is the window's to open with. A second install returns the
+/// first.</item>
 /// <item>A change applies at once, then is saved: <see cref="FullScreen"/> goes to <see cref="FullScreenHook"/>
 /// (the desktop window's; none headless), the rest to the services above, then <see cref="Save"/> runs and
 /// <see cref="Changed"/> is raised. Setting a value it already has does nothing. A value outside its range (see
 /// <see cref="PlayerSettingValues"/>; NaN included) is refused with <see cref="ArgumentOutOfRangeException"/> and
-/// changes nothing. The joystick's side and the cues are the game's to read: it listens to <see cref="Changed"/>.</item>
+/// changes nothing. A section applies its own changes and then calls <see cref="Commit"/>, which saves and raises
+/// <see cref="Changed"/> the same way.</item>
 /// <item><see cref="Save"/> writes <see cref="SaveFile"/> atomically (a temporary file beside it, flushed, then
-/// renamed over it): only the player's settings are written (added when missing); the file's other keys, their
-/// order and its comments stay as they were. A file that is not a JSON object is left alone. Anything that stops
-/// the save is one warning naming the file; the values stay for the run and the game goes on. Without a
-/// <see cref="SaveFile"/> changes last for the run.</item>
+/// renamed over it): only the player's settings are written, every section's with the engine's (added when
+/// missing, in the order of <see cref="SettingsLayout"/>); the file's other keys, their order and its comments stay
+/// as they were. A file that is not a JSON object is left alone. Anything that stops the save is one warning
+/// naming the file; the values stay for the run and the game goes on. Without a <see cref="SaveFile"/> changes
+/// last for the run.</item>
 /// </list>
 /// Nothing runs per frame; changes come from the game's screens and the window's full-screen key.
 /// </summary>
@@ -34,6 +36,7 @@ public sealed partial class PlayerSettings
     private const string LogPrefix = "Settings: ";
 
     private readonly GameRuntime runtime;
+    private readonly List<ISettingsSection> sections = new();
     private PlayerSettingValues values;
 
     private PlayerSettings(GameRuntime runtime, PlayerSettingValues start)
@@ -62,8 +65,30 @@ public sealed partial class PlayerSettings
     /// <summary>Raised after each change has been applied and saved (the window's full-screen key changes it too).</summary>
     public event Action? Changed;
 
-    /// <summary>Every setting as it stands.</summary>
+    /// <summary>The engine's settings as they stand.</summary>
     public PlayerSettingValues Values => values;
+
+    /// <summary>
+    /// Keeps <paramref name="section"/>'s settings in the settings file and the report of <see cref="All"/> from now
+    /// on. Added before the first change (the host installs the game before its scene loads), so that no save
+    /// leaves its keys out.
+    /// </summary>
+    public void Add(ISettingsSection section)
+    {
+        if (!sections.Contains(section)) sections.Add(section);
+    }
+
+    /// <summary>Every setting as it stands, the engine's and each section's, in the order of <see cref="SettingsLayout"/>.</summary>
+    public IReadOnlyList<SettingValue> All
+    {
+        get
+        {
+            var records = new IEnumerable<SettingValue>[sections.Count + 1];
+            records[0] = SettingField<PlayerSettingValues>.ValuesOf(PlayerSettingFields.All, values);
+            for (int i = 0; i < sections.Count; i++) records[i + 1] = sections[i].Values;
+            return SettingsLayout.Order(records);
+        }
+    }
 
     /// <summary>The volume of all sound, 0 to 1.</summary>
     public float Volume
@@ -76,12 +101,6 @@ public sealed partial class PlayerSettings
     {
         get => values.FullScreen;
         set => Change(values with { FullScreen = value });
-    }
-
-    public bool AdFree
-    {
-        get => values.AdFree;
-        set => Change(values with { AdFree = value });
     }
 
     public float UiScale
@@ -100,24 +119,6 @@ public sealed partial class PlayerSettings
     {
         get => values.StickSensitivity;
         set => Change(values with { StickSensitivity = value });
-    }
-
-    public bool JoystickOnRight
-    {
-        get => values.JoystickOnRight;
-        set => Change(values with { JoystickOnRight = value });
-    }
-
-    public bool ShapeCues
-    {
-        get => values.ShapeCues;
-        set => Change(values with { ShapeCues = value });
-    }
-
-    public bool ColourBlindPalette
-    {
-        get => values.ColourBlindPalette;
-        set => Change(values with { ColourBlindPalette = value });
     }
 
     /// <summary>The volume as the player reads it: "70%".</summary>
@@ -160,7 +161,6 @@ public sealed partial class PlayerSettings
         if (SameSettings(before, next)) return;
         values = next;
         if (before.Volume != next.Volume) ApplyVolume();
-        if (before.AdFree != next.AdFree) ApplyAdFree();
         if (before.UiScale != next.UiScale) ApplyUiScale();
         if (before.StickDeadZone != next.StickDeadZone || before.StickSensitivity != next.StickSensitivity) ApplyStick();
         if (!ReferenceEquals(before.Bindings, next.Bindings)) ApplyBindings();
@@ -180,7 +180,8 @@ public sealed partial class PlayerSettings
         return true;
     }
 
-    private void Commit()
+    /// <summary>Saves every setting and raises <see cref="Changed"/>: after each change, the engine's or a section's.</summary>
+    public void Commit()
     {
         // Saved before anyone hears of it, so a listener that throws cannot cost the player the change.
         Save();
@@ -190,7 +191,6 @@ public sealed partial class PlayerSettings
     private void ApplyAll()
     {
         ApplyVolume();
-        ApplyAdFree();
         ApplyUiScale();
         ApplyStick();
         ApplyBindings();
@@ -199,11 +199,6 @@ public sealed partial class PlayerSettings
     private void ApplyVolume()
     {
         if (runtime.Get<AudioService>() is { } audio) audio.MasterVolume = values.Volume;
-    }
-
-    private void ApplyAdFree()
-    {
-        if (runtime.Get<AdService>() is { } ads) ads.AdFree = values.AdFree;
     }
 
     private void ApplyUiScale()

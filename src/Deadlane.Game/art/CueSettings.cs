@@ -1,6 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Core;
-using Deadlane.Engine.Settings;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Game.Art;
 
@@ -12,12 +12,12 @@ namespace Deadlane.Game.Art;
 /// </summary>
 public sealed class CueSettings
 {
-    private readonly PlayerSettings? settings;
+    private readonly GameSettingsService? settings;
     private readonly Action reapply;
 
     public CueSettings(GameRuntime runtime, Action reapply)
     {
-        settings = runtime.Get<PlayerSettings>();
+        settings = runtime.Get<GameSettingsService>();
         this.reapply = reapply;
     }
 

@@ -21,15 +21,16 @@ public static class GameLayers
     /// spikes and on each other.
     /// </summary>
     public static void ConfigureCollisions(Deadlane.Engine.Physics.LayerCollisionMatrix matrix) =>
-        matrix.Ignore("Player", "Ragdoll");
+        matrix.Ignore(Player, Ragdoll);
 
-    public static void Define()
+    /// <summary>Names the game's layers for its content, so levels and templates can name them.</summary>
+    public static void Define(LayerNames layers)
     {
-        Layers.Define(Player, "Player");
-        Layers.Define(Enemy, "Enemy");
-        Layers.Define(Obstacle, "Obstacle");
-        Layers.Define(Ground, "Ground");
-        Layers.Define(Ragdoll, "Ragdoll");
-        Layers.Define(Trigger, "Trigger");
+        layers.Define(Player, "Player");
+        layers.Define(Enemy, "Enemy");
+        layers.Define(Obstacle, "Obstacle");
+        layers.Define(Ground, "Ground");
+        layers.Define(Ragdoll, "Ragdoll");
+        layers.Define(Trigger, "Trigger");
     }
 }

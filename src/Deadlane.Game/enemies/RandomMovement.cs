@@ -120,7 +120,7 @@ public sealed class RandomMovement : Component
     public static bool TryRandomNavSphere(GameRuntime runtime, Vector3 origin, float dist, int layermask, out Vector3 point)
     {
         Vector3 randDirection = runtime.Random.InsideUnitSphere * dist + origin;
-        bool found = NavigationWorld.Install(runtime).SamplePosition(randDirection, out var navHit, dist, layermask);
+        bool found = runtime.Require<NavigationWorld>().SamplePosition(randDirection, out var navHit, dist, layermask);
         point = navHit.Position;
         return found;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deadlane.Engine.SceneModel;
-using Deadlane.Engine.Settings;
 using Deadlane.Engine.UI;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Game.Player;
 
@@ -12,7 +12,7 @@ namespace Deadlane.Game.Player;
 /// </summary>
 public sealed class JoystickSide : Component
 {
-    private PlayerSettings? settings;
+    private GameSettingsService? settings;
     private UiRect? rect;
     private Vector2 anchorMin;
     private Vector2 anchorMax;
@@ -21,7 +21,7 @@ public sealed class JoystickSide : Component
 
     protected override void OnCreate()
     {
-        settings = Runtime.Get<PlayerSettings>();
+        settings = Runtime.Get<GameSettingsService>();
         rect = GetComponent<UiRect>();
         if (rect is null) return;
         // The level's placement is the left hand's; the right hand's is worked out from it.

@@ -11,32 +11,35 @@ using Deadlane.Engine.Rendering;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
+using Deadlane.Game;
 using Deadlane.Game.Audio;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Hosting;
 
 /// <summary>
 /// One running game with every engine service installed, the same for the window, headless runs, tests
 /// and benchmarks. Start-up order: runtime (clocks, random source, tweens), the UI, input, the ad network, audio
-/// (each into its slot of the frame, see FrameSlot: the order of these calls does not decide the frame's), the player's settings (which set the volume and ad-free on those
-/// two and save changes to the settings file), saved-data store (with the player's notice of whether progress is saved,
-/// and checkpoints at scene loads, pauses and quitting; see SavedDataHooks), physics,
-/// navigation, the game's layers, content (components, data records, templates, animation, levels, build list;
-/// its clips come from the synthesised sound bank; its meshes, materials and art templates from the game's art),
-/// then the render world, whose particles and visibility follow animation in the late stage (they run headless too).
-/// Last the runtime becomes the current one (GameRuntime.Current) until Dispose.
+/// (each into its slot of the frame, see FrameSlot: the order of these calls does not decide the frame's), the player's settings (which set the volume
+/// and the UI scale on those services and save changes to the settings file), saved-data store (with the player's notice of whether progress is saved,
+/// and checkpoints at scene loads, pauses and quitting; see SavedDataHooks), physics, navigation, content
+/// (components, data records, templates, levels, build list), animation, then the render world, whose particles
+/// and visibility follow animation in the late stage (they run headless too). Then the game installs itself, in
+/// one call (<see cref="GameModule.Install"/>): its layers, components, templates, art, sound bank and its own
+/// settings. Last the content is attached and the runtime becomes the current one (GameRuntime.Current) until Dispose.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     public const float HeadlessFrame = 1f / 60f;
 
     private GameHost(GameRuntime runtime, GameContent content, InputSystem input, IKeyValueStore store, UiSystem ui, StickMergingBackend devices,
-        AudioService audio, SoundBank sounds, AdService ads, PlayerSettings playerSettings)
+        AudioService audio, AdService ads, PlayerSettings playerSettings)
     {
         Ads = ads;
         Settings = playerSettings;
+        GameSettingsService = runtime.Require<GameSettingsService>();
         Audio = audio;
-        Sounds = sounds;
+        Sounds = runtime.Require<SoundBank>();
         Ui = ui;
         this.devices = devices;
         ScriptPointer = new UiScriptPointer(ui, ads);
@@ -63,8 +66,11 @@ public sealed class GameHost : IDisposable
     public AudioService Audio { get; }
     public AdService Ads { get; }
 
-    /// <summary>The player's settings as the game changes them (the window hooks its full screen in).</summary>
+    /// <summary>The engine's part of the player's settings as the game changes them (the window hooks its full screen in).</summary>
     public PlayerSettings Settings { get; }
+
+    /// <summary>The game's own part of the player's settings: ad-free, the joystick's side, the cues.</summary>
+    public GameSettingsService GameSettingsService { get; }
 
     /// <summary>The game's synthesised clips, the catalog's source of every clip content names.</summary>
     public SoundBank Sounds { get; }
@@ -82,9 +88,7 @@ public sealed class GameHost : IDisposable
         var input = InputSystem.Install(runtime, devices);
         var ads = AdService.Install(runtime, settings.Ads);
         var audio = AudioService.Install(runtime, settings.AudioBackend);
-        var playerSettings = PlayerSettings.Install(runtime,
-            settings.Player with { AdFree = settings.Ads?.AdFree ?? settings.Player.AdFree },
-            settings.SettingsFile);
+        var playerSettings = PlayerSettings.Install(runtime, settings.Player, settings.SettingsFile);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
         runtime.Register(store);
         var notice = new PlayerNotice();
@@ -92,19 +96,17 @@ public sealed class GameHost : IDisposable
         if (store is SqliteKeyValueStore file) SavedDataHooks.Attach(runtime, file, notice);
         var physics = PhysicsWorld.Install(runtime);
         NavigationWorld.Install(runtime);
-        Game.Core.GameLayers.Define();
-        Game.Core.GameLayers.ConfigureCollisions(physics.CollisionMatrix);
-        var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder), typeof(Game.Core.GameBools).Assembly);
-        Game.Templates.RigTemplates.RegisterAll(content.Templates.Register);
-        Game.Art.GameArt.Register(content.Assets, content.Templates);
-        Game.Templates.CharacterTemplates.Register(content.Assets, content.Templates);
+        var content = new GameContent(ContentRoot.Locate(settings.AssetsFolder));
+        // One set of layer names for the levels and the collision matrix; the game adds its own.
+        physics.CollisionMatrix.Names = content.Layers;
         InstallAnimation(runtime, content);
         RenderWorld.Install(runtime);
-        var sounds = SoundBank.Register(content.Assets);
+        // The ad network's settings, when given, say whether the run is ad-free: they were made from the player's choice.
+        GameModule.Install(runtime, content, settings.Game with { AdFree = settings.Ads?.AdFree ?? settings.Game.AdFree });
         content.Attach(runtime);
         // The game's static entry points (NavMesh, a wrapper made without a system) reach this runtime until Dispose.
         runtime.MakeCurrent();
-        return new GameHost(runtime, content, input, store, ui, devices, audio, sounds, ads, playerSettings);
+        return new GameHost(runtime, content, input, store, ui, devices, audio, ads, playerSettings);
     }
 
     /// <summary>Loads assets/animation once and lets levels name controllers and override sets by name.</summary>

@@ -3,6 +3,7 @@ using Deadlane.Engine.Ads;
 using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Hosting;
 
@@ -16,8 +17,11 @@ public sealed record GameSettings
     public const string FileName = "settings.json";
     public const float MaxAdCountdown = 30f;
 
-    /// <summary>What the player changes in the game: volume, full screen, ad-free, UI scale, stick, cues, bindings.</summary>
+    /// <summary>What the player changes of the engine's: volume, full screen, UI scale, stick, bindings.</summary>
     public PlayerSettingValues Player { get; init; } = new();
+
+    /// <summary>What the player changes of the game's own: ad-free, the joystick's side, the cues.</summary>
+    public GameSettingValues Game { get; init; } = new();
 
     /// <summary>The ad network's app key: nine lowercase hex characters (the ad service checks it when the game initialises it).</summary>
     public string AdAppKey { get; init; } = AdSettings.DefaultAppKey;
@@ -42,7 +46,7 @@ public sealed record GameSettings
     {
         AppKey = AdAppKey,
         AppKeyOrigin = File is null ? "the default" : $"adAppKey in {File}",
-        AdFree = Player.AdFree,
+        AdFree = Game.AdFree,
         Behaviour = behaviour ?? Ads,
         CountdownSeconds = AdCountdown,
         CloseAutomatically = closeAutomatically,

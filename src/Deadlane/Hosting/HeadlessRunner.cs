@@ -78,8 +78,7 @@ public static class HeadlessRunner
                 }
                 if (bot is not null && !bot.WriteScript(stderr)) return 1;
                 runtime.Quit();
-                RunSummary.Errors = errors.Count;
-                stdout.WriteLine(RunSummary.Write(runtime));
+                stdout.WriteLine(RunSummary.Write(runtime, errors.Count));
                 if (runtime.Profile is { } profile) stderr.WriteLine(profile.Format());
                 if (RunTrace.WriteError is { } lastFailed)
                 {
@@ -96,7 +95,6 @@ public static class HeadlessRunner
             finally
             {
                 errors.Detach();
-                RunSummary.Errors = null;
                 CloseTrace(trace);
             }
         }
@@ -198,6 +196,7 @@ public static class HeadlessRunner
         Store = store,
         AudioBackend = audio,
         Player = settings.Player,
+        Game = settings.Game,
         SettingsFile = settings.SaveTo,
         Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
     };

@@ -3,6 +3,7 @@ using Deadlane.Engine.Audio;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
+using Deadlane.Game.Flow.Settings;
 
 namespace Deadlane.Hosting;
 
@@ -17,8 +18,10 @@ public sealed record HostSettings
     public IInputBackend? InputBackend { get; init; }
     /// <summary>What plays the sound; null is silent (headless runs and tests).</summary>
     public IAudioBackend? AudioBackend { get; init; }
-    /// <summary>The player's settings (the window opens full screen with theirs); ad-free is the ad network's, <see cref="Ads"/>, when given.</summary>
+    /// <summary>The engine's part of the player's settings (the window opens full screen with theirs).</summary>
     public PlayerSettingValues Player { get; init; } = new();
+    /// <summary>The game's own part of the player's settings; ad-free is the ad network's, <see cref="Ads"/>, when given.</summary>
+    public GameSettingValues Game { get; init; } = new();
     /// <summary>Where the player's changes to the settings are saved; null keeps them for the run.</summary>
     public string? SettingsFile { get; init; }
     /// <summary>The simulated ad network; null is its defaults.</summary>

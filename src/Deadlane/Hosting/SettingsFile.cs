@@ -5,6 +5,7 @@ using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.Storage;
+using Deadlane.Game;
 
 namespace Deadlane.Hosting;
 
@@ -68,51 +69,12 @@ public static class SettingsFile
             }
             var faults = new List<string>();
             var player = settings.Player;
+            var game = settings.Game;
             foreach (var field in root.EnumerateObject())
             {
                 var v = field.Value;
                 switch (field.Name)
                 {
-                    case "volume":
-                        if (Number(v, 0, 1) is { } volume) player = player with { Volume = volume };
-                        else faults.Add($"\"volume\" must be a number from 0 to 1, not {Describe(v)}");
-                        break;
-                    case "fullScreen":
-                        if (Bool(v) is { } fullScreen) player = player with { FullScreen = fullScreen };
-                        else faults.Add($"\"fullScreen\" must be true or false, not {Describe(v)}");
-                        break;
-                    case "adFree":
-                        if (Bool(v) is { } adFree) player = player with { AdFree = adFree };
-                        else faults.Add($"\"adFree\" must be true or false, not {Describe(v)}");
-                        break;
-                    case "uiScale":
-                        if (Number(v, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale) is { } uiScale) player = player with { UiScale = uiScale };
-                        else faults.Add($"\"uiScale\" must be a number from 0.8 to 1.2, not {Describe(v)}");
-                        break;
-                    case "stickDeadZone":
-                        if (Number(v, 0, PlayerSettingValues.MaxStickDeadZone) is { } deadZone) player = player with { StickDeadZone = deadZone };
-                        else faults.Add($"\"stickDeadZone\" must be a number from 0 to 0.5, not {Describe(v)}");
-                        break;
-                    case "stickSensitivity":
-                        if (Number(v, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity) is { } sensitivity)
-                            player = player with { StickSensitivity = sensitivity };
-                        else faults.Add($"\"stickSensitivity\" must be a number from 0.5 to 2, not {Describe(v)}");
-                        break;
-                    case "joystickSide":
-                        if (v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right") player = player with { JoystickOnRight = v.GetString() == "right" };
-                        else faults.Add($"\"joystickSide\" must be \"left\" or \"right\", not {Describe(v)}");
-                        break;
-                    case "shapeCues":
-                        if (Bool(v) is { } shapeCues) player = player with { ShapeCues = shapeCues };
-                        else faults.Add($"\"shapeCues\" must be true or false, not {Describe(v)}");
-                        break;
-                    case "colourBlindPalette":
-                        if (Bool(v) is { } palette) player = player with { ColourBlindPalette = palette };
-                        else faults.Add($"\"colourBlindPalette\" must be true or false, not {Describe(v)}");
-                        break;
-                    case "bindings":
-                        player = player with { Bindings = ReadBindings(v, faults) };
-                        break;
                     case "adAppKey":
                         if (v.ValueKind == JsonValueKind.String) settings = settings with { AdAppKey = v.GetString()! };
                         else faults.Add($"\"adAppKey\" must be a string, not {Describe(v)}");
@@ -126,15 +88,39 @@ public static class SettingsFile
                         else faults.Add($"\"adCountdown\" must be a number of seconds from 0 to {GameSettings.MaxAdCountdown:0}, not {Describe(v)}");
                         break;
                     default:
-                        faults.Add($"\"{field.Name}\" is not a setting and is ignored");
+                        // The player's settings, the engine's and the game's own, by the keys their fields name.
+                        if (!Read(PlayerSettingFields.All, field, faults, ref player) && !Read(GameModule.SettingFields, field, faults, ref game))
+                            faults.Add($"\"{field.Name}\" is not a setting and is ignored");
                         break;
                 }
             }
-            settings = settings with { Player = player };
+            settings = settings with { Player = player, Game = game };
             if (faults.Count > 0)
                 DebugLog.Warning($"{LogPrefix}'{file}': {string.Join("; ", faults)}; those keep their defaults.");
         }
         return settings;
+    }
+
+    /// <summary>
+    /// Reads <paramref name="field"/> into <paramref name="values"/> when it is one of <paramref name="fields"/>; a value
+    /// of the wrong kind or out of range is a fault and keeps the default. False when no field has that key.
+    /// </summary>
+    private static bool Read<T>(IReadOnlyList<SettingField<T>> fields, JsonProperty field, List<string> faults, ref T values) where T : class
+    {
+        if (SettingField<T>.Find(fields, field.Name) is not { } setting) return false;
+        var key = setting.Key;
+        var v = field.Value;
+        SettingValue? read = key.Kind switch
+        {
+            SettingKind.Number => Number(v, key.Min, key.Max) is { } number ? new SettingValue(key, Number: number) : null,
+            SettingKind.Switch => Bool(v) is { } on ? new SettingValue(key, On: on) : null,
+            SettingKind.Choice => v.ValueKind == JsonValueKind.String && v.GetString() is { } word && (word == key.Off || word == key.On)
+                ? new SettingValue(key, On: word == key.On) : null,
+            _ => new SettingValue(key, Bindings: ReadBindings(v, faults)),
+        };
+        if (read is { } value) values = setting.With(values, value);
+        else faults.Add($"\"{key.Name}\" must be {key.Expected}, not {Describe(v)}");
+        return true;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -21,13 +22,12 @@ namespace Deadlane.Reporting;
 /// </summary>
 public static class RunSummary
 {
-    /// <summary>Extra sections written by the game's subsystems as they are built (player, money, screens...).</summary>
-    public static readonly List<Action<GameRuntime, Utf8JsonWriter>> Sections = new() { WriteAds, WriteSettings, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint, InventorySummary.Write, Bot.BotReport.WriteSection };
+    /// <summary>The sections after the shared flags, in the order they are written (ads, settings, player, money, screens...).</summary>
+    private static readonly ImmutableArray<Action<GameRuntime, Utf8JsonWriter>> Sections = ImmutableArray.Create<Action<GameRuntime, Utf8JsonWriter>>(
+        WriteAds, WriteSettings, WritePlayer, WriteEnemies, WriteCanvases, WriteCheckpoint, InventorySummary.Write, Bot.BotReport.WriteSection);
 
-    /// <summary>The error lines the run logged, written as <c>"errors"</c> when the runner counts them.</summary>
-    public static int? Errors { get; set; }
-
-    public static string Write(GameRuntime runtime)
+    /// <summary>The summary of the run on <paramref name="runtime"/>; <paramref name="errors"/>, the error lines it logged when the runner counts them, is written as <c>"errors"</c>.</summary>
+    public static string Write(GameRuntime runtime, int? errors = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -39,7 +39,7 @@ public static class RunSummary
             w.WritePropertyName("time");
             w.WriteRawValue(Fixed(runtime.Time.Time));
             w.WriteBoolean("paused", runtime.IsPaused);
-            if (Errors is { } errors) w.WriteNumber("errors", errors);
+            if (errors is { } count) w.WriteNumber("errors", count);
             w.WritePropertyName("gameBools");
             w.WriteStartObject();
             w.WriteBoolean(nameof(GameBools.gameLoaded), GameBools.gameLoaded);
@@ -70,28 +70,28 @@ public static class RunSummary
         w.WriteEndObject();
     }
 
+    /// <summary>Every setting of the player, the engine's and the game's own, in the order of the settings file.</summary>
     private static void WriteSettings(GameRuntime runtime, Utf8JsonWriter w)
     {
         if (runtime.Get<PlayerSettings>() is not { } settings) return;
         w.WritePropertyName("settings");
         w.WriteStartObject();
-        w.WritePropertyName("volume");
-        w.WriteRawValue(Fixed(settings.Volume));
-        w.WriteBoolean("fullScreen", settings.FullScreen);
-        w.WriteBoolean("adFree", settings.AdFree);
-        w.WritePropertyName("uiScale");
-        w.WriteRawValue(Fixed(settings.UiScale));
-        w.WritePropertyName("stickDeadZone");
-        w.WriteRawValue(Fixed(settings.StickDeadZone));
-        w.WritePropertyName("stickSensitivity");
-        w.WriteRawValue(Fixed(settings.StickSensitivity));
-        w.WriteString("joystickSide", settings.JoystickOnRight ? "right" : "left");
-        w.WriteBoolean("shapeCues", settings.ShapeCues);
-        w.WriteBoolean("colourBlindPalette", settings.ColourBlindPalette);
-        w.WritePropertyName("bindings");
-        w.WriteStartObject();
-        foreach (var (id, path) in settings.Bindings.OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal)) w.WriteString(id.ToString("D"), path);
-        w.WriteEndObject();
+        foreach (var setting in settings.All)
+        {
+            w.WritePropertyName(setting.Key.Name);
+            switch (setting.Key.Kind)
+            {
+                case SettingKind.Number: w.WriteRawValue(Fixed(setting.Number)); break;
+                case SettingKind.Switch: w.WriteBooleanValue(setting.On); break;
+                case SettingKind.Choice: w.WriteStringValue(setting.Word); break;
+                default:
+                    w.WriteStartObject();
+                    foreach (var (id, path) in (setting.Bindings ?? ImmutableDictionary<Guid, string>.Empty).OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal))
+                        w.WriteString(id.ToString("D"), path);
+                    w.WriteEndObject();
+                    break;
+            }
+        }
         w.WriteEndObject();
     }
 

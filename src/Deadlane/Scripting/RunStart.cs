@@ -7,6 +7,8 @@ using Deadlane.Engine.Input;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Storage;
+using Deadlane.Game;
+using Deadlane.Game.Flow.Settings;
 using Deadlane.Hosting;
 
 namespace Deadlane.Scripting;
@@ -22,8 +24,10 @@ public sealed record RunStart
     public string? Scene { get; init; }
     public ulong Seed { get; init; }
     public AdBehaviour Ads { get; init; } = AdSettings.DefaultBehaviour;
-    /// <summary>The player's settings the run read: among them what changes what input does (the UI scale, the stick, the joystick's side, the bindings), so a replay steers and presses as the recording did.</summary>
+    /// <summary>The engine's settings the run read: among them what changes what input does (the UI scale, the stick, the bindings), so a replay steers and presses as the recording did.</summary>
     public PlayerSettingValues Player { get; init; } = new();
+    /// <summary>The game's own settings the run read (the joystick's side among them); those of <see cref="SettingKey.Replayed"/> keys are written.</summary>
+    public GameSettingValues Game { get; init; } = new();
     public string AdAppKey { get; init; } = AdSettings.DefaultAppKey;
     public float AdCountdown { get; init; } = AdSettings.DefaultCountdownSeconds;
     /// <summary>An interstitial closed itself when its countdown ended (no player to press its close button).</summary>
@@ -38,7 +42,7 @@ public sealed record RunStart
             if (Read(store, key) is { } value) progress[key] = value;
         return new RunStart
         {
-            Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Player = settings.Player, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
+            Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Player = settings.Player, Game = settings.Game, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
             AdsCloseThemselves = adsCloseThemselves, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
         };
     }
@@ -46,7 +50,7 @@ public sealed record RunStart
     /// <summary>The settings a replay runs with: these, saved nowhere.</summary>
     public GameSettings Settings => new()
     {
-        Player = Player, AdAppKey = AdAppKey, Ads = Ads, AdCountdown = AdCountdown, File = "the recorded start",
+        Player = Player, Game = Game, AdAppKey = AdAppKey, Ads = Ads, AdCountdown = AdCountdown, File = "the recorded start",
     };
 
     /// <summary>Writes the progress into <paramref name="store"/>, after clearing it.</summary>
@@ -91,19 +95,11 @@ public sealed record RunStart
         w.WriteBoolean("adsCloseThemselves", AdsCloseThemselves);
         w.WritePropertyName("settings");
         w.WriteStartObject();
-        w.WriteNumber("volume", Player.Volume);
-        w.WriteBoolean("fullScreen", Player.FullScreen);
-        w.WriteBoolean("adFree", Player.AdFree);
-        w.WriteString("adAppKey", AdAppKey);
-        w.WriteNumber("adCountdown", AdCountdown);
-        w.WriteNumber("uiScale", Player.UiScale);
-        w.WriteNumber("stickDeadZone", Player.StickDeadZone);
-        w.WriteNumber("stickSensitivity", Player.StickSensitivity);
-        w.WriteString("joystickSide", Player.JoystickOnRight ? "right" : "left");
-        w.WritePropertyName("bindings");
-        w.WriteStartObject();
-        foreach (var (id, path) in Player.Bindings.OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal)) w.WriteString(id.ToString("D"), path);
-        w.WriteEndObject();
+        foreach (var setting in CarriedSettings())
+        {
+            if (setting.Key == AdKeysBefore) WriteAdKeys(w);
+            WriteSetting(w, setting);
+        }
         w.WriteEndObject();
         w.WritePropertyName("progress");
         w.WriteStartObject();
@@ -151,20 +147,78 @@ public sealed record RunStart
             var v = p.Value;
             start = p.Name switch
             {
-                "volume" => start with { Player = start.Player with { Volume = v.ValueKind == JsonValueKind.Number && v.GetSingle() is >= 0f and <= 1f and var vol ? vol : throw new ContentException(file, where, "volume", "must be a number from 0 to 1") } },
-                "fullScreen" => start with { Player = start.Player with { FullScreen = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "fullScreen", "must be true or false") } },
-                "adFree" => start with { Player = start.Player with { AdFree = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, "adFree", "must be true or false") } },
                 "adAppKey" => start with { AdAppKey = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException(file, where, "adAppKey", "must be text") },
                 "adCountdown" => start with { AdCountdown = v.ValueKind == JsonValueKind.Number && v.GetSingle() is >= 0f and <= GameSettings.MaxAdCountdown and var c ? c : throw new ContentException(file, where, "adCountdown", $"must be a number of seconds from 0 to {GameSettings.MaxAdCountdown:0}") },
-                "uiScale" => start with { Player = start.Player with { UiScale = Range(v, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale) ?? throw new ContentException(file, where, "uiScale", "must be a number from 0.8 to 1.2") } },
-                "stickDeadZone" => start with { Player = start.Player with { StickDeadZone = Range(v, 0f, PlayerSettingValues.MaxStickDeadZone) ?? throw new ContentException(file, where, "stickDeadZone", "must be a number from 0 to 0.5") } },
-                "stickSensitivity" => start with { Player = start.Player with { StickSensitivity = Range(v, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity) ?? throw new ContentException(file, where, "stickSensitivity", "must be a number from 0.5 to 2") } },
-                "joystickSide" => start with { Player = start.Player with { JoystickOnRight = v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right" ? v.GetString() == "right" : throw new ContentException(file, where, "joystickSide", "must be \"left\" or \"right\"") } },
-                "bindings" => start with { Player = start.Player with { Bindings = ParseBindings(v, file) } },
-                _ => throw new ContentException(file, where, p.Name, "is not a setting; use volume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide or bindings"),
+                _ when Replayed(PlayerSettingFields.All, p.Name) is { } engine => start with { Player = engine.With(start.Player, ParseSetting(engine.Key, v, file)) },
+                _ when Replayed(GameModule.SettingFields, p.Name) is { } game => start with { Game = game.With(start.Game, ParseSetting(game.Key, v, file)) },
+                _ => throw new ContentException(file, where, p.Name, $"is not a setting; use {KnownKeys()}"),
             };
         }
         return start;
+    }
+
+    // ----- the settings a start carries -----
+
+    /// <summary>The ad network's keys come before the UI scale, where recorded starts have always had them.</summary>
+    private static readonly SettingKey AdKeysBefore = PlayerSettingFields.UiScale.Key;
+
+    /// <summary>The settings a start carries, the engine's and the game's, in the order of the settings file.</summary>
+    private IEnumerable<SettingValue> CarriedSettings() =>
+        SettingsLayout.Order(SettingField<PlayerSettingValues>.ValuesOf(PlayerSettingFields.All, Player), SettingField<GameSettingValues>.ValuesOf(GameModule.SettingFields, Game))
+            .Where(s => s.Key.Replayed);
+
+    private void WriteAdKeys(Utf8JsonWriter w)
+    {
+        w.WriteString("adAppKey", AdAppKey);
+        w.WriteNumber("adCountdown", AdCountdown);
+    }
+
+    private static void WriteSetting(Utf8JsonWriter w, SettingValue setting)
+    {
+        string name = setting.Key.Name;
+        switch (setting.Key.Kind)
+        {
+            case SettingKind.Number: w.WriteNumber(name, setting.Number); break;
+            case SettingKind.Switch: w.WriteBoolean(name, setting.On); break;
+            case SettingKind.Choice: w.WriteString(name, setting.Word); break;
+            default:
+                w.WritePropertyName(name);
+                w.WriteStartObject();
+                foreach (var (id, path) in (setting.Bindings ?? ImmutableDictionary<Guid, string>.Empty).OrderBy(b => b.Key.ToString("D"), StringComparer.Ordinal))
+                    w.WriteString(id.ToString("D"), path);
+                w.WriteEndObject();
+                break;
+        }
+    }
+
+    /// <summary>The field of a key a start carries, or null.</summary>
+    private static SettingField<T>? Replayed<T>(IReadOnlyList<SettingField<T>> fields, string name) where T : class =>
+        SettingField<T>.Find(fields, name) is { Key.Replayed: true } field ? field : null;
+
+    private static SettingValue ParseSetting(SettingKey key, JsonElement v, string file)
+    {
+        const string where = "start.settings";
+        return key.Kind switch
+        {
+            SettingKind.Number => new SettingValue(key, Number: Range(v, key.Min, key.Max) ?? throw new ContentException(file, where, key.Name, $"must be {key.Expected}")),
+            SettingKind.Switch => new SettingValue(key, On: v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, key.Name, $"must be {key.Expected}")),
+            SettingKind.Choice => new SettingValue(key, On: v.ValueKind == JsonValueKind.String && v.GetString() is { } word && (word == key.Off || word == key.On)
+                ? word == key.On : throw new ContentException(file, where, key.Name, $"must be {key.Expected}")),
+            _ => new SettingValue(key, Bindings: ParseBindings(v, file)),
+        };
+    }
+
+    /// <summary>The keys a start's settings may name, as written: "volume, fullScreen, ... or bindings".</summary>
+    private static string KnownKeys()
+    {
+        var names = new List<string>();
+        foreach (var key in SettingsLayout.Order(PlayerSettingFields.All.Select(f => f.Key), GameModule.SettingFields.Select(f => f.Key)))
+        {
+            if (!key.Replayed) continue;
+            if (key == AdKeysBefore) names.AddRange(new[] { "adAppKey", "adCountdown" });
+            names.Add(key.Name);
+        }
+        return $"{string.Join(", ", names.Take(names.Count - 1))} or {names[^1]}";
     }
 
     private static float? Range(JsonElement v, float min, float max) =>

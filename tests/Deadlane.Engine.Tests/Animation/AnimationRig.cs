@@ -14,6 +14,7 @@ internal sealed class AnimationRig
     public AnimationRig(AnimatorControllerAsset? controller, params Type[] extraComponents)
     {
         Runtime = new GameRuntime(7);
+        AnimationSystem.Install(Runtime);
         Scene = new Scene("T");
         Root = new SceneObject("Player");
         Animator = Root.AddComponent<Animator>();

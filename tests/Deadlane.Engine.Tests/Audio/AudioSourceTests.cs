@@ -335,17 +335,22 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_source_in_a_runtime_without_audio_installs_a_silent_service()
+    public void A_source_in_a_runtime_without_audio_is_one_error_naming_the_service_and_stays_silent()
     {
         var world = new Support.TestWorld().Start();
         var obj = new SceneObject("Lonely");
         var source = obj.AddComponent<AudioSource>();
-        world.Scene.Add(obj);
-        source.PlayOneShot(Half);
-        Assert.True(source.IsPlaying);
-        Assert.IsType<HeadlessAudioBackend>(world.Runtime.Require<AudioService>().Backend);
-        world.Step(30);
+        var log = Capture(() =>
+        {
+            world.Scene.Add(obj);
+            source.PlayOneShot(Half);
+        });
+        string error = Assert.Single(log, l => l.Contains("failed in"));
+        Assert.Contains("AudioSource failed in OnCreate", error);
+        Assert.Contains("no AudioService service is registered", error);
+        Assert.False(source.Enabled);
         Assert.False(source.IsPlaying);
+        Assert.Null(world.Runtime.Get<AudioService>());
     }
 
     private static List<string> Capture(Action action)

@@ -9,7 +9,7 @@ using Deadlane.Engine.Tests.Storage;
 
 namespace Deadlane.Engine.Tests.Settings;
 
-/// <summary>The player's settings: each change applied to audio, ads and the window at once, then saved whole beside the file's other keys.</summary>
+/// <summary>The engine's part of the player's settings: each change applied to audio, the UI, the input and the window at once, then saved beside the file's other keys.</summary>
 [Collection("Static state")]
 public sealed class PlayerSettingsTests : IDisposable
 {
@@ -43,46 +43,6 @@ public sealed class PlayerSettingsTests : IDisposable
     {
         var (runtime, _, _) = Services();
         return PlayerSettings.Install(runtime, start, saveFile);
-    }
-
-    [Fact]
-    public void Start_values_and_every_change_apply_at_once_and_are_heard_after_they_are_saved()
-    {
-        var (runtime, audio, ads) = Services();
-        var settings = PlayerSettings.Install(runtime, new PlayerSettingValues { Volume = 0.4f, AdFree = true }, SettingsPath);
-        Assert.Same(settings, runtime.Get<PlayerSettings>());
-        Assert.Equal(0.4f, audio.MasterVolume);
-        Assert.True(ads.AdFree);
-        Assert.False(File.Exists(SettingsPath)); // installing writes nothing
-
-        ads.Initialize();
-        ads.LoadBanner();
-        Assert.False(ads.BannerShown);
-        var window = new List<bool>();
-        var heard = new List<string>();
-        settings.FullScreenHook = window.Add;
-        settings.Changed += () => heard.Add($"{settings.VolumePercent} {settings.FullScreen} {settings.AdFree} saved={File.Exists(SettingsPath)}");
-
-        settings.Volume = 0.7f;
-        Assert.Equal(0.7f, audio.MasterVolume);
-        settings.AdFree = false;
-        Assert.False(ads.AdFree);
-        Assert.True(ads.BannerShown);
-        settings.FullScreen = true;
-        Assert.Equal(new[] { true }, window);
-        settings.AdFree = true;
-        Assert.False(ads.BannerShown);
-
-        // A value it already has is no change: nothing applied, heard or written.
-        File.Delete(SettingsPath);
-        settings.FullScreen = true;
-        settings.Volume = 0.7f;
-        Assert.Equal(new[] { true }, window);
-        Assert.False(File.Exists(SettingsPath));
-
-        Assert.Equal(new[] { "70% False True saved=True", "70% False False saved=True", "70% True False saved=True", "70% True True saved=True" }, heard);
-        Assert.Equal(new PlayerSettingValues { Volume = 0.7f, FullScreen = true, AdFree = true }, settings.Values);
-        Assert.Empty(log);
     }
 
     [Theory]
@@ -131,51 +91,6 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal((0.5f, 0.5f, 0), (settings.Volume, audio.MasterVolume, heard));
         Assert.False(File.Exists(SettingsPath));
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerSettings.Install(new GameRuntime(1), new PlayerSettingValues { Volume = bad }));
-    }
-
-    /// <summary>The settings after volume, full screen and ad-free as a new file writes them, at their defaults.</summary>
-    private const string OtherKeys =
-        "  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n  \"stickSensitivity\": 1,\n  \"joystickSide\": \"left\",\n" +
-        "  \"shapeCues\": false,\n  \"colourBlindPalette\": false,\n  \"bindings\": {}";
-
-    public static TheoryData<string?, string> Files => new()
-    {
-        // No file: a new one with every setting.
-        { null, "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}\n" },
-        { "  \n", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}\n" },
-        { "{}", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}" },
-        // The other keys, their order, comments, layout and trailing comma stay byte for byte.
-        {
-            "// mine\n{\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 1,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": true,\n}\n",
-            "// mine\n{\n  \"fullScreen\": true,\n" + OtherKeys + ",\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 0.3,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": false,\n}\n"
-        },
-        // A key that is no setting, and a "volume" nested in it, are not the root's volume; strings and objects are replaced whole.
-        {
-            "{\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": \"loud\", \"fullScreen\": {\"a\": [1]}, \"adFree\": null, \"bindings\": [1, 2]}",
-            "{\n" + OtherKeys.Replace(",\n  \"bindings\": {}", ",") + "\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": 0.3, \"fullScreen\": true, \"adFree\": false, \"bindings\": {}}"
-        },
-        // A byte-order mark stays in front.
-        { "\uFEFF{\"ads\": \"ready\"}", "\uFEFF{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + ",\"ads\": \"ready\"}" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Files))]
-    public void Saving_writes_the_players_settings_and_leaves_the_rest_of_the_file_as_it_was(string? before, string after)
-    {
-        if (before is not null) File.WriteAllBytes(SettingsPath, Encoding.UTF8.GetBytes(before));
-        var settings = Install(new PlayerSettingValues { Volume = 0.3f, FullScreen = true, AdFree = true }, SettingsPath);
-
-        settings.AdFree = false; // the change saves
-
-        byte[] bytes = File.ReadAllBytes(SettingsPath);
-        Assert.Equal(after, Encoding.UTF8.GetString(bytes));
-        Assert.Empty(log);
-        // Read back as the game reads it: comments and trailing commas allowed.
-        int bom = bytes.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }) ? 3 : 0;
-        using var json = JsonDocument.Parse(bytes.AsMemory(bom), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = json.RootElement;
-        Assert.Equal((0.3, true, false), (root.GetProperty("volume").GetDouble(), root.GetProperty("fullScreen").GetBoolean(), root.GetProperty("adFree").GetBoolean()));
-        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
     }
 
     [Theory]

@@ -356,6 +356,7 @@ public sealed class GameAnimationTests
 
         private Rig(string controller, AnimatorControllerAsset asset, Type[] extra)
         {
+            AnimationSystem.Install(runtime);
             Root = new SceneObject(controller);
             Animator = Root.AddComponent<Animator>();
             Animator.Controller = asset;

@@ -23,7 +23,7 @@ public class LevelLoopRunTests
         string input = HeadlessRun.TempFile(script);
         try
         {
-            return HeadlessRun.Run(new GameSettings { Player = new() { AdFree = adFree } }, store ?? new InMemoryKeyValueStore(),
+            return HeadlessRun.Run(new GameSettings { Game = new() { AdFree = adFree } }, store ?? new InMemoryKeyValueStore(),
                 "--scene", "Level1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--input", input, "--seed", "3", "--ads", ads);
         }

@@ -27,7 +27,7 @@ public sealed class AdRunTests
     public void The_command_line_names_the_networks_behaviour_over_the_settings_file(string file, string[] args, string expected)
     {
         Assert.True(AdBehaviour.TryParse(file, out var fromFile));
-        using var host = Host(new GameSettings { Ads = fromFile, Player = new() { Volume = 0.3f, AdFree = true }, AdCountdown = 2f }, args);
+        using var host = Host(new GameSettings { Ads = fromFile, Player = new() { Volume = 0.3f }, Game = new() { AdFree = true }, AdCountdown = 2f }, args);
         Assert.Equal(expected, host.Ads.Behaviour.ToString());
         Assert.True(host.Ads.AdFree);
         Assert.True(host.Ads.Settings.CloseAutomatically);

@@ -47,8 +47,8 @@ public class LookAndTrackTests
         cone.Transform.SetParent(player.Transform, keepWorld: false);
         cone.Transform.LocalPosition = new Vector3(0, 1, 0);
         var view = cone.AddComponent<PlayerView>();
-        view.targetMask = LayerMask.FromNames("Enemy");
-        view.obstacleMask = LayerMask.FromNames("Obstacle");
+        view.targetMask = w.Host.Content.Layers.Mask("Enemy");
+        view.obstacleMask = w.Host.Content.Layers.Mask("Obstacle");
         var target = w.Add("Target", targetAt, GameTags.Enemy, GameLayers.Enemy);
         target.AddComponent<SphereCollider>().Radius = 0.3f;
         return (w, view, target);

@@ -1,4 +1,4 @@
-using Deadlane.Engine.Settings;
+using Deadlane.Game.Flow.Settings;
 using Deadlane.Engine.Storage;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Tests.Headless;
@@ -18,7 +18,7 @@ public sealed class JoystickSideTests
         Play.PlayWorld.ResetSharedState();
         using var host = GameHost.Create(new HostSettings
         {
-            AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Player = new PlayerSettingValues { JoystickOnRight = startOnRight },
+            AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Game = new GameSettingValues { JoystickOnRight = startOnRight },
         });
         Assert.True(host.Runtime.Scenes.LoadNow("Level1"), host.Runtime.Scenes.LastError);
         host.Runtime.Step(GameHost.HeadlessFrame);
@@ -30,7 +30,7 @@ public sealed class JoystickSideTests
         var right = new PixelRect(1280 - 40 - 220, 720 - 40 - 220, 220, 220);
         Assert.Equal(startOnRight ? right : left, Pad());
 
-        host.Settings.JoystickOnRight = !startOnRight;
+        host.GameSettingsService.JoystickOnRight = !startOnRight;
         Assert.Equal(startOnRight ? left : right, Pad());
 
         // Held on its new side, the stick still reads right as right.

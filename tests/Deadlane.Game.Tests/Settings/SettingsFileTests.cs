@@ -37,7 +37,7 @@ public sealed class SettingsFileTests : IDisposable
         var settings = SettingsFile.Load(Path.Combine(folder, GameSettings.FileName));
         Assert.Equal(new GameSettings(), settings);
         Assert.Equal((1f, false, false, "000000000", "after:2", 3f),
-            (settings.Player.Volume, settings.Player.FullScreen, settings.Player.AdFree, settings.AdAppKey, settings.Ads.ToString(), settings.AdCountdown));
+            (settings.Player.Volume, settings.Player.FullScreen, settings.Game.AdFree, settings.AdAppKey, settings.Ads.ToString(), settings.AdCountdown));
         Assert.Empty(log);
     }
 
@@ -67,9 +67,9 @@ public sealed class SettingsFileTests : IDisposable
         {
             Player = new()
             {
-                Volume = 0.25f, FullScreen = true, AdFree = true, UiScale = 1.2f, StickDeadZone = 0.15f, StickSensitivity = 1.5f,
-                JoystickOnRight = true, ShapeCues = true, ColourBlindPalette = true, Bindings = settings.Player.Bindings,
+                Volume = 0.25f, FullScreen = true, UiScale = 1.2f, StickDeadZone = 0.15f, StickSensitivity = 1.5f, Bindings = settings.Player.Bindings,
             },
+            Game = new() { AdFree = true, JoystickOnRight = true, ShapeCues = true, ColourBlindPalette = true },
             AdAppKey = "0a1b2c3d4", Ads = AdBehaviour.After(1.5f), AdCountdown = 5f, File = path,
         }, settings);
         Assert.Equal(new Dictionary<Guid, string> { [Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34")] = "<Keyboard>/l" }, settings.Player.Bindings);
@@ -152,7 +152,7 @@ public sealed class SettingsFileTests : IDisposable
         string line = Assert.Single(log);
         Assert.Contains("\"volume\"", line);
         Assert.Contains("\"ads\"", line);
-        Assert.True(settings.Player.AdFree);
+        Assert.True(settings.Game.AdFree);
         Assert.Equal(1f, settings.Player.Volume);
     }
 

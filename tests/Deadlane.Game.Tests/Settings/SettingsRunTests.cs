@@ -124,7 +124,7 @@ public sealed class SettingsRunTests : IDisposable
         Assert.Contains("\"adAppKey\": \"0a1b2c3d4\", // the studio's key", text);
         var saved = SettingsFile.Load(SettingsPath);
         Assert.Equal((0.1f, true, true, "0a1b2c3d4", AdBehaviour.Never, 5f),
-            (saved.Player.Volume, saved.Player.FullScreen, saved.Player.AdFree, saved.AdAppKey, saved.Ads, saved.AdCountdown));
+            (saved.Player.Volume, saved.Player.FullScreen, saved.Game.AdFree, saved.AdAppKey, saved.Ads, saved.AdCountdown));
 
         var second = Run(script: null, seconds: 0.1);
         Assert.Equal((0.1, true, true), Settings(second));

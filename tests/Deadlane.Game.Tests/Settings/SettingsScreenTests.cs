@@ -79,9 +79,9 @@ public sealed class SettingsScreenTests
 
         Assert.Equal((volume, fullScreen, adFree), menu.Labels);
         Assert.Equal(volume, settings.VolumePercent);
-        Assert.Equal((fullScreen == "ON", adFree == "ON"), (settings.FullScreen, settings.AdFree));
+        Assert.Equal((fullScreen == "ON", adFree == "ON"), (settings.FullScreen, menu.Host.GameSettingsService.AdFree));
         Assert.Equal(settings.Volume, menu.Host.Audio.MasterVolume);
-        Assert.Equal(settings.AdFree, menu.Host.Ads.AdFree);
+        Assert.Equal(menu.Host.GameSettingsService.AdFree, menu.Host.Ads.AdFree);
 
         menu.Press("SettingsBackButton");
         Assert.False(menu.Enabled("SettingsCanvas"));

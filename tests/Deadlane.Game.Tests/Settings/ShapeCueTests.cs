@@ -34,8 +34,8 @@ public class ShapeCueTests
 
     private static void Set(LevelSession s, bool shapes, bool palette)
     {
-        s.Host.Settings.ShapeCues = shapes;
-        s.Host.Settings.ColourBlindPalette = palette;
+        s.Host.GameSettingsService.ShapeCues = shapes;
+        s.Host.GameSettingsService.ColourBlindPalette = palette;
     }
 
     private static Vector4 Expected(bool good, bool palette) => palette ? (good ? CuePalette.Good : CuePalette.Bad) : (good ? Green : Red);
@@ -169,13 +169,13 @@ public class ShapeCueTests
         using var s = Started();
         var signal = s.Find<Image>("NewItemSignal");
         Assert.Equal("GreenSignal", signal.Sprite!.Name);
-        s.Host.Settings.ShapeCues = true;
+        s.Host.GameSettingsService.ShapeCues = true;
         Assert.Equal("GreenSignal", signal.Sprite!.Name);
-        s.Host.Settings.ColourBlindPalette = true;
+        s.Host.GameSettingsService.ColourBlindPalette = true;
         Assert.Equal("BlueSignal", signal.Sprite!.Name);
         Assert.Equal(Pictures.Find("GreenSignal")!.Shapes, signal.Sprite.Picture.Shapes);
         Assert.Equal(Pictures.SignalBlue, signal.Sprite.Picture.Color);
-        s.Host.Settings.ColourBlindPalette = false;
+        s.Host.GameSettingsService.ColourBlindPalette = false;
         Assert.Equal("GreenSignal", signal.Sprite!.Name);
     }
 
@@ -184,7 +184,7 @@ public class ShapeCueTests
     {
         string[] args = ["--scene", "Level1", "--seconds", "8", "--seed", "3", "--input", HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}]""")];
         var plain = FreshRun(new GameSettings(), args);
-        var cued = FreshRun(new GameSettings { Player = new() { ShapeCues = true, ColourBlindPalette = true } }, args);
+        var cued = FreshRun(new GameSettings { Game = new() { ShapeCues = true, ColourBlindPalette = true } }, args);
         Assert.Equal(0, plain.ExitCode);
         Assert.Equal(0, cued.ExitCode);
         Assert.NotEmpty(plain.Trace);

@@ -8,7 +8,7 @@ namespace Deadlane.Game.Flow.Settings;
 /// One row of the settings screen: the value of its <see cref="setting"/>, written when the row comes up and after
 /// every change (also one made elsewhere, such as the window's full-screen key), and the presses that change it:
 /// <see cref="Down"/> and <see cref="Up"/> for the numbers (a step each, kept in range), <see cref="Toggle"/> for the
-/// switches. Each press goes to the player's settings, which apply and save it at once.
+/// switches. Each press goes to the player's settings (the engine's or the game's own), which apply and save it at once.
 /// </summary>
 public sealed class SettingRow : Component
 {
@@ -16,8 +16,13 @@ public sealed class SettingRow : Component
     public Text? valueText;
 
     private PlayerSettings settings = null!;
+    private GameSettingsService game = null!;
 
-    protected override void OnCreate() => settings = Runtime.Require<PlayerSettings>();
+    protected override void OnCreate()
+    {
+        settings = Runtime.Require<PlayerSettings>();
+        game = Runtime.Require<GameSettingsService>();
+    }
 
     protected override void OnEnable()
     {
@@ -35,10 +40,10 @@ public sealed class SettingRow : Component
         switch (setting)
         {
             case PlayerSetting.FullScreen: settings.FullScreen = !settings.FullScreen; break;
-            case PlayerSetting.AdFree: settings.AdFree = !settings.AdFree; break;
-            case PlayerSetting.JoystickSide: settings.JoystickOnRight = !settings.JoystickOnRight; break;
-            case PlayerSetting.ShapeCues: settings.ShapeCues = !settings.ShapeCues; break;
-            case PlayerSetting.ColourBlindPalette: settings.ColourBlindPalette = !settings.ColourBlindPalette; break;
+            case PlayerSetting.AdFree: game.AdFree = !game.AdFree; break;
+            case PlayerSetting.JoystickSide: game.JoystickOnRight = !game.JoystickOnRight; break;
+            case PlayerSetting.ShapeCues: game.ShapeCues = !game.ShapeCues; break;
+            case PlayerSetting.ColourBlindPalette: game.ColourBlindPalette = !game.ColourBlindPalette; break;
             default: Step(1); break;
         }
     }
@@ -63,10 +68,10 @@ public sealed class SettingRow : Component
         PlayerSetting.StickDeadZone => PlayerSettings.Percent(settings.StickDeadZone),
         PlayerSetting.StickSensitivity => PlayerSettings.Percent(settings.StickSensitivity),
         PlayerSetting.FullScreen => OnOff(settings.FullScreen),
-        PlayerSetting.AdFree => OnOff(settings.AdFree),
-        PlayerSetting.JoystickSide => settings.JoystickOnRight ? "RIGHT" : "LEFT",
-        PlayerSetting.ShapeCues => OnOff(settings.ShapeCues),
-        PlayerSetting.ColourBlindPalette => OnOff(settings.ColourBlindPalette),
+        PlayerSetting.AdFree => OnOff(game.AdFree),
+        PlayerSetting.JoystickSide => game.JoystickOnRight ? "RIGHT" : "LEFT",
+        PlayerSetting.ShapeCues => OnOff(game.ShapeCues),
+        PlayerSetting.ColourBlindPalette => OnOff(game.ColourBlindPalette),
         _ => "",
     };
 

@@ -1,0 +1,21 @@
+namespace Deadlane.Game.Flow.Settings;
+
+/// <summary>
+/// The game's own settings a run starts with, beside the engine's (<see cref="Engine.Settings.PlayerSettingValues"/>):
+/// the player's choices about the game's adverts, the on-screen joystick and the cues. The keys the files name them
+/// by are <see cref="GameSettingFields"/>; a new setting is a property here, a line there and a row on the screen.
+/// </summary>
+public sealed record GameSettingValues
+{
+    /// <summary>The player turned the game's adverts off (the ad network then shows none).</summary>
+    public bool AdFree { get; init; }
+
+    /// <summary>The on-screen joystick sits on the right of the screen instead of the left.</summary>
+    public bool JoystickOnRight { get; init; }
+
+    /// <summary>Cues told by colour are told by shape or pattern too.</summary>
+    public bool ShapeCues { get; init; }
+
+    /// <summary>Red and green cues are drawn in a palette that stays apart for the common kinds of colour blindness.</summary>
+    public bool ColourBlindPalette { get; init; }
+}
