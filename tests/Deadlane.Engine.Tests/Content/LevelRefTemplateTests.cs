@@ -15,8 +15,8 @@ public sealed class LevelRefTemplateTests : IDisposable
 
     public sealed class Lever : Component
     {
-        public int pulled;
-        public void Pull() => pulled++;
+        public int Pulled;
+        public void Pull() => Pulled++;
     }
 
     public LevelRefTemplateTests()
@@ -67,9 +67,9 @@ public sealed class LevelRefTemplateTests : IDisposable
                 Assert.Equal(new[] { knob.Transform, boss.Transform }, mover.points);
                 Assert.Equal(2f, mover.moveSpeed);
 
-                int before = lever.pulled;
+                int before = lever.Pulled;
                 knob.GetComponent<Button>()!.Press();
-                Assert.Equal(before + 1, lever.pulled);
+                Assert.Equal(before + 1, lever.Pulled);
             }
         }
 
