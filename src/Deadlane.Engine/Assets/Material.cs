@@ -25,6 +25,6 @@ public sealed class Material : EngineAsset
 
     public Texture? MainTexture { get; set; }
 
-    /// <summary>Light the surface gives off itself, red, green, blue in 0..1, added after lighting and before fog (lamp bulbs).</summary>
+    /// <summary>Light the surface gives off itself, red, green, blue in 0..1, added after lighting and before fog (a glowing bulb or sign).</summary>
     public Vector3 Emission { get; set; }
 }

@@ -19,7 +19,7 @@ namespace Deadlane.Engine.Audio;
 /// frame boundary reports playing for exactly 1 s of frames.</item>
 /// <item><see cref="Paused"/> holds every voice where it is: nothing moves on or ends, sources keep
 /// reporting that they play, new sounds start held, and all of them go on when the pause is lifted. The
-/// pause is global and outlives scene loads, as the pause menu expects.</item>
+/// pause is global and outlives scene loads, so a game held still across a load stays silent.</item>
 /// <item>At most <see cref="MaxVoices"/> voices sound at once; a new one then takes the slot of the oldest
 /// voice that does not loop (the oldest looping one when all loop), whose source hears that it ended. The
 /// first such cut of a scene is logged; later ones are only counted (<see cref="CutSounds"/>), since a crowd
@@ -94,7 +94,7 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
 
     public IAudioBackend Backend { get; }
 
-    /// <summary>Holds or releases every sound at once (the pause menu's switch).</summary>
+    /// <summary>Holds or releases every sound at once (what a pause of the whole game switches).</summary>
     public bool Paused
     {
         get => paused;

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Deadlane.Engine.Core;
 
 /// <summary>
-/// The running program's name and version number, for the player to see (the menu's label, the version option).
+/// The running program's name and version number, for the player to see (a label on a screen, the version option).
 /// Contract: the host registers one with the runtime before any scene loads; a runtime made without a host (engine
 /// tests) has none, so readers take it with <see cref="GameRuntime.Get{T}"/> and show nothing without it.
 /// <see cref="Of"/> reads an assembly's product name and informational version, dropping any build metadata (what

@@ -7,7 +7,7 @@ namespace Deadlane.Engine.Rendering;
 /// <summary>
 /// A view into the world from its object's pose, looking along the object's forward (+Z) with its up (+Y).
 /// Contract: of the active cameras, the one with the highest <see cref="Depth"/> draws the frame (among equal
-/// depths the one activated last), so a death or exit camera takes over by being activated and gives the view
+/// depths the one activated last), so a second camera (a close-up, a cut-away) takes over by being activated and gives the view
 /// back by being deactivated. Every active camera counts for visibility. Field of view is vertical, in degrees.
 /// </summary>
 [OnePerObject]

@@ -1,18 +1,20 @@
 using System.Numerics;
+using Deadlane.Engine.Content;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Rendering;
 
 /// <summary>
-/// A burst of particles of one <see cref="Kind"/> at its object: blood, an explosion with smoke, a muzzle flash
-/// or dust. Particles live in world space, so moving the object afterwards leaves the ones already out behind.
-/// Contract: <see cref="Play"/> starts the effect from the beginning (a second Play restarts it); it emits for
-/// the kind's emission time and stops by itself once <see cref="Duration"/> scaled seconds have passed,
+/// A burst of particles at its object, made as its <see cref="Kind"/> (a <see cref="ParticleRecipe"/>) says.
+/// Particles live in world space, so moving the object afterwards leaves the ones already out behind.
+/// Contract: <see cref="Play"/> starts the effect from the beginning (a second Play restarts it); it emits as the
+/// recipe's layers say and stops by itself once <see cref="EffectiveDuration"/> scaled seconds have passed,
 /// when <see cref="IsPlaying"/> turns false and the last particles are gone. <see cref="Stop"/> ends it at once.
-/// With <see cref="PlayOnAwake"/> it plays when first activated (a template copy of an explosion plays where it
-/// is made). Deactivating it stops it. The <see cref="ParticleSystem"/> advances it in the late stage on scaled
-/// time; its random numbers come from a seed drawn from the runtime's source at each Play, so a seeded run
-/// repeats exactly. Nothing is allocated after the first Play.
+/// With <see cref="PlayOnAwake"/> it plays when first activated (a template copy of a burst plays where it
+/// is made). Deactivating it stops it. An effect without a recipe plays nothing (content must name one). The
+/// <see cref="ParticleSystem"/> advances it in the late stage on scaled time; its random numbers come from a seed
+/// drawn from the runtime's source at each Play, so a seeded run repeats exactly. Nothing is allocated after the
+/// first Play.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -24,13 +26,15 @@ public sealed class ParticleEffect : Component
     private OwnerMark? playedBy; // this instance once it has played (a copy of a live effect has not)
     internal int WorldIndex = -1;
 
-    public ParticleKind Kind { get; set; } = ParticleKind.Blood;
+    /// <summary>The recipe this effect plays; content names it (<c>"Kind": "Sparks"</c>).</summary>
+    [Required] public ParticleRecipe? Kind { get; set; }
+
     public bool PlayOnAwake { get; set; } = true;
 
-    /// <summary>How long one play lasts in seconds; 0 (the default) takes the kind's own length.</summary>
+    /// <summary>How long one play lasts in seconds; 0 (the default) takes the recipe's own.</summary>
     public float Duration { get; set; }
 
-    /// <summary>Scales sizes, speeds and spread: 2 makes a bigger explosion.</summary>
+    /// <summary>Scales sizes, speeds and spread: 2 makes a bigger burst.</summary>
     public float Scale { get; set; } = 1f;
 
     public bool IsPlaying { get; private set; }
@@ -38,8 +42,8 @@ public sealed class ParticleEffect : Component
     /// <summary>Scaled seconds since the last Play.</summary>
     public float PlayTime { get; private set; }
 
-    /// <summary>The length of one play: <see cref="Duration"/>, or the kind's when that is 0.</summary>
-    public float EffectiveDuration => Duration > 0f ? Duration : ParticleRecipe.For(Kind).Duration;
+    /// <summary>The length of one play: <see cref="Duration"/>, or the recipe's when that is 0.</summary>
+    public float EffectiveDuration => Duration > 0f ? Duration : Kind?.Duration ?? 0f;
 
     public int AliveCount => count;
 
@@ -60,10 +64,15 @@ public sealed class ParticleEffect : Component
 
     public void Play()
     {
-        recipe = ParticleRecipe.For(Kind);
+        if (Kind is null)
+        {
+            Stop();
+            return;
+        }
+        recipe = Kind;
         int capacity = recipe.Capacity;
         if (particles.Length < capacity) particles = new Particle[capacity];
-        if (emitted.Length < recipe.Layers.Length) emitted = new int[recipe.Layers.Length];
+        if (emitted.Length < recipe.Layers.Count) emitted = new int[recipe.Layers.Count];
         Array.Clear(emitted);
         count = 0;
         PlayTime = 0f;
@@ -103,7 +112,7 @@ public sealed class ParticleEffect : Component
 
     private void Emit(float time)
     {
-        var layers = recipe!.Layers;
+        var layers = recipe!.LayerSpan;
         var t = Transform;
         Vector3 origin = t.Position;
         Vector3 forward = t.Forward;
@@ -171,53 +180,4 @@ public sealed class ParticleEffect : Component
         float l = d.Length();
         return l > 1e-6f ? d / l : axis;
     }
-}
-
-internal enum ParticleDirection { Sphere, Up, Forward }
-
-internal sealed record ParticleLayer(
-    int Count, float EmitOver, ParticleDirection Direction, float Spread, float Radius,
-    Vector2 Speed, Vector2 Lifetime, Vector2 StartSize, Vector2 EndSize,
-    Vector4 StartColor, Vector4 EndColor, float Gravity, float Drag);
-
-/// <summary>What each kind of effect emits: layers of particles and the length of one play.</summary>
-internal sealed class ParticleRecipe
-{
-    private static readonly ParticleRecipe blood = new(0.8f,
-        new ParticleLayer(28, 0f, ParticleDirection.Up, 0.9f, 0.05f, new(1.5f, 3.5f), new(0.35f, 0.7f), new(0.05f, 0.09f), new(0.02f, 0.04f),
-            new(0.55f, 0.02f, 0.02f, 1f), new(0.3f, 0f, 0f, 0.8f), 9.81f, 0.5f));
-
-    private static readonly ParticleRecipe explosion = new(2.5f,
-        // The fireball burns for most of a second, long enough to read as fire before the smoke takes over.
-        new ParticleLayer(40, 0.05f, ParticleDirection.Sphere, 0f, 0.3f, new(3f, 7f), new(0.6f, 1.0f), new(0.5f, 0.75f), new(0.9f, 1.3f),
-            new(1f, 0.9f, 0.4f, 1f), new(0.95f, 0.35f, 0.05f, 0.3f), -1f, 3.5f),
-        new ParticleLayer(22, 0.3f, ParticleDirection.Up, 0.6f, 0.4f, new(0.8f, 2f), new(1.2f, 2.2f), new(0.6f, 0.9f), new(1.6f, 2.4f),
-            new(0.3f, 0.28f, 0.26f, 0.85f), new(0.55f, 0.55f, 0.55f, 0f), -1.2f, 1.2f));
-
-    private static readonly ParticleRecipe muzzleFlash = new(0.1f,
-        new ParticleLayer(8, 0f, ParticleDirection.Forward, 0.25f, 0.02f, new(4f, 8f), new(0.04f, 0.08f), new(0.1f, 0.16f), new(0.02f, 0.04f),
-            new(1f, 0.95f, 0.6f, 1f), new(1f, 0.6f, 0.1f, 0f), 0f, 0f));
-
-    private static readonly ParticleRecipe dust = new(1.2f,
-        new ParticleLayer(14, 0f, ParticleDirection.Up, 1.2f, 0.2f, new(0.4f, 1.2f), new(0.6f, 1.2f), new(0.2f, 0.3f), new(0.5f, 0.7f),
-            new(0.6f, 0.52f, 0.4f, 0.6f), new(0.6f, 0.55f, 0.45f, 0f), 0.3f, 2f));
-
-    private ParticleRecipe(float duration, params ParticleLayer[] layers)
-    {
-        Duration = duration;
-        Layers = layers;
-        foreach (var l in layers) Capacity += l.Count;
-    }
-
-    public float Duration { get; }
-    public ParticleLayer[] Layers { get; }
-    public int Capacity { get; }
-
-    public static ParticleRecipe For(ParticleKind kind) => kind switch
-    {
-        ParticleKind.Explosion => explosion,
-        ParticleKind.MuzzleFlash => muzzleFlash,
-        ParticleKind.Dust => dust,
-        _ => blood,
-    };
 }

@@ -7,9 +7,10 @@ using Deadlane.Engine.SceneModel;
 namespace Deadlane.Game.Art;
 
 /// <summary>
-/// Makes the game's art known to content: the prop, level and weapon meshes, the materials and the pictures by name
-/// (a level writes <c>{"type": "MeshFilter", "Mesh": "Crate"}</c>, <c>{"type": "MeshRenderer", "SharedMaterial": "White"}</c>
-/// and <c>{"type": "Image", "Sprite": "Heart"}</c>), and the art templates: the dressed player and zombie figures, the props and a lane section with its lamps.
+/// Makes the game's art known to content: the prop, level and weapon meshes, the materials, the pictures and the
+/// particle effects by name (a level writes <c>{"type": "MeshFilter", "Mesh": "Crate"}</c>,
+/// <c>{"type": "MeshRenderer", "SharedMaterial": "White"}</c>, <c>{"type": "Image", "Sprite": "Heart"}</c> and
+/// <c>{"type": "ParticleEffect", "Kind": "Blood"}</c>), and the art templates: the dressed player and zombie figures, the props and a lane section with its lamps.
 /// </summary>
 public static class GameArt
 {
@@ -41,13 +42,14 @@ public static class GameArt
         _ => null,
     };
 
-    /// <summary>Gives <paramref name="assets"/> the meshes, materials and pictures and <paramref name="templates"/> the art templates.</summary>
+    /// <summary>Gives <paramref name="assets"/> the meshes, materials, pictures and particle recipes and <paramref name="templates"/> the art templates.</summary>
     public static void Register(AssetCatalog assets, TemplateLibrary templates)
     {
         assets.SetSource<Mesh>(PropMeshes.Build);
         assets.SetSource<Material>(MakeMaterial);
         assets.SetSource<Sprite>(Pictures.MakeSprite);
         assets.SetSource<Texture>(Pictures.MakeTexture);
+        assets.SetSource<ParticleRecipe>(ParticleRecipes.Find);
         templates.Register(PlayerModel, () => HumanoidLook.Build("Player", HumanoidColors.Player, assets.Get<Material>(White), assets.Get<Material>(Shadow)));
         templates.Register(ZombieModel, () => HumanoidLook.Build("Zombie", HumanoidColors.Zombie, assets.Get<Material>(White), assets.Get<Material>(Shadow)));
         templates.Register(CrateTemplate, () => Prop("Crate", assets, PropMeshes.Crate));

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Deadlane.Engine.Assets;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Rendering;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Tests.Content;
@@ -18,7 +20,12 @@ public sealed class LevelErrorTests : IDisposable
         folder.Data("Numbers", """{"type": "Numbers", "count": 2, "title": "n"}""");
         // Pictures are known by name once something supplies them: any other name is a fault.
         folder.Content.Assets.SetSource<Sprite>(name => name == "Heart" ? new Sprite(name, Picture.Plain) : null);
+        // So are particle recipes.
+        folder.Content.Assets.SetSource<ParticleRecipe>(name => name == "Sparks" ? Sparks : null);
     }
+
+    private static readonly ParticleRecipe Sparks = new("Sparks", 0.5f, new ParticleLayer(6, 0f, ParticleDirection.Sphere, 0f, 0f,
+        new(1f, 2f), new(0.2f, 0.4f), new(0.05f, 0.05f), new(0.01f, 0.01f), Vector4.One, Vector4.Zero, 0f, 0f));
 
     public void Dispose() => folder.Dispose();
 
@@ -49,6 +56,10 @@ public sealed class LevelErrorTests : IDisposable
         { """[{"id": "p", "components": [{"type": "Mover", "spawn": {"template": "Skeleton"}}]}]""", "object 'p'", "Mover.spawn", "'Skeleton' is not a known template" },
         { """[{"id": "p", "components": [{"type": "Mover", "icon": "Hart"}]}]""", "object 'p'", "Mover.icon", "no Sprite is named 'Hart'" },
         { """[{"id": "p", "components": [{"type": "Mover", "icon": ""}]}]""", "object 'p'", "Mover.icon", "an empty name names no Sprite" },
+        { """[{"id": "p", "components": [{"type": "ParticleEffect", "Kind": "Sprak"}]}]""", "object 'p'", "ParticleEffect.Kind", "no ParticleRecipe is named 'Sprak'" },
+        { """[{"id": "p", "components": [{"type": "ParticleEffect", "Kind": "sparks"}]}]""", "object 'p'", "ParticleEffect.Kind", "no ParticleRecipe is named 'sparks'" },
+        { """[{"id": "p", "components": [{"type": "ParticleEffect", "Kind": 2}]}]""", "object 'p'", "ParticleEffect.Kind", "expects the name of a ParticleRecipe" },
+        { """[{"id": "p", "components": [{"type": "ParticleEffect", "PlayOnAwake": false}]}]""", "object 'p'", "ParticleEffect.Kind", "must be set" },
         { """[{"id": "p", "components": [{"type": "Refusing", "Limit": -1}]}]""", "object 'p'", "Refusing.Limit", "was refused: the limit cannot be negative" },
         { """[{"id": "p", "components": [{"type": "Holder", "sounds": {"asset": "Missing"}}]}]""", "object 'p'", "Holder.sounds", "'Missing' is not a known data asset" },
         { """[{"id": "p", "components": [{"type": "Holder", "sounds": {"asset": "Numbers"}}]}]""", "object 'p'", "Holder.sounds", "'Numbers' is a Numbers" },

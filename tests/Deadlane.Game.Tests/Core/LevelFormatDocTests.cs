@@ -41,17 +41,20 @@ public sealed class LevelFormatDocTests : IDisposable
         Assert.NotNull(content.Data.Get("Zombie_SFX"));
     }
 
-    [Fact]
-    public void The_pictures_table_names_exactly_the_pictures_the_art_has()
+    [Theory]
+    [InlineData("## Pictures", "picture")]
+    [InlineData("### Particle effects", "effect")]
+    public void A_table_of_art_names_lists_exactly_the_names_the_art_has(string heading, string kind)
     {
         string doc = File.ReadAllText(Path.Combine(HeadlessRun.AssetsFolder, "..", "docs", "level-format.md"));
-        var section = Regex.Match(doc, @"\n## Pictures\n(?<body>.*?)\n## ", RegexOptions.Singleline);
-        Assert.True(section.Success, "docs/level-format.md has no Pictures section");
+        var section = Regex.Match(doc, $@"\n{heading}\n(?<body>.*?)\n##", RegexOptions.Singleline);
+        Assert.True(section.Success, $"docs/level-format.md has no section '{heading}'");
         var listed = Regex.Matches(section.Groups["body"].Value, @"^\| (?<names>`[^|]+`) \|", RegexOptions.Multiline)
             .SelectMany(m => Regex.Matches(m.Groups["names"].Value, "`(?<name>[^`]+)`").Select(n => n.Groups["name"].Value))
             .ToList();
+        var names = kind == "picture" ? Pictures.All.Select(p => p.Name) : ParticleRecipes.All.Select(r => r.Name);
 
         Assert.Equal(listed.Distinct().Count(), listed.Count);
-        Assert.Equal(Pictures.All.Select(p => p.Name).Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
+        Assert.Equal(names.Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
     }
 }
