@@ -17,7 +17,7 @@ namespace Deadlane.Engine.Ads;
 /// <list type="bullet">
 /// <item><see cref="Initialize(string)"/> first, with exactly nine lowercase hex characters as the app key;
 /// a bad key is one log line and no adverts for the run (no banner, never ready). Before a good
-/// initialisation every load does nothing and nothing is ready. <see cref="AdFree"/> removes the banner and
+/// initialisation every load does nothing and nothing is ready. <see cref="AdvertsOff"/> removes the banner and
 /// every interstitial.</item>
 /// <item><see cref="LoadInterstitial"/> fills the one interstitial slot by <see cref="Behaviour"/>:
 /// <c>ready</c> and <c>fail</c> at once; <c>after:S</c> S real seconds after the first
@@ -67,7 +67,7 @@ public sealed partial class AdService : IFrameSystem
     {
         this.runtime = runtime;
         this.settings = settings;
-        AdFree = settings.AdFree;
+        AdvertsOff = settings.AdvertsOff;
         Behaviour = settings.Behaviour;
     }
 
@@ -87,16 +87,16 @@ public sealed partial class AdService : IFrameSystem
     public AdBehaviour Behaviour { get; set; }
 
     /// <summary>No adverts at all. Turning it on takes the banner away and drops an interstitial not yet shown.</summary>
-    public bool AdFree
+    public bool AdvertsOff
     {
-        get => adFree;
+        get => advertsOff;
         set
         {
-            adFree = value;
+            advertsOff = value;
             if (value && Interstitial is InterstitialState.Loading or InterstitialState.Ready) Interstitial = InterstitialState.None;
         }
     }
-    private bool adFree;
+    private bool advertsOff;
 
     public bool IsApplicationPaused { get; private set; }
 
@@ -115,7 +115,7 @@ public sealed partial class AdService : IFrameSystem
     // Frames add up in binary fractions: a tolerance keeps three seconds at exactly 180 frames of 1/60 s.
     private bool CountdownOver => shownFor + 1e-6 >= settings.CountdownSeconds;
 
-    private bool CanShowAdverts => initialized && !AdFree;
+    private bool CanShowAdverts => initialized && !AdvertsOff;
 
     // ----- what the game calls -----
 
@@ -139,7 +139,7 @@ public sealed partial class AdService : IFrameSystem
             return;
         }
         initialized = true;
-        DebugLog.Log($"Ads: initialised, simulated network '{Behaviour}'{(AdFree ? ", ad-free" : "")}.");
+        DebugLog.Log($"Ads: initialised, simulated network '{Behaviour}'{(AdvertsOff ? ", adverts off" : "")}.");
     }
 
     public static bool IsValidAppKey(string key) => AppKeyPattern().IsMatch(key);
@@ -151,7 +151,7 @@ public sealed partial class AdService : IFrameSystem
     public bool ValidateIntegration()
     {
         DebugLog.Log($"Ads: integration: {(initialized ? "initialised" : "not initialised")}, network '{Behaviour}', " +
-                     $"{(AdFree ? "ad-free" : "adverts on")}, banner {(BannerShown ? "shown" : "none")}, interstitial {Interstitial.ToString().ToLowerInvariant()}.");
+                     $"{(AdvertsOff ? "adverts off" : "adverts on")}, banner {(BannerShown ? "shown" : "none")}, interstitial {Interstitial.ToString().ToLowerInvariant()}.");
         return CanShowAdverts;
     }
 
@@ -170,7 +170,7 @@ public sealed partial class AdService : IFrameSystem
 
     public void LoadInterstitial()
     {
-        if (!CheckInitialized() || AdFree || Interstitial != InterstitialState.None) return;
+        if (!CheckInitialized() || AdvertsOff || Interstitial != InterstitialState.None) return;
         asked = false;
         waited = 0;
         if (Behaviour.Fill is AdFill.Ready or AdFill.Fail) BecomeReady();

@@ -15,7 +15,7 @@ public sealed record AdSettings
     public string AppKeyOrigin { get; init; } = "the default";
 
     /// <summary>The player bought the game without adverts: no banner and no interstitial.</summary>
-    public bool AdFree { get; init; }
+    public bool AdvertsOff { get; init; }
 
     public AdBehaviour Behaviour { get; init; } = DefaultBehaviour;
 

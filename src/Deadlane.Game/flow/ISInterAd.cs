@@ -46,7 +46,7 @@ public sealed class ISInterAd : Component
 
     public IEnumerator ShowInterstitialAd()
     {
-        if (ads is null || ads.AdFree)
+        if (ads is null || ads.AdvertsOff)
         {
             Channel.Raise(noAd);
             yield break;

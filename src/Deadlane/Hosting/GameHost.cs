@@ -102,7 +102,7 @@ public sealed class GameHost : IDisposable
         InstallAnimation(runtime, content);
         RenderWorld.Install(runtime);
         // The ad network's settings, when given, say whether the run is ad-free: they were made from the player's choice.
-        GameModule.Install(runtime, content, settings.Game with { AdFree = settings.Ads?.AdFree ?? settings.Game.AdFree });
+        GameModule.Install(runtime, content, settings.Game with { AdFree = settings.Ads?.AdvertsOff ?? settings.Game.AdFree });
         content.Attach(runtime);
         // The game's static entry points (NavMesh, a wrapper made without a system) reach this runtime until Dispose.
         runtime.MakeCurrent();

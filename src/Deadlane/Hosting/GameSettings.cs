@@ -46,7 +46,7 @@ public sealed record GameSettings
     {
         AppKey = AdAppKey,
         AppKeyOrigin = File is null ? "the default" : $"adAppKey in {File}",
-        AdFree = Game.AdFree,
+        AdvertsOff = Game.AdFree,
         Behaviour = behaviour ?? Ads,
         CountdownSeconds = AdCountdown,
         CloseAutomatically = closeAutomatically,

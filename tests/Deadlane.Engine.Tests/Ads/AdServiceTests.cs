@@ -289,14 +289,14 @@ public sealed class AdServiceTests : IDisposable
         Assert.True(w.Ads.IsInterstitialReady());
         Assert.True(w.Ads.ValidateIntegration());
 
-        w.Ads.AdFree = true;
+        w.Ads.AdvertsOff = true;
         Assert.False(w.Ads.BannerShown);
         Assert.False(w.Ads.IsInterstitialReady());
         w.Ads.LoadInterstitial();
         Assert.False(w.Ads.IsInterstitialReady());
         Assert.False(w.Ads.ValidateIntegration());
 
-        var free = new AdWorld(new AdSettings { AdFree = true, Behaviour = AdBehaviour.Ready });
+        var free = new AdWorld(new AdSettings { AdvertsOff = true, Behaviour = AdBehaviour.Ready });
         free.Ads.LoadBanner();
         free.Ads.LoadInterstitial();
         Assert.False(free.Ads.BannerShown);
@@ -343,8 +343,8 @@ public sealed class AdServiceTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         w.Ads.Behaviour = AdBehaviour.Ready;
-        w.Ads.AdFree = true;
-        w.Ads.AdFree = false;
+        w.Ads.AdvertsOff = true;
+        w.Ads.AdvertsOff = false;
         w.Ads.LoadInterstitial();
         w.Ads.ShowInterstitial();
         w.Step();

@@ -41,7 +41,7 @@ public class BotDecisionTests
         Inventory.InventoryWorld.ResetInventoryState();
         using var host = GameHost.Create(new HostSettings
         {
-            AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Seed = seed, Ads = new AdSettings { AdFree = true },
+            AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Seed = seed, Ads = new AdSettings { AdvertsOff = true },
         });
         try
         {

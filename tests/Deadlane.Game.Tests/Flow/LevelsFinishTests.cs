@@ -48,7 +48,7 @@ public class LevelsFinishTests
         using var host = GameHost.Create(new HostSettings
         {
             AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), Seed = seed,
-            Ads = new AdSettings { AdFree = true },
+            Ads = new AdSettings { AdvertsOff = true },
         });
         var run = new Run();
         SceneObject? player = null;

@@ -29,7 +29,7 @@ public sealed class AdRunTests
         Assert.True(AdBehaviour.TryParse(file, out var fromFile));
         using var host = Host(new GameSettings { Ads = fromFile, Player = new() { Volume = 0.3f }, Game = new() { AdFree = true }, AdCountdown = 2f }, args);
         Assert.Equal(expected, host.Ads.Behaviour.ToString());
-        Assert.True(host.Ads.AdFree);
+        Assert.True(host.Ads.AdvertsOff);
         Assert.True(host.Ads.Settings.CloseAutomatically);
         Assert.Equal(2f, host.Ads.Settings.CountdownSeconds);
         Assert.Equal(0.3f, host.Audio.MasterVolume);

@@ -58,7 +58,7 @@ public sealed class GameSettingsServiceTests : IDisposable
         Assert.Same(settings, runtime.Get<PlayerSettings>());
         Assert.Same(game, runtime.Get<GameSettingsService>());
         Assert.Equal(0.4f, audio.MasterVolume);
-        Assert.True(ads.AdFree);
+        Assert.True(ads.AdvertsOff);
         Assert.False(File.Exists(SettingsPath)); // installing writes nothing
 
         ads.Initialize();
@@ -72,7 +72,7 @@ public sealed class GameSettingsServiceTests : IDisposable
         settings.Volume = 0.7f;
         Assert.Equal(0.7f, audio.MasterVolume);
         game.AdFree = false;
-        Assert.False(ads.AdFree);
+        Assert.False(ads.AdvertsOff);
         Assert.True(ads.BannerShown);
         settings.FullScreen = true;
         Assert.Equal(new[] { true }, window);

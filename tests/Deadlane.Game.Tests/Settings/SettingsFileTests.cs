@@ -76,7 +76,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(log);
 
         var ads = settings.ToAdSettings(AdBehaviour.Fail, closeAutomatically: true);
-        Assert.Equal(("0a1b2c3d4", true, AdBehaviour.Fail, 5f, true), (ads.AppKey, ads.AdFree, ads.Behaviour, ads.CountdownSeconds, ads.CloseAutomatically));
+        Assert.Equal(("0a1b2c3d4", true, AdBehaviour.Fail, 5f, true), (ads.AppKey, ads.AdvertsOff, ads.Behaviour, ads.CountdownSeconds, ads.CloseAutomatically));
         Assert.Contains(path, ads.AppKeyOrigin);
         Assert.Equal(AdBehaviour.After(1.5f), settings.ToAdSettings(null, false).Behaviour);
     }

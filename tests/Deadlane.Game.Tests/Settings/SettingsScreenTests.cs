@@ -81,7 +81,7 @@ public sealed class SettingsScreenTests
         Assert.Equal(volume, settings.VolumePercent);
         Assert.Equal((fullScreen == "ON", adFree == "ON"), (settings.FullScreen, menu.Host.GameSettingsService.AdFree));
         Assert.Equal(settings.Volume, menu.Host.Audio.MasterVolume);
-        Assert.Equal(menu.Host.GameSettingsService.AdFree, menu.Host.Ads.AdFree);
+        Assert.Equal(menu.Host.GameSettingsService.AdFree, menu.Host.Ads.AdvertsOff);
 
         menu.Press("SettingsBackButton");
         Assert.False(menu.Enabled("SettingsCanvas"));

@@ -84,6 +84,6 @@ public sealed class GameSettingsService : ISettingsSection
 
     private void ApplyAdFree()
     {
-        if (runtime.Get<AdService>() is { } ads) ads.AdFree = values.AdFree;
+        if (runtime.Get<AdService>() is { } ads) ads.AdvertsOff = values.AdFree;
     }
 }
