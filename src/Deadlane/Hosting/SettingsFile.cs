@@ -169,7 +169,10 @@ public static class SettingsFile
     private static float? Number(JsonElement v, float min, float max)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d)) return null;
-        return d >= min && d <= max ? (float)d : null;
+        // Compared as the float it is kept as: the ends of a range (0.8, 1.2) are not exact doubles, and a value the
+        // settings screen saved at an end must read back as that end.
+        float f = (float)d;
+        return f >= min && f <= max ? f : null;
     }
 
     private static bool? Bool(JsonElement v) => v.ValueKind switch

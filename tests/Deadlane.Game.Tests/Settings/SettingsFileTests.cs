@@ -82,6 +82,31 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("volume", 0.0)]
+    [InlineData("volume", 1.0)]
+    [InlineData("uiScale", 0.8)]
+    [InlineData("uiScale", 1.2)]
+    [InlineData("stickDeadZone", 0.5)]
+    [InlineData("stickSensitivity", 0.5)]
+    [InlineData("stickSensitivity", 2.0)]
+    public void A_number_at_either_end_of_its_range_reads_back_as_written(string key, double value)
+    {
+        // The settings screen saves its ends as written here (0.8 is the smallest UI scale); they are not exact
+        // doubles, and a number read back at an end must not be refused for the float it is kept as.
+        string path = Write($$"""{"{{key}}": {{value.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""");
+        var player = SettingsFile.Load(path).Player;
+        float read = key switch
+        {
+            "volume" => player.Volume,
+            "uiScale" => player.UiScale,
+            "stickDeadZone" => player.StickDeadZone,
+            _ => player.StickSensitivity,
+        };
+        Assert.Empty(log);
+        Assert.Equal((float)value, read);
+    }
+
+    [Theory]
     [InlineData("\"volume\": 3", "\"volume\" must be a number from 0 to 1, not 3")]
     [InlineData("\"volume\": -0.1", "\"volume\" must be a number from 0 to 1, not -0.1")]
     [InlineData("\"volume\": \"loud\"", "\"volume\" must be a number from 0 to 1, not \"loud\"")]
