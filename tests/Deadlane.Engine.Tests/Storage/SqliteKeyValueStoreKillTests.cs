@@ -63,15 +63,19 @@ public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDi
             // (this writer starts after what the file held, so that is counted from there when it acknowledged nothing).
             Assert.InRange(round, ack, Math.Max(ack, kept) + 1);
             // Within a round the single writes follow the batch, so each lags the one before it by at most a round.
-            int n = store.GetInt("N", -1);
+            // A kill inside the first round can leave its batch without the single writes: no N and no Scene yet
+            // stand for round 0, which writes nothing.
+            int n = store.GetInt("N", 0);
             Assert.True(n >= ack && n >= round - 1 && n <= round, $"{at}: N {n} after checkpoint {round}");
-            string scene = store.GetString("Scene");
-            Assert.True(scene == $"Level{n}" || scene == $"Level{n - 1}" && n - 1 >= ack, $"{at}: Scene '{scene}' after N {n}");
+            string? scene = store.HasKey("Scene") ? store.GetString("Scene") : null;
+            Assert.True(scene == SceneOfRound(n) || scene == SceneOfRound(n - 1) && n - 1 >= ack, $"{at}: Scene '{scene}' after N {n}");
             Assert.True(round >= kept, $"{at}: the checkpoint went back from {kept} to {round}");
             kept = round;
         }
         return kept;
     }
+
+    private static string? SceneOfRound(int round) => round >= 1 ? $"Level{round}" : null;
 
     /// <summary>
     /// Starts the writer and kills it after <paramref name="delayMilliseconds"/>, counted from its start when
