@@ -1,5 +1,7 @@
 using Deadlane.Engine.Content;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Input;
+using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Settings;
 using Deadlane.Game.Audio;
@@ -33,5 +35,14 @@ public static class GameModule
         Templates.CharacterTemplates.Register(content.Assets, content.Templates);
         runtime.Register(SoundBank.Register(content.Assets));
         GameSettingsService.Install(runtime, settings);
+    }
+
+    /// <summary>
+    /// Reads the game's input map from the assets as every wrapper of the run will; a missing or bad map is the
+    /// <see cref="ContentException"/> of its file, for the host to stop the start with that one line.
+    /// </summary>
+    public static void ReadInputMap(InputSystem input)
+    {
+        using (new Player.PlayerInput(input)) { }
     }
 }

@@ -158,7 +158,7 @@ public static class HeadlessRunner
     {
         try
         {
-            using (new Game.Player.PlayerInput(host.Input)) { }
+            Game.GameModule.ReadInputMap(host.Input);
             return true;
         }
         catch (ContentException e)
