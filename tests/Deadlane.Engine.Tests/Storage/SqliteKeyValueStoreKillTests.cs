@@ -62,20 +62,20 @@ public sealed class SqliteKeyValueStoreKillTests(ITestOutputHelper output) : IDi
             // Every round whose calls returned is in the file; at most the one under way when the kill came is more
             // (this writer starts after what the file held, so that is counted from there when it acknowledged nothing).
             Assert.InRange(round, ack, Math.Max(ack, kept) + 1);
-            // Within a round the single writes follow the batch, so each lags the one before it by at most a round.
-            // A kill inside the first round can leave its batch without the single writes: no N and no Scene yet
-            // stand for round 0, which writes nothing.
+            // Within a round the single writes follow the batch (N, then Scene), so neither runs ahead of the write
+            // before it, and what was acknowledged is kept. They may lag by more than a round: each writer starts after
+            // the X the file holds, so writers killed in turn between their batch and their single writes leave N (or
+            // Scene) behind all their unacknowledged rounds. No N and no Scene stand for round 0, which writes nothing.
             int n = store.GetInt("N", 0);
-            Assert.True(n >= ack && n >= round - 1 && n <= round, $"{at}: N {n} after checkpoint {round}");
+            Assert.True(n >= ack && n <= round, $"{at}: N {n} after checkpoint {round}");
             string? scene = store.HasKey("Scene") ? store.GetString("Scene") : null;
-            Assert.True(scene == SceneOfRound(n) || scene == SceneOfRound(n - 1) && n - 1 >= ack, $"{at}: Scene '{scene}' after N {n}");
+            int sceneRound = scene is null ? 0 : scene.StartsWith("Level", StringComparison.Ordinal) && int.TryParse(scene[5..], out int r) ? r : -1;
+            Assert.True(sceneRound >= ack && sceneRound <= n, $"{at}: Scene '{scene}' after N {n}");
             Assert.True(round >= kept, $"{at}: the checkpoint went back from {kept} to {round}");
             kept = round;
         }
         return kept;
     }
-
-    private static string? SceneOfRound(int round) => round >= 1 ? $"Level{round}" : null;
 
     /// <summary>
     /// Starts the writer and kills it after <paramref name="delayMilliseconds"/>, counted from its start when
