@@ -5,7 +5,11 @@ using Raylib_cs;
 
 namespace Deadlane.Desktop;
 
-/// <summary>Routes raylib's own log into the engine's debug log (raylib would print to stdout, which belongs to the run summary).</summary>
+/// <summary>
+/// Routes raylib's own log into the engine's debug log (raylib would print to stdout, which belongs to the run summary).
+/// Its information lines (the OpenGL driver, the window, textures and shaders loaded) are ours too: the window files
+/// them for a developer. Its warnings (a shader that fails, a file it cannot load) stay warnings, shown on the terminal.
+/// </summary>
 internal static unsafe class RaylibLog
 {
     private static List<(TraceLogLevel Level, string Message)>? held;
@@ -21,7 +25,7 @@ internal static unsafe class RaylibLog
         foreach (var (level, message) in lines) Forward(level, message);
     }
 
-    public static void Install(TraceLogLevel level = TraceLogLevel.Warning)
+    public static void Install(TraceLogLevel level = TraceLogLevel.Info)
     {
         Raylib.SetTraceLogLevel(level);
         Raylib.SetTraceLogCallback(&Write);

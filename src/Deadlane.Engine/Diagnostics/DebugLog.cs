@@ -2,7 +2,7 @@ namespace Deadlane.Engine.Diagnostics;
 
 /// <summary>
 /// The engine's developer log. Messages go to the registered sinks (stderr by default,
-/// a file or a test collector when set) and never to the player's screen.
+/// the window's <see cref="LogFileSink"/> or a test collector when set) and never to the player's screen.
 /// Contract: every call is one line; sinks are called in registration order on the caller's thread.
 /// </summary>
 public static class DebugLog

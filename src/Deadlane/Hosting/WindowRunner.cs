@@ -23,6 +23,22 @@ public static class WindowRunner
 
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
+        // A developer's lines go to the log file in the data folder; the terminal shows warnings and errors, each once.
+        bool echo = DebugLog.EchoToStandardError;
+        using var log = LogFileSink.Open(DataFolder.Resolve, stderr, options.Verbose);
+        Action<LogLevel, string> sink = log.Write;
+        DebugLog.EchoToStandardError = false;
+        DebugLog.AddSink(sink);
+        try { return Play(options, stdout, stderr, store, settings, log); }
+        finally
+        {
+            DebugLog.RemoveSink(sink);
+            DebugLog.EchoToStandardError = echo;
+        }
+    }
+
+    private static int Play(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store, GameSettings? settings, LogFileSink log)
+    {
         bool capture = options.ScreenshotFile is not null;
         // A recorded session draws the fixed picture and never pauses for focus, so its headless replay sees the same screen.
         bool recording = options.RecordFile is not null;
@@ -85,7 +101,15 @@ public static class WindowRunner
                 try
                 {
                     if (!HeadlessRunner.TryOpenTrace(options, runtime, stderr, out trace)) return 2;
-                    if (HeadlessRunner.LoadFirstScene(host, options.Scene, stderr) is not null) return 2;
+                    // A first scene that fails is the one line "deadlane: ...", as headless, not that and the log's own line of it.
+                    log.HoldTerminal();
+                    string? error = HeadlessRunner.LoadFirstScene(host, options.Scene);
+                    log.ReleaseTerminal(except: error);
+                    if (error is not null)
+                    {
+                        stderr.WriteLine($"deadlane: {error}");
+                        return 2;
+                    }
                     if (options.Profile) runtime.Profile = new FrameProfile(runtime.Stages);
                     try
                     {

@@ -19,14 +19,20 @@ public static class WindowRun
     /// </summary>
     private static (int code, string stdout, string stderr) RunProgramWith(string? settingsJson, string[] args)
     {
+        string data = Directory.CreateTempSubdirectory("deadlane-window-").FullName;
+        if (settingsJson is not null) File.WriteAllText(Path.Combine(data, "settings.json"), settingsJson);
+        return RunProgramIn(data, args);
+    }
+
+    /// <summary>The program as <see cref="RunProgram"/> runs it, with <paramref name="data"/> as its data folder.</summary>
+    public static (int code, string stdout, string stderr) RunProgramIn(string data, params string[] args)
+    {
         string program = Path.Combine(AppContext.BaseDirectory, "Deadlane.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(program);
         start.ArgumentList.Add("--assets");
         start.ArgumentList.Add(RepositoryAssets.Folder);
         foreach (var a in args) start.ArgumentList.Add(a);
-        string data = Directory.CreateTempSubdirectory("deadlane-window-").FullName;
-        if (settingsJson is not null) File.WriteAllText(Path.Combine(data, "settings.json"), settingsJson);
         start.Environment["DEADLANE_DATA_DIR"] = data;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
