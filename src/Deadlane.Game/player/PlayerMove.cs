@@ -39,6 +39,10 @@ public sealed class PlayerMove : Component
     public float boundaryXMax = 3f;
     public PlayerAnimManager? playerAnim;
     private Vector2 movement;
+    // The halts a short stop must not undo, counted: after a checkpoint's Stop the hold ends with the run and the
+    // steering off; after an obstacle entry it gives back the steering only, so the character can steer clear.
+    private int checkpointStops;
+    private int obstacleEntries;
 
     // The short stop and the slow-down wait in real time, so a time scale of 0 does not hold them.
     private readonly WaitForSecondsRealtime shortStopWait = new(3f);
@@ -102,7 +106,11 @@ public sealed class PlayerMove : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(GameTags.Obstacle)) _move = false;
+        if (other.CompareTag(GameTags.Obstacle))
+        {
+            _move = false;
+            obstacleEntries++;
+        }
         if (other.CompareTag(GameTags.Hub)) boundaryX = boundaryXMin;
         if (other.GetComponent<SpeedTrack>() is not null)
         {
@@ -138,10 +146,19 @@ public sealed class PlayerMove : Component
     {
         _move = false;
         input = false;
+        checkpointStops++;
     }
 
-    /// <summary>Halts for three real seconds while a melee attack or a throw plays; each call is its own stop.</summary>
-    public void ShortStop() => StartRoutine(Stoped());
+    /// <summary>
+    /// Halts for three real seconds while a melee attack or a throw plays, then sets the run going again unless
+    /// a checkpoint stopped it meanwhile (then it stays stopped) or an obstacle did (then only the steering comes
+    /// back, and leaving the obstacle runs on). A short stop that finds the run off (before START, at a
+    /// checkpoint, against an obstacle, within another hold) changes nothing, then or later.
+    /// </summary>
+    public void ShortStop()
+    {
+        if (_move) StartRoutine(Stoped());
+    }
 
     /// <summary>Slows to minSpeed for 1.5 real seconds.</summary>
     public void Slow() => StartRoutine(SlowDown());
@@ -150,17 +167,13 @@ public sealed class PlayerMove : Component
 
     private IEnumerator Stoped()
     {
-        if (_move)
-        {
-            _move = false;
-            input = false;
-        }
+        _move = false;
+        input = false;
+        int stopsAtStart = checkpointStops, entriesAtStart = obstacleEntries;
         yield return shortStopWait;
-        if (!_move)
-        {
-            _move = true;
-            input = true;
-        }
+        if (checkpointStops != stopsAtStart) yield break;
+        input = true;
+        if (obstacleEntries == entriesAtStart) _move = true;
     }
 
     private IEnumerator SlowDown()

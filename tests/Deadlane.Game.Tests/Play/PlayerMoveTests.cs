@@ -110,17 +110,6 @@ public class PlayerMoveTests
         Assert.True(player.IsMoving);                 // the second stop ends finding the run on
     }
 
-    [Fact]
-    public void Short_stop_begun_while_stopped_starts_the_run_anyway()
-    {
-        using var w = new PlayWorld();
-        var player = w.Player(Vector3.Zero);
-        w.Start();
-        player.ShortStop();
-        w.Seconds(3.1);
-        Assert.True(player.IsMoving);
-        Assert.True(player.IsSteering);
-    }
 
     [Fact]
     public void Game_over_stops_the_component_for_good()
