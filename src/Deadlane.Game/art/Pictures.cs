@@ -61,7 +61,12 @@ public static class Pictures
         ("HeartRateGreen", PanelPictures.Pulse(PulseGreen, beats: 2, height: 0.85f)),
         ("HeartRateYellow", PanelPictures.Pulse(PulseYellow, beats: 3, height: 0.75f)),
         ("HeartRateRed", PanelPictures.Pulse(PulseRed, beats: 5, height: 0.95f)),
-        ("HeartRateFlat", PanelPictures.Flat(PulseRed)));
+        ("HeartRateFlat", PanelPictures.Flat(PulseRed)),
+        ("HurtEdge", HurtPictures.Edge(across: 16, down: 9, depthX: 0.07f, depthY: 0.12f)),
+        ("HurtLeft", HurtPictures.Pointer(new Vector2(-1f, 0f), "PointerLeft")),
+        ("HurtRight", HurtPictures.Pointer(new Vector2(1f, 0f), "PointerRight")),
+        ("HurtAhead", HurtPictures.Pointer(new Vector2(0f, -1f), "PointerUp")),
+        ("HurtBehind", HurtPictures.Pointer(new Vector2(0f, 1f), "PointerDown")));
 
     private static readonly Dictionary<string, Picture> byName = All.ToDictionary(p => p.Name, p => p.Picture, StringComparer.Ordinal);
 

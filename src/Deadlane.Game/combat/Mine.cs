@@ -49,6 +49,7 @@ public sealed class Mine : Component
         if (victim.GetComponentInChildren<PlayerHealth>() is { } health)
         {
             bool killed = PlayerHealth.playerHealth != 0;
+            LastHurt.Set(HurtKind.Mine, Transform.Position);
             health.MineDamage();
             // The death switched the ragdoll on; the blast that killed throws it, from the mine.
             if (killed) victim.GetComponentInChildren<PlayerRagDoll>()?.ExplDeathAnim(Transform.Position, exlpForse, exlpRad, exlpMod);

@@ -36,6 +36,7 @@ public sealed class DogAttack : Component
         // A player's part without health (a sensing volume under the character) is no one to bite.
         var health = other.SceneObject.GetComponentInChildren<PlayerHealth>();
         if (health is null) return;
+        LastHurt.Set(HurtKind.Dog, Transform.Position);
         health.TakeDamage();
         if (volume is not null) volume.Enabled = false;
         health.TakeDamage();

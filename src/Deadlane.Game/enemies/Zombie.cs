@@ -52,6 +52,7 @@ public sealed class Zombie : Component
     public void ZombieBite()
     {
         if (Dead) return;
+        LastHurt.Set(HurtKind.Zombie, Transform.Position);
         Channel.Raise(zombieAttack);
         enemyAnimations?.BiteAnimation();
     }
@@ -79,6 +80,7 @@ public sealed class Zombie : Component
         }
         if (!PlayerMove.isRuning && !Dead && !bite)
         {
+            LastHurt.Set(HurtKind.Zombie, Transform.Position);
             Channel.Raise(zombieAttack);
             enemyAnimations?.BiteAnimation();
             bite = true;

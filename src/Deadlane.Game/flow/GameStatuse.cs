@@ -29,6 +29,8 @@ public sealed class GameStatuse : Component
     public SceneObject? continueButton;
     public SceneObject? camBut;
     public Canvas? failCanv;
+    /// <summary>The fail screen's line that says what ended the run.</summary>
+    public Text? failReason;
     public Canvas? moveCanv;
     public Canvas? checkPointCanv;
     public Canvas? lvlCompleteCanv;
@@ -100,6 +102,7 @@ public sealed class GameStatuse : Component
     public void FailCanvas()
     {
         if (failCanv is not null && !failCanv.Enabled) failCanv.Enabled = true;
+        if (failReason is not null) failReason.Value = LastHurt.Reason(LastHurt.kind);
         respawnBtn?.SetActive(SaveSystem.HasCheckpointHere(store, Keys, Runtime.Scenes.ActiveSceneName, "X"));
     }
 

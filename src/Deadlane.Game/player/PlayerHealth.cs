@@ -23,7 +23,11 @@ public sealed class PlayerHealth : Component
     /// <summary>Played on every hit that costs health.</summary>
     public ParticleEffect? blood;
 
-    protected override void OnCreate() => playerHealth = maxHealth;
+    protected override void OnCreate()
+    {
+        playerHealth = maxHealth;
+        LastHurt.Clear();
+    }
 
     protected override void OnEnable() => Zombie.zombieAttack += TakeDamage;
     protected override void OnDisable() => Zombie.zombieAttack -= TakeDamage;
