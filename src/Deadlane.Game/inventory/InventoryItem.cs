@@ -41,12 +41,17 @@ public sealed class InventoryItem : Component
     public Image? image;
     public Image? padlock;
     public Image? greenSignal;
+    public InventoryNotice? notice;
     public bool equip;
 
     private bool isUnlocked;
     private IKeyValueStore store = null!;
     private readonly List<EquipSlotTipe> slots = new();
     private List<DraggableItem>? icons;
+    private string whereFound = "";
+
+    /// <summary>The answer to a tap on a card whose item cannot go into any free slot of its kind.</summary>
+    public const string NoFreeSlot = "No free slot for it: buy a gear slot below";
 
     private GameDataKeys Keys => dataKeys ??= new GameDataKeys();
 
@@ -83,8 +88,14 @@ public sealed class InventoryItem : Component
     {
         if (image is not null && item is not null) image.Sprite = item.icon;
         parentAfterDrug = Transform.Parent?.SceneObject;
+        // Made once here, so that a tap on the locked card has its answer ready.
+        whereFound = "Locked: found in a supply case in level " + lvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ", or buy it below for this level";
         CheckItem();
     }
+
+    /// <summary>What a tap on the card says while it is locked: where its item is found, and that it may be bought.</summary>
+    public string WhereFound => whereFound;
 
     /// <summary>Reads the card's unlock key; exactly 1 unlocks it, anything else shows its level.</summary>
     public void CheckItem()
@@ -123,8 +134,13 @@ public sealed class InventoryItem : Component
     public void Move()
     {
         if (item is null) return;
-        if (equip || !unlocked) PutAway(item);
-        else Equip(item);
+        if (equip || !unlocked)
+        {
+            bool locked = !unlocked;
+            PutAway(item);
+            if (locked) notice?.Show(whereFound);
+        }
+        else if (!Equip(item)) notice?.Show(NoFreeSlot);
     }
 
     private void PutAway(Item kind)
@@ -154,7 +170,8 @@ public sealed class InventoryItem : Component
         if (parentAfterDrug is not null) UiPlacement.MoveInto(Transform, parentAfterDrug.Transform);
     }
 
-    private void Equip(Item kind)
+    /// <summary>Places the card in every matching free slot in turn; false when there was none.</summary>
+    private bool Equip(Item kind)
     {
         slots.Clear();
         SceneObject.Scene?.FindObjectsOfType(slots);
@@ -187,6 +204,7 @@ public sealed class InventoryItem : Component
             }
         }
         slots.Clear();
+        return equip;
     }
 
     private void Place(EquipSlotTipe slot)
