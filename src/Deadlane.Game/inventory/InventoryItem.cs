@@ -51,7 +51,7 @@ public sealed class InventoryItem : Component
     private string whereFound = "";
 
     /// <summary>The answer to a tap on a card whose item cannot go into any free slot of its kind.</summary>
-    public const string NoFreeSlot = "No free slot for it: buy a gear slot below";
+    public const string NoFreeSlot = "No free slot for it: buy an extra gear slot";
 
     private GameDataKeys Keys => dataKeys ??= new GameDataKeys();
 
@@ -90,7 +90,7 @@ public sealed class InventoryItem : Component
         parentAfterDrug = Transform.Parent?.SceneObject;
         // Made once here, so that a tap on the locked card has its answer ready.
         whereFound = "Locked: found in a supply case in level " + lvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + ", or buy it below for this level";
+            + "; its price tag buys it for this level";
         CheckItem();
     }
 

@@ -15,8 +15,8 @@ public class InventoryNoticeTests
     // At the chest the knife and the pistol are unlocked by the cases on the road; the grenade (level 2) and the
     // shield (level 3) are locked. Prices: knife 3, pistol 5, grenade 4, shield 6, the first gear slot 1.
     [Theory]
-    [InlineData("GrenadeCard", 0, "Locked: found in a supply case in level 2, or buy it below for this level")]
-    [InlineData("ShieldCard", 9, "Locked: found in a supply case in level 3, or buy it below for this level")]
+    [InlineData("GrenadeCard", 0, "Locked: found in a supply case in level 2; its price tag buys it for this level")]
+    [InlineData("ShieldCard", 9, "Locked: found in a supply case in level 3; its price tag buys it for this level")]
     [InlineData("GrenadePrice", 3, "Not enough money")]
     [InlineData("ShieldPrice", 0, "Not enough money")]
     [InlineData("BuySlotButton", 0, "Not enough money")]
@@ -24,7 +24,7 @@ public class InventoryNoticeTests
     [InlineData("BuySlotButton", 1, "Gear slot bought")]
     [InlineData("GrenadePrice GrenadePrice", 4, "Already bought for this level")]   // said even with no money left
     [InlineData("KnifePrice", 0, "Already yours: found in a supply case")]
-    [InlineData("ShieldPrice GrenadePrice GrenadeCard ShieldCard", 10, "No free slot for it: buy a gear slot below")]
+    [InlineData("ShieldPrice GrenadePrice GrenadeCard ShieldCard", 10, "No free slot for it: buy an extra gear slot")]
     public void A_tap_in_the_inventory_is_answered_on_the_notice_line(string taps, int money, string says)
     {
         using var s = new LevelSession();
