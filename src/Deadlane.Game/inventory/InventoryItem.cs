@@ -14,8 +14,9 @@ namespace Deadlane.Game.Inventory;
 /// found; an unlocked one (picked up for good, or bought for this scene) shows a pulsing green signal. Tapping an
 /// unlocked card puts it into every free equipment slot of its kind in turn, so it ends in the last one, sets the
 /// item's flag and raises its set channel for each; tapping it again, or tapping a locked card, takes the item off
-/// and sends the card home. Death and the level's end clear the flags but leave the cards where they are. The
-/// drag-and-drop icon of the same item can be dragged exactly while this card is unlocked.
+/// and sends the card home. A tap on a locked card also says, on the inventory's notice line, where its item is
+/// found; a tap that finds no free slot says so. Death and the level's end clear the flags but leave the cards where
+/// they are. The drag-and-drop icon of the same item can be dragged exactly while this card is unlocked.
 /// </summary>
 public sealed class InventoryItem : Component
 {
@@ -88,14 +89,11 @@ public sealed class InventoryItem : Component
     {
         if (image is not null && item is not null) image.Sprite = item.icon;
         parentAfterDrug = Transform.Parent?.SceneObject;
-        // Made once here, so that a tap on the locked card has its answer ready.
-        whereFound = "Locked: found in a supply case in level " + lvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + "; its price tag buys it for this level";
+        // What a tap on the locked card says, made once here so that the tap itself allocates nothing.
+        whereFound = "Locked: found in a supply case in level "
+            + lvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; its price tag buys it for this level";
         CheckItem();
     }
-
-    /// <summary>What a tap on the card says while it is locked: where its item is found, and that it may be bought.</summary>
-    public string WhereFound => whereFound;
 
     /// <summary>Reads the card's unlock key; exactly 1 unlocks it, anything else shows its level.</summary>
     public void CheckItem()
