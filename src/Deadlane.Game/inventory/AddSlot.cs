@@ -11,7 +11,8 @@ namespace Deadlane.Game.Inventory;
 /// The shop of extra equipment slots. Each press of the buy button starts a run that looks at one slot a frame,
 /// in order, and buys the first inactive one: it is switched on, the money goes down by the price and the price
 /// doubles (1, 2, 4...). A run ends as soon as there is nothing left to buy, and the button goes once every slot
-/// is sold. Bought slots last until the scene is loaded again.
+/// is sold. Bought slots last until the scene is loaded again. The label always reads "$" and the next price; a
+/// press the money cannot cover says so on the inventory's notice line as well as in the log.
 /// </summary>
 public sealed class AddSlot : Component
 {
@@ -22,10 +23,15 @@ public sealed class AddSlot : Component
     public SceneObject[] slot = Array.Empty<SceneObject>();
     public SceneObject? button;
     public Text? slotPrisetext;
+    public InventoryNotice? notice;
 
-    protected override void OnStart()
+    public const string SlotBought = "Gear slot bought";
+
+    protected override void OnStart() => ShowPrice();
+
+    private void ShowPrice()
     {
-        if (slotPrisetext is not null) slotPrisetext.Value = slotPrise.ToString(CultureInfo.InvariantCulture);
+        if (slotPrisetext is not null) slotPrisetext.Value = "$" + slotPrise.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ByeSlot() => StartRoutine(Slot());
@@ -45,6 +51,7 @@ public sealed class AddSlot : Component
             else if (ExpManager.exp < slotPrise)
             {
                 DebugLog.Log("No money!");
+                notice?.Show(ItemPrice.NotEnoughMoney);
                 stop = true;
                 yield return null;
                 continue;
@@ -58,8 +65,9 @@ public sealed class AddSlot : Component
                 slot[slotIndex].SetActive(true);
                 ExpManager.exp -= slotPrise;
                 slotPrise *= 2;
-                if (slotPrisetext is not null) slotPrisetext.Value = "$" + slotPrise.ToString(CultureInfo.InvariantCulture);
+                ShowPrice();
                 Channel.Raise(slotPurchase);
+                notice?.Show(SlotBought);
                 stop = true;
             }
             if (AllSold()) HideButton();

@@ -6,7 +6,10 @@ using Deadlane.Game.Core;
 
 namespace Deadlane.Game.Inventory;
 
-/// <summary>The HUD's grenade count: shown two seconds (of game time) into the scene and again after every throw.</summary>
+/// <summary>
+/// The HUD's grenade count: shown before the first frame, again two seconds (of game time) into the scene, and after
+/// every throw.
+/// </summary>
 public sealed class GrenadeCount : Component
 {
     public Text? countText;
@@ -15,7 +18,11 @@ public sealed class GrenadeCount : Component
     protected override void OnEnable() => ThrowGrenade.throwingGr += ShowCount;
     protected override void OnDisable() => ThrowGrenade.throwingGr -= ShowCount;
 
-    protected override void OnStart() => Invoke(nameof(ShowCount), 2f);
+    protected override void OnStart()
+    {
+        ShowCount();
+        Invoke(nameof(ShowCount), 2f);
+    }
 
     public void ShowCount()
     {

@@ -14,8 +14,9 @@ namespace Deadlane.Game.Inventory;
 /// found; an unlocked one (picked up for good, or bought for this scene) shows a pulsing green signal. Tapping an
 /// unlocked card puts it into every free equipment slot of its kind in turn, so it ends in the last one, sets the
 /// item's flag and raises its set channel for each; tapping it again, or tapping a locked card, takes the item off
-/// and sends the card home. Death and the level's end clear the flags but leave the cards where they are. The
-/// drag-and-drop icon of the same item can be dragged exactly while this card is unlocked.
+/// and sends the card home. A tap on a locked card also says, on the inventory's notice line, where its item is
+/// found; a tap that finds no free slot says so. Death and the level's end clear the flags but leave the cards where
+/// they are. The drag-and-drop icon of the same item can be dragged exactly while this card is unlocked.
 /// </summary>
 public sealed class InventoryItem : Component
 {
@@ -41,12 +42,17 @@ public sealed class InventoryItem : Component
     public Image? image;
     public Image? padlock;
     public Image? greenSignal;
+    public InventoryNotice? notice;
     public bool equip;
 
     private bool isUnlocked;
     private IKeyValueStore store = null!;
     private readonly List<EquipSlotTipe> slots = new();
     private List<DraggableItem>? icons;
+    private string whereFound = "";
+
+    /// <summary>The answer to a tap on a card whose item cannot go into any free slot of its kind.</summary>
+    public const string NoFreeSlot = "No free slot for it: buy an extra gear slot";
 
     private GameDataKeys Keys => dataKeys ??= new GameDataKeys();
 
@@ -83,6 +89,9 @@ public sealed class InventoryItem : Component
     {
         if (image is not null && item is not null) image.Sprite = item.icon;
         parentAfterDrug = Transform.Parent?.SceneObject;
+        // What a tap on the locked card says, made once here so that the tap itself allocates nothing.
+        whereFound = "Locked: found in a supply case in level "
+            + lvlNo.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; its price tag buys it for this level";
         CheckItem();
     }
 
@@ -123,8 +132,13 @@ public sealed class InventoryItem : Component
     public void Move()
     {
         if (item is null) return;
-        if (equip || !unlocked) PutAway(item);
-        else Equip(item);
+        if (equip || !unlocked)
+        {
+            bool locked = !unlocked;
+            PutAway(item);
+            if (locked) notice?.Show(whereFound);
+        }
+        else if (!Equip(item)) notice?.Show(NoFreeSlot);
     }
 
     private void PutAway(Item kind)
@@ -154,7 +168,8 @@ public sealed class InventoryItem : Component
         if (parentAfterDrug is not null) UiPlacement.MoveInto(Transform, parentAfterDrug.Transform);
     }
 
-    private void Equip(Item kind)
+    /// <summary>Places the card in every matching free slot in turn; false when there was none.</summary>
+    private bool Equip(Item kind)
     {
         slots.Clear();
         SceneObject.Scene?.FindObjectsOfType(slots);
@@ -187,6 +202,7 @@ public sealed class InventoryItem : Component
             }
         }
         slots.Clear();
+        return equip;
     }
 
     private void Place(EquipSlotTipe slot)

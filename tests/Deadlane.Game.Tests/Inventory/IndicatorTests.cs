@@ -98,17 +98,18 @@ public class IndicatorTests
     }
 
     [Fact]
-    public void The_grenade_count_shows_two_scaled_seconds_in_and_the_knife_counter_keeps_its_text_meanwhile()
+    public void The_grenade_count_is_shown_again_two_scaled_seconds_in_and_the_knife_counter_keeps_its_text_meanwhile()
     {
         using var s = new LevelSession();
         var grenades = s.Find<Text>("GrenadeCount");
         var knife = s.Find<Text>("KnifeCounter");
-        ThrowGrenade.grCount = 4;
+        Assert.Equal("1", grenades.Value);   // the count of the load, shown from the start
+        ThrowGrenade.grCount = 4;            // changed without a throw: only the delayed call shows it
         s.Seconds(1);
         // A pause holds the delay back.
         s.Host.Runtime.Time.TimeScale = 0f;
         s.Seconds(3);
-        Assert.Equal("", grenades.Value);
+        Assert.Equal("1", grenades.Value);
         s.Host.Runtime.Time.TimeScale = 1f;
         s.Seconds(1.1);
         Assert.Equal("4", grenades.Value);

@@ -20,7 +20,7 @@ public class PurchaseTests
     [Theory]
     [InlineData(3, 3, true)]    // exactly the price
     [InlineData(5, 3, true)]
-    [InlineData(2, 3, false)]   // too little: nothing happens, nothing is said
+    [InlineData(2, 3, false)]   // too little: nothing happens (this card has no notice line to say so)
     public void A_price_tag_buys_the_item_when_the_money_covers_it_and_the_card_shows_as_unlocked(int money, int price, bool buys)
     {
         using var w = new InventoryWorld();

@@ -46,7 +46,7 @@ public class SlotShopTests
         using var w = new InventoryWorld();
         var shop = Build(w, slots, money: 1);
         using var heard = new Heard().On("slotPurchase", h => AddSlot.slotPurchase += h, h => AddSlot.slotPurchase -= h);
-        Assert.Equal("1", shop.Seller.slotPrisetext!.Value);
+        Assert.Equal("$1", shop.Seller.slotPrisetext!.Value);   // "$" and the price, as after a purchase
 
         w.Tap(shop.Button);   // the press and the run's first look happen in this frame
         if (framesToBuy > 0)
@@ -89,7 +89,7 @@ public class SlotShopTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(3, 4)]
-    public void Too_little_money_buys_nothing_and_says_so_only_in_the_log(int money, int price)
+    public void Too_little_money_buys_nothing_and_writes_No_money_to_the_log(int money, int price)
     {
         using var w = new InventoryWorld();
         var shop = Build(w, "--", money);
