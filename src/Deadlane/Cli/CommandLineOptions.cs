@@ -10,7 +10,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--bot] [--bot-script FILE] [--record FILE]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--bot] [--bot-script FILE] [--record FILE] [--guide]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -35,6 +35,8 @@ public sealed record CommandLineOptions
     public string? RecordFile { get; init; }
     /// <summary>After the run, the mean time of each stage of the frame goes to stderr (see FrameProfile).</summary>
     public bool Profile { get; init; }
+    /// <summary>The run shows the first-run guide, as a played window run does; headless, bot, screenshot and test runs go without it otherwise.</summary>
+    public bool Guide { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -64,6 +66,7 @@ public sealed record CommandLineOptions
                 "--bot-script" => o with { BotScriptFile = WritableFile(arg, Value()) },
                 "--record" => o with { RecordFile = WritableFile(arg, Value()) },
                 "--profile" => o with { Profile = true },
+                "--guide" => o with { Guide = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
