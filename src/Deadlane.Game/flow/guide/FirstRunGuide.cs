@@ -3,7 +3,7 @@ using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
 using Deadlane.Game.Combat;
 using Deadlane.Game.Core;
-using Deadlane.Game.Enemies;
+using Deadlane.Game.Player;
 using Deadlane.Game.Flow.Settings;
 using Deadlane.Game.Inventory;
 using Deadlane.Game.World;
@@ -13,7 +13,7 @@ namespace Deadlane.Game.Flow.Guide;
 /// <summary>
 /// The first-run guide: a short prompt at each moment of a first run that needs one (<see cref="GuideMoment"/>), once
 /// each, while the player's guide setting is on and the run is one that shows it. It knows the moments from the
-/// channels that announce them (the enemy detector's target, a zombie's bite, the checkpoint, a supply case) and
+/// channels that announce them (the enemy detector's target, the damage of a bite, the checkpoint, a supply case) and
 /// from the character coming within <see cref="grenadeWarning"/> of a grenade point it found at start.
 /// A prompt holds the game still (time scale 0) until it is dismissed: an enemy ahead or a bite happens mid-run,
 /// and stopping the clock is the one way no zombie walks or bites while the player reads. Its shade takes the
@@ -32,7 +32,7 @@ public sealed class FirstRunGuide : Component
     public string checkpointText = "";
     public string grenadePointText = "";
     /// <summary>How far before a grenade point (metres along the run) its prompt shows.</summary>
-    public float grenadeWarning = 7f;
+    public float grenadeWarning = 2.5f;
 
     private GameSettingsService settings = null!;
     private InputSystem? input;
@@ -55,7 +55,7 @@ public sealed class FirstRunGuide : Component
     protected override void OnEnable()
     {
         EnemyDetector.targetFound += OnEnemyAhead;
-        Zombie.zombieAttack += OnBite;
+        PlayerHealth.damage += OnBite;
         SaveSystem.chackPoint += OnCheckpoint;
         UnlockItem.unlockItem += OnSupplyCase;
         settings.Changed += OnSettingsChanged;
@@ -64,7 +64,7 @@ public sealed class FirstRunGuide : Component
     protected override void OnDisable()
     {
         EnemyDetector.targetFound -= OnEnemyAhead;
-        Zombie.zombieAttack -= OnBite;
+        PlayerHealth.damage -= OnBite;
         SaveSystem.chackPoint -= OnCheckpoint;
         UnlockItem.unlockItem -= OnSupplyCase;
         settings.Changed -= OnSettingsChanged;
@@ -104,11 +104,15 @@ public sealed class FirstRunGuide : Component
     }
 
     private void OnEnemyAhead() => Reach(GuideMoment.EnemyAhead);
-    private void OnBite() => Reach(GuideMoment.Bite);
+    // Every hit announces the damage, a zombie's bite or a dog's; the mine's, which ends the run at once, is no bite to explain.
+    private void OnBite()
+    {
+        if (!PlayerHealth.playerDead && PlayerHealth.playerHealth > 0) Reach(GuideMoment.Bite);
+    }
     private void OnCheckpoint() => Reach(GuideMoment.Checkpoint);
     private void OnSupplyCase() => Reach(GuideMoment.SupplyCase);
 
-    /// <summary>Turning the guide on again starts it from the first prompt, here too.</summary>
+    /// <summary>Turning the guide off closes the prompt that shows.</summary>
     private void OnSettingsChanged()
     {
         if (!settings.GuideActive && shown) Close();

@@ -9,7 +9,7 @@ public enum GuideMoment
     SupplyCase,
     /// <summary>The first enemy is in the line ahead.</summary>
     EnemyAhead,
-    /// <summary>The first bite.</summary>
+    /// <summary>The first bite, a zombie's or a dog's, that leaves the run going.</summary>
     Bite,
     /// <summary>The first checkpoint: START goes on, the chest opens the inventory.</summary>
     Checkpoint,
