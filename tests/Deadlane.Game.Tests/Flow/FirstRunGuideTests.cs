@@ -111,6 +111,28 @@ public sealed class FirstRunGuideTests
     }
 
     [Fact]
+    public void Over_the_pause_menu_no_key_dismisses_the_prompt_and_resuming_leaves_the_game_held_for_it()
+    {
+        using var level = new GuideLevel();
+        Assert.Equal(GuideMoment.Start, level.Guide.Showing);
+        level.Press("Escape");
+        Assert.True(level.Scene.FindByName("PauseCanvas", activeOnly: false)!.GetComponent<Canvas>()!.Enabled);
+
+        level.Press("Space");
+        level.Press("Enter");
+        Assert.True(level.PromptShown);
+
+        level.Press("Escape");
+        Assert.False(level.Scene.FindByName("PauseCanvas", activeOnly: false)!.GetComponent<Canvas>()!.Enabled);
+        Assert.True(level.PromptShown);
+        Assert.Equal(0f, level.Host.Runtime.Time.TimeScale);
+
+        level.Press("Space");
+        Assert.False(level.PromptShown);
+        Assert.Equal(1f, level.Host.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_prompt_that_comes_while_another_shows_waits_for_it_and_each_shows_once()
     {
         // The supply case and the first enemy ahead come within a few frames of each other.

@@ -25,6 +25,8 @@ public sealed class FirstRunGuide : Component
 {
     public Canvas? canvas;
     public Text? message;
+    /// <summary>The prompt's OK: Space presses it only where a click could, so never through the pause menu.</summary>
+    public Button? okButton;
     public string startText = "";
     public string supplyCaseText = "";
     public string enemyAheadText = "";
@@ -36,6 +38,7 @@ public sealed class FirstRunGuide : Component
 
     private GameSettingsService settings = null!;
     private InputSystem? input;
+    private UiSystem? ui;
     private Transform? player;
     private readonly List<GranadePoint> grenadePoints = new();
     private readonly bool[] pending = new bool[GuideMoments.Count];
@@ -50,6 +53,7 @@ public sealed class FirstRunGuide : Component
     {
         settings = Runtime.Require<GameSettingsService>();
         input = Runtime.Get<InputSystem>();
+        ui = Runtime.Get<UiSystem>();
     }
 
     protected override void OnEnable()
@@ -83,7 +87,7 @@ public sealed class FirstRunGuide : Component
         if (shown)
         {
             if (closing) { Close(); ShowNext(); return; }
-            if (input is not null && input.Devices.WasPressedThisFrame(Key.Space)) closing = true;
+            if (input is not null && input.Devices.WasPressedThisFrame(Key.Space) && OkReachable()) closing = true;
             // The pause menu's resume sets the clock going; the prompt still waits for the player.
             else if (Time.TimeScale != 0f) Time.TimeScale = 0f;
             return;
@@ -101,6 +105,16 @@ public sealed class FirstRunGuide : Component
     public void Dismiss()
     {
         if (shown) closing = true;
+    }
+
+    /// <summary>The OK is the topmost thing at its centre (the hit test runs only on a press).</summary>
+    private bool OkReachable()
+    {
+        if (okButton is null || ui is null) return true;
+        var hit = ui.HitTest(ui.ScreenRect(okButton.Rect).Center);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == okButton.SceneObject) return true;
+        return false;
     }
 
     private void OnEnemyAhead() => Reach(GuideMoment.EnemyAhead);
