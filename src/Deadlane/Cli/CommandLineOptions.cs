@@ -35,7 +35,7 @@ public sealed record CommandLineOptions
     public string? RecordFile { get; init; }
     /// <summary>After the run, the mean time of each stage of the frame goes to stderr (see FrameProfile).</summary>
     public bool Profile { get; init; }
-    /// <summary>The run shows the first-run guide, as a played window run does; headless, bot, screenshot and test runs go without it otherwise.</summary>
+    /// <summary>The run shows the first-run guide, as a window run a person plays does; headless, bot, screenshot and scripted runs go without it otherwise.</summary>
     public bool Guide { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)

@@ -32,7 +32,7 @@ public static class HelpText
             "  --record FILE          window only: write the session's input, the length of every frame and what it started",
             "                         from; --headless --input FILE replays it frame for frame",
             "  --profile              after the run, print the mean time per frame of each stage of the frame on stderr",
-            "  --guide                show the first-run guide's prompts in Level1 (a played window run always does)",
+            "  --guide                show the first-run guide's prompts in Level1 (a window run without --input, --bot or --screenshot always does)",
             "  --help, -h             this text",
             "  --version              print the program's name and version (one line) and exit",
             "",

@@ -32,8 +32,8 @@ public static class WindowRunner
         // A capture has no player to press an advert's close button, so the advert closes itself.
         // So does the bot's run, which steps fixed frames like a headless one.
         bool closeAds = capture || options.Bot;
-        // A person playing sees the first-run guide; a capture or the bot only with --guide.
-        if (!capture && !options.Bot) options = options with { Guide = true };
+        // A person playing sees the first-run guide; a capture, the bot or a run of scripted input only with --guide.
+        if (!capture && !options.Bot && options.InputFile is null) options = options with { Guide = true };
         if (!HeadlessRunner.TryStart(ref options, stderr, ref store, ref settings, closeAdsAutomatically: closeAds, out var script, out var host, sound)) return 2;
         using (host)
         {

@@ -222,6 +222,33 @@ public sealed class FirstRunGuideTests
         Assert.False(level.PromptShown);
     }
 
+    [Fact]
+    public void The_settings_screens_guide_row_switches_the_guide_and_on_again_forgets_what_it_showed()
+    {
+        using var level = new GuideLevel(shown: GuideMoments.AllShown);
+        Assert.True(level.Host.Runtime.Scenes.LoadNow("Menu"), level.Host.Runtime.Scenes.LastError);
+        level.Step(1);
+        level.Click("SettingsButton");
+        var scene = level.Scene;
+        string Label() => scene.FindByPath("Guide/Value")!.GetComponent<Text>()!.Value;
+        void Switch()
+        {
+            Assert.True(level.Host.Ui.Click(scene.FindByPath("Guide/Switch")!), "the guide's switch cannot be pressed");
+            level.Step(1);
+        }
+        Assert.Equal("ON", Label());
+
+        Switch();
+        Assert.Equal("OFF", Label());
+        Assert.False(level.Settings.Guide);
+        Assert.Equal(GuideMoments.AllShown, level.Settings.GuideShown);
+
+        Switch();
+        Assert.Equal("ON", Label());
+        Assert.True(level.Settings.Guide);
+        Assert.Equal(0, level.Settings.GuideShown);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
