@@ -10,7 +10,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -37,6 +37,8 @@ public sealed record CommandLineOptions
     public bool Profile { get; init; }
     /// <summary>Window only: every log line on the terminal as well as in the log file (headless runs print them all anyway).</summary>
     public bool Verbose { get; init; }
+    /// <summary>The run shows the first-run guide, as a window run a person plays does; headless, bot, screenshot and scripted runs go without it otherwise.</summary>
+    public bool Guide { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -67,6 +69,7 @@ public sealed record CommandLineOptions
                 "--record" => o with { RecordFile = WritableFile(arg, Value()) },
                 "--profile" => o with { Profile = true },
                 "--verbose" => o with { Verbose = true },
+                "--guide" => o with { Guide = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),

@@ -35,6 +35,7 @@ public static class HelpText
             "  --verbose              window only: print every log line on the terminal too, as a headless run does (the",
             "                         window otherwise files them in deadlane.log of the data folder and prints warnings",
             "                         and errors once each)",
+            "  --guide                show the first-run guide's prompts in Level1 (a window run without --input, --bot or --screenshot always does)",
             "  --help, -h             this text",
             "  --version              print the program's name and version (one line) and exit",
             "",

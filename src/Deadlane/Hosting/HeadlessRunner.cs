@@ -129,7 +129,7 @@ public static class HeadlessRunner
                 stderr.WriteLine($"deadlane: --input {script.File}: the recording starts in '{recorded}', not the --scene '{asked}'");
                 return false;
             }
-            options = options with { Scene = start.Scene ?? options.Scene, Seed = start.Seed, Ads = start.Ads };
+            options = options with { Scene = start.Scene ?? options.Scene, Seed = start.Seed, Ads = start.Ads, Guide = start.Guide };
             settings = start.Settings;
             closeAdsAutomatically = start.AdsCloseThemselves;
             store ??= new InMemoryKeyValueStore();
@@ -197,6 +197,7 @@ public static class HeadlessRunner
         AudioBackend = audio,
         Player = settings.Player,
         Game = settings.Game,
+        Guide = options.Guide,
         SettingsFile = settings.SaveTo,
         Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
     };

@@ -24,6 +24,8 @@ public sealed record HostSettings
     public GameSettingValues Game { get; init; } = new();
     /// <summary>Where the player's changes to the settings are saved; null keeps them for the run.</summary>
     public string? SettingsFile { get; init; }
+    /// <summary>The run shows the first-run guide (when the player's setting has it on): a window run a person plays, or <c>--guide</c>.</summary>
+    public bool Guide { get; init; }
     /// <summary>The simulated ad network; null is its defaults.</summary>
     public AdSettings? Ads { get; init; }
 }

@@ -48,6 +48,8 @@ public static class WindowRunner
         // A capture has no player to press an advert's close button, so the advert closes itself.
         // So does the bot's run, which steps fixed frames like a headless one.
         bool closeAds = capture || options.Bot;
+        // A person playing sees the first-run guide; a capture, the bot or a run of scripted input only with --guide.
+        if (!capture && !options.Bot && options.InputFile is null) options = options with { Guide = true };
         if (!HeadlessRunner.TryStart(ref options, stderr, ref store, ref settings, closeAdsAutomatically: closeAds, out var script, out var host, sound)) return 2;
         using (host)
         {
@@ -89,7 +91,7 @@ public static class WindowRunner
                     host.Devices = devices;
                     if (recording) host.Devices = recorder = new SessionRecorder(devices, runtime, devices.Router);
                 }
-                var start = recording ? RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, closeAds) : null;
+                var start = recording ? RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, closeAds, options.Guide) : null;
                 // The bot is the only input of its run; its actions go through the scripted input, as headless.
                 var bot = options.Bot ? Bot.BotRun.Attach(host, options, settings, ref script) : null;
                 var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };

@@ -76,8 +76,11 @@ public static class RunSummary
         if (runtime.Get<PlayerSettings>() is not { } settings) return;
         w.WritePropertyName("settings");
         w.WriteStartObject();
+        // The guide's keys are reported by the runs that show it, so the reports of all others read as they always have.
+        bool guide = runtime.Get<Game.Flow.Settings.GameSettingsService>() is { GuideInRun: true };
         foreach (var setting in settings.All)
         {
+            if (!guide && Game.Flow.Settings.GameSettingFields.IsGuideKey(setting.Key)) continue;
             w.WritePropertyName(setting.Key.Name);
             switch (setting.Key.Kind)
             {

@@ -33,9 +33,14 @@ public sealed record RunStart
     /// <summary>An interstitial closed itself when its countdown ended (no player to press its close button).</summary>
     public bool AdsCloseThemselves { get; init; } = true;
     public IReadOnlyDictionary<string, ProgressValue> Progress { get; init; } = new Dictionary<string, ProgressValue>();
+    /// <summary>
+    /// The run showed the first-run guide, from the prompts <see cref="GameSettingValues.GuideShown"/> says were seen:
+    /// written as <c>"guide": {"shown": N}</c> only then, so the starts of runs without it read as they always have.
+    /// </summary>
+    public bool Guide { get; init; }
 
     /// <summary>What a run of <paramref name="options"/> with these settings starts from, the progress read from <paramref name="store"/>.</summary>
-    public static RunStart Capture(string? scene, ulong seed, GameSettings settings, AdBehaviour? ads, IKeyValueStore store, bool adsCloseThemselves)
+    public static RunStart Capture(string? scene, ulong seed, GameSettings settings, AdBehaviour? ads, IKeyValueStore store, bool adsCloseThemselves, bool guide = false)
     {
         var progress = new SortedDictionary<string, ProgressValue>(StringComparer.Ordinal);
         foreach (string key in ProgressKeys())
@@ -43,7 +48,7 @@ public sealed record RunStart
         return new RunStart
         {
             Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Player = settings.Player, Game = settings.Game, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
-            AdsCloseThemselves = adsCloseThemselves, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
+            AdsCloseThemselves = adsCloseThemselves, Guide = guide && settings.Game.Guide, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
         };
     }
 
@@ -93,6 +98,13 @@ public sealed record RunStart
         w.WriteNumber("seed", Seed);
         w.WriteString("ads", Ads.Fill == AdFill.After ? "after:" + Ads.Seconds.ToString("R", CultureInfo.InvariantCulture) : Ads.ToString());
         w.WriteBoolean("adsCloseThemselves", AdsCloseThemselves);
+        if (Guide)
+        {
+            w.WritePropertyName("guide");
+            w.WriteStartObject();
+            w.WriteNumber("shown", Game.GuideShown);
+            w.WriteEndObject();
+        }
         w.WritePropertyName("settings");
         w.WriteStartObject();
         foreach (var setting in CarriedSettings())
@@ -131,11 +143,22 @@ public sealed record RunStart
                 "ads" => start with { Ads = AdBehaviour.TryParse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null, out var ads) ? ads : throw new ContentException(file, where, "ads", $"must be {AdBehaviour.Syntax}") },
                 "adsCloseThemselves" => start with { AdsCloseThemselves = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw new ContentException(file, where, "adsCloseThemselves", "must be true or false") },
                 "settings" => ParseSettings(start, p.Value, file),
+                "guide" => ParseGuide(start, p.Value, file),
                 "progress" => start with { Progress = ParseProgress(p.Value, file) },
-                _ => throw new ContentException(file, where, p.Name, "is not part of a start; use scene, seed, ads, adsCloseThemselves, settings or progress"),
+                _ => throw new ContentException(file, where, p.Name, "is not part of a start; use scene, seed, ads, adsCloseThemselves, guide, settings or progress"),
             };
         }
         return start;
+    }
+
+    /// <summary>Reads <c>"guide": {"shown": N}</c>: the run shows the guide, with the prompts of the bits of N seen.</summary>
+    private static RunStart ParseGuide(RunStart start, JsonElement e, string file)
+    {
+        const string where = "start.guide";
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("shown", out var shown) || e.EnumerateObject().Count() != 1
+            || shown.ValueKind != JsonValueKind.Number || !shown.TryGetInt32(out int bits) || bits < 0 || bits > Deadlane.Game.Flow.Guide.GuideMoments.AllShown)
+            throw new ContentException(file, where, null, $"must be {{\"shown\": N}}, N a whole number from 0 to {Deadlane.Game.Flow.Guide.GuideMoments.AllShown}");
+        return start with { Guide = true, Game = start.Game with { Guide = true, GuideShown = bits } };
     }
 
     private static RunStart ParseSettings(RunStart start, JsonElement e, string file)

@@ -83,6 +83,35 @@ public class RecordedSessionTests
     }
 
     [DisplayFact]
+    public void A_session_that_showed_the_guide_carries_it_in_its_start_and_replays_headless_to_the_same_prompts()
+    {
+        // Enter dismisses the prompt before START, then presses START; the run meets the supply case's prompt.
+        string script = TempFiles.Write("""[{"at": 0.5, "key": "Enter"}, {"at": 1.0, "key": "Enter"}, {"at": 4.5, "key": "Enter"}]""");
+        string recording = Temp(".json"), windowTrace = Temp(".jsonl");
+        try
+        {
+            var (code, _, stderr) = WindowRun.RunProgram("--guide", "--scene", "Level1", "--seconds", "5", "--input", script,
+                "--record", recording, "--trace", windowTrace);
+            Assert.True(code == 0, $"exit code {code}: {stderr}");
+            using (var file = JsonDocument.Parse(File.ReadAllText(recording)))
+                Assert.Equal(0, file.RootElement.GetProperty("start").GetProperty("guide").GetProperty("shown").GetInt32());
+
+            var replay = Replay(recording);
+            Assert.True(replay.code == 0, replay.stderr);
+            string expected = File.ReadAllText(windowTrace);
+            Assert.True(expected.Split('\n').Count(l => l.Contains("\"canvas\":\"GuideCanvas\",\"enabled\":true")) >= 2, "fewer than two prompts in the session");
+            Assert.Equal(expected, replay.trace);
+            Assert.Contains("\"guideShown\":", replay.summary);
+        }
+        finally
+        {
+            File.Delete(script);
+            File.Delete(recording);
+            File.Delete(windowTrace);
+        }
+    }
+
+    [DisplayFact]
     public void The_bots_run_in_the_window_is_the_run_its_script_replays_headless()
     {
         string botScript = Temp(".json"), windowTrace = Temp(".jsonl");

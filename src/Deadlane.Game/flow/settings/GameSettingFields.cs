@@ -21,6 +21,17 @@ public static class GameSettingFields
     public static readonly SettingField<GameSettingValues> ColourBlindPalette =
         SettingField<GameSettingValues>.Switch("colourBlindPalette", v => v.ColourBlindPalette, (v, on) => v with { ColourBlindPalette = on }, replayed: false);
 
+    // The guide's two keys are left out of a recorded start's settings: a start carries them only when its run
+    // showed the guide (see the program's RunStart), so the starts of runs without it read as they always have.
+    public static readonly SettingField<GameSettingValues> Guide =
+        SettingField<GameSettingValues>.Switch("guide", v => v.Guide, (v, on) => v with { Guide = on }, replayed: false);
+
+    public static readonly SettingField<GameSettingValues> GuideShown =
+        SettingField<GameSettingValues>.Number("guideShown", 0, Flow.Guide.GuideMoments.AllShown, v => v.GuideShown, (v, n) => v with { GuideShown = (int)n }, replayed: false);
+
     public static readonly IReadOnlyList<SettingField<GameSettingValues>> All =
-        System.Collections.Immutable.ImmutableArray.Create(AdFree, JoystickSide, ShapeCues, ColourBlindPalette);
+        System.Collections.Immutable.ImmutableArray.Create(AdFree, JoystickSide, ShapeCues, ColourBlindPalette, Guide, GuideShown);
+
+    /// <summary>Whether <paramref name="key"/> is one of the guide's, which a run's report names only when the run shows the guide.</summary>
+    public static bool IsGuideKey(SettingKey key) => key == Guide.Key || key == GuideShown.Key;
 }

@@ -1,12 +1,13 @@
 using Deadlane.Engine.Ads;
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Settings;
+using Deadlane.Game.Flow.Guide;
 
 namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
-/// The game's own settings as its screens and components read and change them: ad-free, the joystick's side and
-/// the cues. Contract: <see cref="Install"/> once, after the engine's <see cref="PlayerSettings"/> (the game module
+/// The game's own settings as its screens and components read and change them: ad-free, the joystick's side,
+/// the cues and the first-run guide. Contract: <see cref="Install"/> once, after the engine's <see cref="PlayerSettings"/> (the game module
 /// does): it becomes a section of them, so its values are saved in the same settings file and reported with the
 /// engine's, and ad-free applies to the ad network (<see cref="AdService.AdFree"/>) at once. A change applies at
 /// once (ad-free to the ad network; the joystick and the cues are read by their components, which listen to
@@ -72,6 +73,28 @@ public sealed class GameSettingsService : ISettingsSection
         get => values.ColourBlindPalette;
         set => Change(values with { ColourBlindPalette = value });
     }
+
+    /// <summary>The guide is on; turning it on again forgets what it showed, so its prompts come again from the first.</summary>
+    public bool Guide
+    {
+        get => values.Guide;
+        set => Change(values with { Guide = value, GuideShown = value && !values.Guide ? 0 : values.GuideShown });
+    }
+
+    /// <summary>The guide's prompts seen so far, one bit per moment.</summary>
+    public int GuideShown => values.GuideShown;
+
+    /// <summary>
+    /// Whether this run shows the guide at all (when <see cref="Guide"/> is on): the host's choice, not the player's,
+    /// so headless runs, the bot, screenshots and tests go without it unless asked. Not saved.
+    /// </summary>
+    public bool GuideInRun { get; set; }
+
+    /// <summary>The guide shows its prompts in this run: it is on and the run is one that shows it.</summary>
+    public bool GuideActive => GuideInRun && values.Guide;
+
+    /// <summary>Keeps that the prompt of <paramref name="moment"/> was seen (saved at once).</summary>
+    public void MarkShown(GuideMoment moment) => Change(values with { GuideShown = values.GuideShown | GuideMoments.Bit(moment) });
 
     private void Change(GameSettingValues next)
     {

@@ -44,6 +44,7 @@ public sealed class SettingRow : Component
             case PlayerSetting.JoystickSide: game.JoystickOnRight = !game.JoystickOnRight; break;
             case PlayerSetting.ShapeCues: game.ShapeCues = !game.ShapeCues; break;
             case PlayerSetting.ColourBlindPalette: game.ColourBlindPalette = !game.ColourBlindPalette; break;
+            case PlayerSetting.Guide: game.Guide = !game.Guide; break;
             default: Step(1); break;
         }
     }
@@ -72,6 +73,7 @@ public sealed class SettingRow : Component
         PlayerSetting.JoystickSide => game.JoystickOnRight ? "RIGHT" : "LEFT",
         PlayerSetting.ShapeCues => OnOff(game.ShapeCues),
         PlayerSetting.ColourBlindPalette => OnOff(game.ColourBlindPalette),
+        PlayerSetting.Guide => OnOff(game.Guide),
         _ => "",
     };
 
