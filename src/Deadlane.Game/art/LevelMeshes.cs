@@ -40,15 +40,25 @@ public static class LevelMeshes
         return b.ToMesh(DoorPanel);
     }
 
-    /// <summary>Two pillars and a beam that mark where the lane narrows.</summary>
+    /// <summary>
+    /// Two pillars and a beam that mark where the lane narrows (and, glowing, a checkpoint). The follow camera rides
+    /// 3.2 m up, as far as 2.6 m to either side, its near plane about 0.2 m round it: the pillars stand on the road's
+    /// edges and the beam's underside is at 3.7 m, so the camera passes under the gate and never through it.
+    /// </summary>
     private static Mesh BuildHub()
     {
         var b = new MeshBuilder { Color = Palette.Rgb(70, 110, 160) };
-        b.Box(new Vector3(-2.2f, 1.6f, 0), new Vector3(0.5f, 3.2f, 0.5f));
-        b.Box(new Vector3(2.2f, 1.6f, 0), new Vector3(0.5f, 3.2f, 0.5f));
-        b.Box(new Vector3(0, 3.3f, 0), new Vector3(5f, 0.4f, 0.5f));
+        b.Box(new Vector3(-HubPillarX, HubBeamBottom * 0.5f, 0), new Vector3(0.5f, HubBeamBottom, 0.5f));
+        b.Box(new Vector3(HubPillarX, HubBeamBottom * 0.5f, 0), new Vector3(0.5f, HubBeamBottom, 0.5f));
+        b.Box(new Vector3(0, HubBeamBottom + 0.2f, 0), new Vector3(2f * HubPillarX + 0.5f, 0.4f, 0.5f));
         return b.ToMesh(Hub);
     }
+
+    /// <summary>The gate's pillars' centres to either side, their inner faces on the road's edges.</summary>
+    public const float HubPillarX = 3.25f;
+
+    /// <summary>The height of the gate's beam's underside.</summary>
+    public const float HubBeamBottom = 3.7f;
 
     /// <summary>The dog's parts by bone name, each in its bone's space (bones as the quadruped rig places them).</summary>
     public static IReadOnlyDictionary<string, Mesh> DogParts()

@@ -6,7 +6,7 @@ namespace Deadlane.Desktop.Tests.Window;
 /// The first level's status screens in the window, each over a copy of the level that gets there in seconds: the
 /// fail screen (a character with one point of health standing in a zombie's reach) and the level-complete
 /// screen (a character placed just before the exit), both with the banner advert along the bottom; and the pause
-/// menu with its SETTINGS, and the settings screen it opens over it.
+/// menu with its SETTINGS, and the settings screen it opens over it, whose plate hides the screen below.
 /// </summary>
 public class FlowScreenshotTests(ITestOutputHelper output)
 {
@@ -67,5 +67,26 @@ public class FlowScreenshotTests(ITestOutputHelper output)
         Assert.True(Check(settings, "back", 530, 558, 850, 622, grey, 20) > 0.5, "the settings screen's BACK is not there");
         // The settings screen covers the pause menu under it.
         Assert.True(Check(settings, "resume under the screen", 470, 185, 810, 255, resumeGreen, 30) < 0.05, "the pause menu shows through the settings screen");
+    }
+
+    [DisplayFact]
+    public void The_settings_plate_hides_what_lies_under_it_over_the_pause_menu_as_over_the_menu()
+    {
+        // The same screen over two different screens: where its plate is, the two pictures are one picture, so
+        // nothing of the pause menu's buttons and labels shows through it. Exactly one: a plate that lets 4% through
+        // changes these pixels by no more than two steps a channel, and that is still plain to see.
+        var overPause = WindowRun.Screenshot("Level1", 0.8, """[{"at": 0.3, "key": "Escape"}, {"at": 0.5, "press": "PauseSettingsButton"}]""").image;
+        var overMenu = WindowRun.Screenshot("Menu", 0.8, """[{"at": 0.3, "press": "SettingsButton"}]""").image;
+        int differing = 0, total = 0;
+        // The plate's inside, clear of its rounded corners.
+        for (int y = 90; y < 630; y++)
+            for (int x = 170; x < 1110; x++)
+            {
+                total++;
+                var (a, b) = (overPause[x, y], overMenu[x, y]);
+                if (a.R != b.R || a.G != b.G || a.B != b.B) differing++;
+            }
+        output.WriteLine($"differing: {differing} of {total}");
+        Assert.True(differing == 0, $"{differing} pixels of the settings plate differ between the pause menu and the menu under it");
     }
 }

@@ -33,6 +33,8 @@ public sealed class GameAnimationTests
         // EnemyAnimations on a zombie: the bite routine, ZombieBite, PushAnimation and DeathAnimation
         { "Zombie", "Bite", AnimatorParameterType.Trigger },
         { "Zombie", "Push", AnimatorParameterType.Trigger },
+        // EnemyAnimations on a walker (RandomMovement): the lunge as the character comes into reach
+        { "Zombie", "Atc", AnimatorParameterType.Trigger },
         // EnemyAnimations on a dog: wandering and chase, the caged dog
         { "Dog", "Walk", AnimatorParameterType.Bool },
         { "Dog", "Run", AnimatorParameterType.Bool },
@@ -67,6 +69,7 @@ public sealed class GameAnimationTests
         { "Character", "PistolIdle=true", "Idle" },
         { "Zombie", "Bite", "Bite" },
         { "Zombie", "Push", "Push" },
+        { "Zombie", "Atc", "Atc" },
         { "Zombie", "Walk=true", "Walk" },
         { "Zombie", "Run=true", "Run" },
         { "Dog", "Walk=true", "Walk" },
@@ -180,6 +183,29 @@ public sealed class GameAnimationTests
         rig.Step(120);
         Assert.Equal(1, listener.stopBites);
         Assert.Equal("Idle", rig.Animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_walker_lunges_then_bites_from_the_lunge_and_walks_on_with_one_StopBite()
+    {
+        // RandomMovement fires "Atc" as the character comes into reach; the zombie's bite routine fires
+        // "Bite" pauseRot (0.4 s) later, while the lunge still plays.
+        var rig = Rig.For("Zombie", Library.FindController("Zombie")!, typeof(BiteListener));
+        var listener = rig.Root.GetComponent<BiteListener>()!;
+        rig.Animator.SetBool("Walk", true);
+        rig.Step(30);
+        Assert.Equal("Walk", rig.Animator.CurrentStateName);
+        rig.Animator.SetTrigger("Atc");
+        rig.Step();
+        Assert.Equal("Atc", rig.Animator.CurrentStateName);
+        rig.Step(23);
+        Assert.Equal("Atc", rig.Animator.CurrentStateName);
+        rig.Animator.SetTrigger("Bite");
+        rig.Step();
+        Assert.Equal("Bite", rig.Animator.CurrentStateName);
+        rig.Step(120);
+        Assert.Equal(1, listener.stopBites);
+        Assert.Equal("Walk", rig.Animator.CurrentStateName);
     }
 
     [Fact]
