@@ -30,7 +30,11 @@ public class BumpCueTests
         private readonly Dictionary<int, int> lastPlays = new();
         public readonly LevelSession S = new("Level2");
 
+        private bool wasBlocked;
+
         public int Bumps { get; private set; }
+        /// <summary>Times the character came to stand blocked by an obstacle, as seen at the end of each frame.</summary>
+        public int Stops { get; private set; }
         public SceneObject Character => S.Scene.FindWithTag(GameTags.Player)!;
         public PlayerMove Move => Character.GetComponent<PlayerMove>()!;
         public BumpCue Cue => S.Find<BumpCue>("BumpCue");
@@ -47,6 +51,8 @@ public class BumpCueTests
                     Bumps += lastPlays.TryGetValue(slot, out int before) ? Math.Max(0, plays - before) : plays;
                 lastPlays.Clear();
                 foreach (var (slot, plays) in now) lastPlays[slot] = plays;
+                if (Move.BlockedByObstacle && !wasBlocked) Stops++;
+                wasBlocked = Move.BlockedByObstacle;
             }
         }
 
@@ -63,6 +69,19 @@ public class BumpCueTests
         }
 
         public void Hold(Key key, bool down) => S.Host.Input.Devices.SetKey(key, down);
+
+        /// <summary>
+        /// Holds <paramref name="key"/> until the character has run a metre past <paramref name="obstacle"/>. A swinging
+        /// arm can touch the obstacle again just after the body leaves it, stopping the character anew, as a player
+        /// who lets go too soon finds; holding on steers it clear.
+        /// </summary>
+        public void SteerPast(Key key, SceneObject obstacle)
+        {
+            Hold(key, true);
+            float beyond = obstacle.Transform.Position.Z + 1f;
+            Assert.True(StepUntil(() => Character.Transform.Position.Z > beyond, 4), $"steering with {key} never took the character past {obstacle.Name}");
+            Hold(key, false);
+        }
 
         public void Start()
         {
@@ -110,7 +129,7 @@ public class BumpCueTests
         r.AssertCue(false, "while running");
         Assert.Equal(0, r.Bumps);
 
-        r.Obstacle(ahead: 2.5f);
+        var crate = r.Obstacle(ahead: 2.5f);
         Assert.True(r.StepUntil(() => !r.Move.IsMoving, 2), "the character never stopped at the obstacle");
         r.Step();
         Assert.True(r.Move.BlockedByObstacle);
@@ -126,10 +145,10 @@ public class BumpCueTests
         switch (ending)
         {
             case Ending.SteerLeft or Ending.SteerRight:
-                var key = ending == Ending.SteerLeft ? Key.LeftArrow : Key.RightArrow;
-                r.Hold(key, true);
+                r.Hold(ending == Ending.SteerLeft ? Key.LeftArrow : Key.RightArrow, true);
                 Assert.True(r.StepUntil(() => r.Move.IsMoving, 1.5), "steering never freed the character");
-                r.Hold(key, false);
+                r.AssertCue(false, "the moment it runs again");
+                r.SteerPast(ending == Ending.SteerLeft ? Key.LeftArrow : Key.RightArrow, crate);
                 break;
             case Ending.Death:
                 PlayerHealth.playerHealth = 1;
@@ -145,7 +164,8 @@ public class BumpCueTests
         r.AssertCue(false, $"after {ending}");
         r.Seconds(0.5);
         r.AssertCue(false, $"half a second after {ending}");
-        Assert.Equal(1, r.Bumps);
+        Assert.Equal(r.Stops, r.Bumps);
+        if (ending is Ending.Death or Ending.Checkpoint) Assert.Equal(1, r.Bumps);
     }
 
     [Fact]
@@ -165,22 +185,24 @@ public class BumpCueTests
         r.S.Press("StartButton");
         for (int stop = 1; stop <= 2; stop++)
         {
-            r.Obstacle(ahead: 2.5f);
+            int before = r.Bumps;
+            var crate = r.Obstacle(ahead: 2.5f);
             Assert.True(r.StepUntil(() => r.Move.BlockedByObstacle, 2), $"stop {stop} never came");
             r.Step();
             r.AssertCue(true, $"at stop {stop}");
-            Assert.Equal(stop, r.Bumps);
-            r.Hold(Key.RightArrow, true);
-            Assert.True(r.StepUntil(() => r.Move.IsMoving, 1.5), $"steering never freed the character at stop {stop}");
-            r.Hold(Key.RightArrow, false);
-            // Back to the lane's middle, where the next obstacle stands.
-            r.Hold(Key.LeftArrow, true);
-            r.StepUntil(() => r.Character.Transform.Position.X <= 0f, 1.5);
-            r.Hold(Key.LeftArrow, false);
+            Assert.Equal(before + 1, r.Bumps);
+            r.Seconds(0.5);
+            Assert.Equal(before + 1, r.Bumps);
+            r.SteerPast(Key.RightArrow, crate);
             r.Step();
             r.AssertCue(false, $"after stop {stop}");
+            // Back to the lane's middle, where the next obstacle stands.
+            r.Hold(Key.LeftArrow, true);
+            Assert.True(r.StepUntil(() => r.Character.Transform.Position.X <= 0f, 1.5), "the character never steered back");
+            r.Hold(Key.LeftArrow, false);
         }
-        Assert.Equal(2, r.Bumps);
+        Assert.True(r.Bumps >= 2);
+        Assert.Equal(r.Stops, r.Bumps);
     }
 
     [Fact]
@@ -200,11 +222,9 @@ public class BumpCueTests
         r.AssertCue(true, "against the barrel");
         Assert.Equal(1, r.Bumps);
 
-        r.Hold(Key.RightArrow, true);
-        Assert.True(r.StepUntil(() => r.Move.IsMoving, 2), "steering right never freed the character");
-        r.Hold(Key.RightArrow, false);
+        r.SteerPast(Key.RightArrow, r.S.Scene.FindByName("Barrel0")!);
         r.Step();
         r.AssertCue(false, "past the barrel");
-        Assert.Equal(1, r.Bumps);
+        Assert.Equal(r.Stops, r.Bumps);
     }
 }
