@@ -221,6 +221,11 @@ public class BumpCueTests
         r.Step();
         r.AssertCue(true, "against the barrel");
         Assert.Equal(1, r.Bumps);
+        // The prompt sits at the bottom of the screen, centred under the character, inside the screen.
+        var screen = r.S.Host.Ui.ScreenSize;
+        var prompt = r.S.Find("BumpCue").GetComponent<UiRect>()!.ScreenRect;
+        Assert.InRange(prompt.X + prompt.Width / 2f, screen.X * 0.45f, screen.X * 0.55f);
+        Assert.InRange(prompt.Y, screen.Y * 0.7f, screen.Y - prompt.Height);
 
         r.SteerPast(Key.RightArrow, r.S.Scene.FindByName("Barrel0")!);
         r.Step();
