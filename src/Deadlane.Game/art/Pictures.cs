@@ -66,7 +66,8 @@ public static class Pictures
         ("HurtLeft", HurtPictures.Pointer(new Vector2(-1f, 0f), "PointerLeft")),
         ("HurtRight", HurtPictures.Pointer(new Vector2(1f, 0f), "PointerRight")),
         ("HurtAhead", HurtPictures.Pointer(new Vector2(0f, -1f), "PointerUp")),
-        ("HurtBehind", HurtPictures.Pointer(new Vector2(0f, 1f), "PointerDown")));
+        ("HurtBehind", HurtPictures.Pointer(new Vector2(0f, 1f), "PointerDown")),
+        ("SteerAround", SteerPictures.Apart(aspect: 10f)));
 
     private static readonly Dictionary<string, Picture> byName = All.ToDictionary(p => p.Name, p => p.Picture, StringComparer.Ordinal);
 

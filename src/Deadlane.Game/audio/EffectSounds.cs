@@ -206,4 +206,28 @@ internal static class EffectSounds
         }
         return s;
     }
+
+    /// <summary>
+    /// Running into a crate or a barrel: a low, muffled thud of the body against it (a falling sine knock under a
+    /// dark slap of noise) and a faint hollow knock of the thing struck, all over in a quarter of a second.
+    /// </summary>
+    public static float[] Bump()
+    {
+        var random = new RandomSource(0xB0A7UL);
+        var s = Dsp.Buffer(0.26);
+        var slap = new Svf();
+        var knock = new Svf();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Dsp.Seconds(i);
+            float noise = Dsp.White(random);
+            phase += Dsp.Glide(120f, 52f, t / 0.09f) * Dsp.Dt;
+            float body = MathF.Sin(2f * MathF.PI * (float)phase) * Dsp.AttackDecay(t, 0.002f, 0.05f);
+            float hit = slap.LowPass(noise, 700f) * Dsp.AttackDecay(t, 0.001f, 0.02f);
+            float hollow = knock.BandPass(noise, 320f, 4f) * Dsp.AttackDecay(t, 0.003f, 0.045f);
+            s[i] = body + 2.4f * hit + 0.8f * hollow;
+        }
+        return Dsp.Finish(s, 0.8f);
+    }
 }

@@ -33,6 +33,7 @@ public sealed class SoundBank
     public const string DoorSlide = "DoorSlide";
     public const string ChestOpen = "ChestOpen";
     public const string UiClick = "UiClick";
+    public const string Bump = "Bump";
 
     private static readonly (string name, Func<float[]> make)[] recipeList =
     {
@@ -56,6 +57,7 @@ public sealed class SoundBank
         (DoorSlide, EffectSounds.DoorSlide),
         (ChestOpen, EffectSounds.ChestOpen),
         (UiClick, EffectSounds.UiClick),
+        (Bump, EffectSounds.Bump),
     };
 
     private static readonly Dictionary<string, Func<float[]>> recipes = recipeList.ToDictionary(r => r.name, r => r.make, StringComparer.Ordinal);

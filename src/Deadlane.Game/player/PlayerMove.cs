@@ -43,6 +43,8 @@ public sealed class PlayerMove : Component
     // steering off; after an obstacle entry it gives back the steering only, so the character can steer clear.
     private int checkpointStops;
     private int obstacleEntries;
+    // The obstacle volumes the character stands in now; only read by BlockedByObstacle, never by the movement.
+    private int obstaclesTouched;
 
     // The short stop and the slow-down wait in real time, so a time scale of 0 does not hold them.
     private readonly WaitForSecondsRealtime shortStopWait = new(3f);
@@ -54,6 +56,12 @@ public sealed class PlayerMove : Component
     public bool IsSteering => input;
     /// <summary>The current lane half-width.</summary>
     public float BoundaryX => boundaryX;
+    /// <summary>
+    /// The character stands in an obstacle's volume with its running off and its steering on, the player's to steer
+    /// it clear (read by the HUD's bump cue). Off before START, at a checkpoint, in a short stop's hold, and once
+    /// the run has ended (the component is then off).
+    /// </summary>
+    public bool BlockedByObstacle => Enabled && obstaclesTouched > 0 && !_move && input;
 
     protected override void OnCreate()
     {
@@ -110,6 +118,7 @@ public sealed class PlayerMove : Component
         {
             _move = false;
             obstacleEntries++;
+            obstaclesTouched++;
         }
         if (other.CompareTag(GameTags.Hub)) boundaryX = boundaryXMin;
         if (other.GetComponent<SpeedTrack>() is not null)
@@ -123,7 +132,11 @@ public sealed class PlayerMove : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(GameTags.Obstacle)) _move = true;
+        if (other.CompareTag(GameTags.Obstacle))
+        {
+            _move = true;
+            if (obstaclesTouched > 0) obstaclesTouched--;
+        }
         if (other.CompareTag(GameTags.Hub)) boundaryX = boundaryXMax;
         if (other.GetComponent<SpeedTrack>() is not null)
         {

@@ -60,6 +60,7 @@ public sealed class SpriteShapeTests : IDisposable
     [InlineData("HeartRateGreen", "HeartRate")]
     [InlineData("HeartRateFlat", "HeartRate")]
     [InlineData("TabButton", "Tab")]
+    [InlineData("SteerAround", "SteerApart")]
     public void A_sprite_name_resolves_once_to_its_picture(string name, string picture)
     {
         var assets = Content().Assets;

@@ -140,6 +140,7 @@ public sealed class SoundBankTests : IDisposable
     [InlineData("Explosion", 1.5, 2.5, 0.0, 0.1, 0.7, 1.0)]
     [InlineData("UiClick", 0.03, 0.1, 0.0, 0.02, 0.0, 0.3)]
     [InlineData("PistolCock", 0.15, 0.5, 0.0, 0.2, 0.0, 0.2)]
+    [InlineData("Bump", 0.15, 0.4, 0.0, 0.04, 0.7, 1.0)]
     public void Each_sound_has_the_shape_of_what_it_is(string name, double minSeconds, double maxSeconds,
         double loudestFrom, double loudestTo, double darkFrom, double darkTo)
     {
