@@ -13,6 +13,8 @@ namespace Deadlane.Game.Inventory;
 /// a health outside 0-3 leaves the picture as it was. Full health and 2 share one trace and differ by colour
 /// alone, so with the player's shape cues on health 2 shows <see cref="cueLine"/> (a faster pulse) instead; 1
 /// and 0 already have traces of their own. With the colour-blind palette on, green and red are blue and orange.
+/// Health above 3 (the gentler difficulty levels give the character more points) is green too, with a calmer trace
+/// of its own for each point: <see cref="extraLine"/> holds them from 4 up (the last one serves any beyond).
 /// </summary>
 public sealed class HeartRateLine : Component
 {
@@ -22,6 +24,7 @@ public sealed class HeartRateLine : Component
 
     public Texture[] line = Array.Empty<Texture>();
     public Texture? cueLine;
+    public Texture[] extraLine = Array.Empty<Texture>();
     public Image? image;
 
     private CueSettings cues = null!;
@@ -57,6 +60,10 @@ public sealed class HeartRateLine : Component
                 break;
             case 1: Draw(copy, red, 1); break;
             case 0: Draw(copy, red, 2); break;
+            case > 3 and var health when extraLine.Length > 0:
+                copy.Color = green;
+                copy.MainTexture = extraLine[Math.Min(health - 4, extraLine.Length - 1)];
+                break;
         }
         image.Material = copy;
     }
