@@ -59,7 +59,7 @@ public sealed class DifficultyApplier
                     case RandomMovement mover:
                         mover.chaseSpeed *= tuning.EnemySpeed;
                         if (obj.GetComponent<NavMeshAgent>() is { } agent) agent.Speed *= tuning.EnemySpeed;
-                        enemies.Add(new Aimable(obj, mover.isDead));
+                        if (obj.GetComponent<Zombie>() is null) enemies.Add(new Aimable(obj, mover.isDead));
                         break;
                     case PlayerHealth health:
                         health.maxHealth += tuning.ExtraHealth;
