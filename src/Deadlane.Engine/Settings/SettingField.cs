@@ -35,7 +35,14 @@ public sealed class SettingField<T> where T : class
     public static SettingField<T> Choice(string name, string off, string on, Func<T, bool> get, Func<T, bool, T> with, string? after = null, bool replayed = true)
     {
         var key = SettingKey.Choice(name, off, on, after, replayed);
-        return new(key, v => new SettingValue(key, On: get(v)), (v, s) => with(v, s.On));
+        return new(key, v => new SettingValue(key, On: get(v), Index: get(v) ? 1 : 0), (v, s) => with(v, s.Index == 1 || (s.Index == 0 && s.On)));
+    }
+
+    /// <summary>A choice of several words held as the index of its word in <paramref name="words"/>.</summary>
+    public static SettingField<T> Choice(string name, IReadOnlyList<string> words, Func<T, int> get, Func<T, int, T> with, string? after = null, bool replayed = true)
+    {
+        var key = SettingKey.Choice(name, words, after, replayed);
+        return new(key, v => new SettingValue(key, Index: get(v)), (v, s) => with(v, s.Index));
     }
 
     public static SettingField<T> Bindings(string name, Func<T, IReadOnlyDictionary<Guid, string>> get, Func<T, IReadOnlyDictionary<Guid, string>, T> with,

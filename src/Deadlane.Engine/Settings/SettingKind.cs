@@ -9,7 +9,7 @@ public enum SettingKind
     /// <summary>On or off, written true or false.</summary>
     Switch,
 
-    /// <summary>One of the key's two words, held as off (the first word) or on (the second).</summary>
+    /// <summary>One of the key's words, held as its index (of two words: off, the first, or on, the second).</summary>
     Choice,
 
     /// <summary>The player's bindings: binding ids of the input map, each with the control that replaces its own.</summary>

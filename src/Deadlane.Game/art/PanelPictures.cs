@@ -54,6 +54,19 @@ internal static class PanelPictures
         return Trace(color, trace.MoveToImmutable());
     }
 
+    /// <summary>A slow rolling wave of <paramref name="waves"/> crests, <paramref name="height"/> high: a pulse calmer than any beat.</summary>
+    public static Picture Wave(Vector4 color, int waves, float height)
+    {
+        const int PerWave = 16;
+        var trace = ImmutableArray.CreateBuilder<Vector2>(waves * PerWave + 1);
+        for (int i = 0; i <= waves * PerWave; i++)
+        {
+            float x = i / (float)(waves * PerWave);
+            trace.Add(new Vector2(x, MathF.Sin(x * waves * MathF.Tau) * height));
+        }
+        return Trace(color, trace.MoveToImmutable());
+    }
+
     /// <summary>A flat line: no pulse.</summary>
     public static Picture Flat(Vector4 color) => Trace(color, ImmutableArray.Create(new Vector2(0f, 0f), new Vector2(1f, 0f)));
 

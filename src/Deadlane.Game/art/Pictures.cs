@@ -62,6 +62,9 @@ public static class Pictures
         ("HeartRateYellow", PanelPictures.Pulse(PulseYellow, beats: 3, height: 0.75f)),
         ("HeartRateRed", PanelPictures.Pulse(PulseRed, beats: 5, height: 0.95f)),
         ("HeartRateFlat", PanelPictures.Flat(PulseRed)),
+        // The points above 3 that the gentler difficulty levels give: one slow tall beat at 4, a rolling wave at 5.
+        ("HeartRateSteady", PanelPictures.Pulse(PulseGreen, beats: 1, height: 0.95f)),
+        ("HeartRateCalm", PanelPictures.Wave(PulseGreen, waves: 2, height: 0.5f)),
         ("HurtEdge", HurtPictures.Edge(across: 16, down: 9, depthX: 0.07f, depthY: 0.12f)),
         ("HurtLeft", HurtPictures.Pointer(new Vector2(-1f, 0f), "PointerLeft")),
         ("HurtRight", HurtPictures.Pointer(new Vector2(1f, 0f), "PointerRight")),

@@ -30,6 +30,8 @@ public sealed class RandomMovement : Component
     public float wanderTimer = 5f;
     public float detectionDis = 15f;
     public bool walkable = true;
+    /// <summary>How fast it runs at the player, in scene units per second (the gentler difficulty levels lower it).</summary>
+    public float chaseSpeed = 5f;
     public SceneObject? player;
     public NavMeshAgent? agent;
     public Vector3 newPos;
@@ -68,7 +70,7 @@ public sealed class RandomMovement : Component
             }
             if (agent is not null && agent.Enabled) agent.Enabled = false;
             Quaternion look = MathX.LookRotation(MathX.Normalized(playerPosition - position));
-            Transform.Position = MathX.MoveTowards(position, newPos, 5f * t);
+            Transform.Position = MathX.MoveTowards(position, newPos, chaseSpeed * t);
             Transform.Rotation = MathX.Nlerp(Transform.Rotation, look, Math.Clamp(20f * t, 0f, 1f));
             enemyAnimations?.DogRunAnimation(true);
         }

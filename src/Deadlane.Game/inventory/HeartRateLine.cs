@@ -10,9 +10,11 @@ namespace Deadlane.Game.Inventory;
 /// <summary>
 /// The heart-rate line of the HUD: green at full health (3), yellow at 2, red with a weaker line at 1 and red and
 /// flat at 0. Every redraw works on a fresh copy of the image's material, so the shared one stays as authored;
-/// a health outside 0-3 leaves the picture as it was. Full health and 2 share one trace and differ by colour
+/// a health it has no picture for leaves the picture as it was. Full health and 2 share one trace and differ by colour
 /// alone, so with the player's shape cues on health 2 shows <see cref="cueLine"/> (a faster pulse) instead; 1
 /// and 0 already have traces of their own. With the colour-blind palette on, green and red are blue and orange.
+/// Health above 3 (the gentler difficulty levels give the character more points) is green too, with a calmer trace
+/// of its own for each point: <see cref="extraLine"/> holds them from 4 up; a health it has no picture for is left as it was.
 /// </summary>
 public sealed class HeartRateLine : Component
 {
@@ -22,6 +24,7 @@ public sealed class HeartRateLine : Component
 
     public Texture[] line = Array.Empty<Texture>();
     public Texture? cueLine;
+    public Texture[] extraLine = Array.Empty<Texture>();
     public Image? image;
 
     private CueSettings cues = null!;
@@ -57,6 +60,10 @@ public sealed class HeartRateLine : Component
                 break;
             case 1: Draw(copy, red, 1); break;
             case 0: Draw(copy, red, 2); break;
+            case > 3 and var health when health - 4 < extraLine.Length:
+                copy.Color = green;
+                copy.MainTexture = extraLine[health - 4];
+                break;
         }
         image.Material = copy;
     }

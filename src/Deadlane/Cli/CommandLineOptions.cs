@@ -10,7 +10,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide] [--difficulty story|gentle|normal]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -39,6 +39,8 @@ public sealed record CommandLineOptions
     public bool Verbose { get; init; }
     /// <summary>The run shows the first-run guide, as a window run a person plays does; headless, bot, screenshot and scripted runs go without it otherwise.</summary>
     public bool Guide { get; init; }
+    /// <summary>The run plays at this difficulty level, over the settings file's; null keeps the file's.</summary>
+    public Game.Flow.Difficulty.DifficultyLevel? Difficulty { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -70,6 +72,7 @@ public sealed record CommandLineOptions
                 "--profile" => o with { Profile = true },
                 "--verbose" => o with { Verbose = true },
                 "--guide" => o with { Guide = true },
+                "--difficulty" => o with { Difficulty = ParseDifficulty(arg, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
@@ -95,6 +98,14 @@ public sealed record CommandLineOptions
     {
         if (AdBehaviour.TryParse(text, out var behaviour)) return behaviour;
         throw new UsageException($"{option} takes {AdBehaviour.Syntax} (seconds from 0 to {AdBehaviour.MaxSeconds:0}), not '{text}'");
+    }
+
+    private static Game.Flow.Difficulty.DifficultyLevel ParseDifficulty(string option, string text)
+    {
+        var words = Game.Flow.Difficulty.DifficultyTuning.Words;
+        for (int i = 0; i < words.Count; i++)
+            if (words[i] == text) return (Game.Flow.Difficulty.DifficultyLevel)i;
+        throw new UsageException($"{option} takes {string.Join(", ", words.Take(words.Count - 1))} or {words[^1]}, not '{text}'");
     }
 
     private static ulong ParseSeed(string option, string text)

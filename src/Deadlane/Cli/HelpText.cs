@@ -36,6 +36,8 @@ public static class HelpText
             "                         window otherwise files them in deadlane.log of the data folder and prints warnings",
             "                         and errors once each)",
             "  --guide                show the first-run guide's prompts in Level1 (a window run without --input, --bot or --screenshot always does)",
+            "  --difficulty LEVEL     play at story, gentle or normal over the settings file's (docs/settings.md); a recorded",
+            "                         start plays at its own, and naming another with it is an error",
             "  --help, -h             this text",
             "  --version              print the program's name and version (one line) and exit",
             "",

@@ -110,6 +110,8 @@ public static class HeadlessRunner
             script = InputScript.Empty;
             return false;
         }
+        // --difficulty plays this run at that level, over the settings file's (kept in it only if the run saves a change).
+        if (options.Difficulty is { } difficulty) settings = settings with { Game = settings.Game with { Difficulty = difficulty } };
         try
         {
             script = options.InputFile is null ? InputScript.Empty : InputScript.Load(options.InputFile, name => KeyNames.TryParse(name, out _));
@@ -127,6 +129,11 @@ public static class HeadlessRunner
             if (options.Scene is { } asked && start.Scene is { } recorded && asked != recorded)
             {
                 stderr.WriteLine($"deadlane: --input {script.File}: the recording starts in '{recorded}', not the --scene '{asked}'");
+                return false;
+            }
+            if (options.Difficulty is { } askedLevel && askedLevel != start.Game.Difficulty)
+            {
+                stderr.WriteLine($"deadlane: --input {script.File}: the recording was played at '{Game.Flow.Difficulty.DifficultyTuning.WordOf(start.Game.Difficulty)}', not the --difficulty '{Game.Flow.Difficulty.DifficultyTuning.WordOf(askedLevel)}'");
                 return false;
             }
             options = options with { Scene = start.Scene ?? options.Scene, Seed = start.Seed, Ads = start.Ads, Guide = start.Guide };

@@ -114,8 +114,8 @@ public static class SettingsFile
         {
             SettingKind.Number => Number(v, key.Min, key.Max) is { } number ? new SettingValue(key, Number: number) : null,
             SettingKind.Switch => Bool(v) is { } on ? new SettingValue(key, On: on) : null,
-            SettingKind.Choice => v.ValueKind == JsonValueKind.String && v.GetString() is { } word && (word == key.Off || word == key.On)
-                ? new SettingValue(key, On: word == key.On) : null,
+            SettingKind.Choice => v.ValueKind == JsonValueKind.String && key.IndexOf(v.GetString()) is >= 0 and var index
+                ? new SettingValue(key, On: index == 1, Index: index) : null,
             _ => new SettingValue(key, Bindings: ReadBindings(v, faults)),
         };
         if (read is { } value) values = setting.With(values, value);

@@ -225,8 +225,8 @@ public sealed record RunStart
         {
             SettingKind.Number => new SettingValue(key, Number: Range(v, key.Min, key.Max) ?? throw new ContentException(file, where, key.Name, $"must be {key.Expected}")),
             SettingKind.Switch => new SettingValue(key, On: v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(file, where, key.Name, $"must be {key.Expected}")),
-            SettingKind.Choice => new SettingValue(key, On: v.ValueKind == JsonValueKind.String && v.GetString() is { } word && (word == key.Off || word == key.On)
-                ? word == key.On : throw new ContentException(file, where, key.Name, $"must be {key.Expected}")),
+            SettingKind.Choice => v.ValueKind == JsonValueKind.String && key.IndexOf(v.GetString()) is >= 0 and var index
+                ? new SettingValue(key, On: index == 1, Index: index) : throw new ContentException(file, where, key.Name, $"must be {key.Expected}"),
             _ => new SettingValue(key, Bindings: ParseBindings(v, file)),
         };
     }

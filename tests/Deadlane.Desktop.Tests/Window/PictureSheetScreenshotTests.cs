@@ -21,7 +21,8 @@ namespace Deadlane.Desktop.Tests.Window;
 [Collection("Static state")]
 public class PictureSheetScreenshotTests(ITestOutputHelper output)
 {
-    private const int Columns = 6;
+    // Seven across keeps every row's pictures and labels inside the 720 rows of the window (170 wide in 182).
+    private const int Columns = 7;
     private static readonly (int R, int G, int B) Background = (20, 22, 28);
 
     private static readonly (int R, int G, int B) Green = (64, 200, 96);
@@ -44,7 +45,7 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
         "Button" => "[0.93, 0.45, 0.1, 1]",
         "TabButton" => "[0.36, 0.42, 0.55, 1]",
         "Bullet" or "Ammo" => "[0.93, 0.74, 0.3, 1]",
-        "GreenSignal" or "HeartRateGreen" or "HeartRateYellow" or "HeartRateRed" or "HeartRateFlat" => "[1, 1, 1, 1]",
+        "GreenSignal" or "HeartRateGreen" or "HeartRateYellow" or "HeartRateRed" or "HeartRateFlat" or "HeartRateSteady" or "HeartRateCalm" => "[1, 1, 1, 1]",
         _ => "[0.92, 0.92, 0.9, 1]",
     };
 
@@ -194,7 +195,9 @@ public class PictureSheetScreenshotTests(ITestOutputHelper output)
         Assert.True(Colour("HeartRateYellow", PulseYellow) > 0.02, "the worried heart rate is not yellow");
         Assert.True(Colour("HeartRateRed", PulseRed) > 0.02, "the racing heart rate is not red");
         Assert.True(Colour("HeartRateFlat", PulseRed) > 0.02, "the flat line is not red");
-        foreach (var pulse in new[] { "HeartRateGreen", "HeartRateYellow", "HeartRateRed" })
+        Assert.True(Colour("HeartRateSteady", PulseGreen) > 0.01, "the heart rate of 4 points is not green");
+        Assert.True(Colour("HeartRateCalm", PulseGreen) > 0.01, "the heart rate of 5 points is not green");
+        foreach (var pulse in new[] { "HeartRateGreen", "HeartRateYellow", "HeartRateRed", "HeartRateSteady" })
             Assert.True(Spread(inks[pulse], Of(pulse)) > 0.45, $"{pulse} has no tall beats");
         Assert.True(Spread(inks["HeartRateFlat"], Of("HeartRateFlat")) < 0.2, "the flat line is not flat");
         bool InkAt(string name, int x, int y) => inks[name][y * Of(name).Width + x];

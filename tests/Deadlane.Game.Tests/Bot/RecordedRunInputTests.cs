@@ -21,7 +21,7 @@ public class RecordedRunInputTests
     [InlineData("""{"actions": [], "start": {"settings": {"adFree": "yes"}}}""", "start.settings: field 'adFree' must be true or false")]
     [InlineData("""{"actions": [], "start": {"settings": {"uiScale": 1.3}}}""", "start.settings: field 'uiScale' must be a number from 0.8 to 1.2")]
     [InlineData("""{"actions": [], "start": {"settings": {"shapeCues": true}}}""",
-        "start.settings: field 'shapeCues' is not a setting; use volume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide or bindings")]
+        "start.settings: field 'shapeCues' is not a setting; use volume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide, difficulty or bindings")]
     [InlineData("""{"actions": [], "start": {"progress": {"Exp": 5}}}""", "start.progress: field 'Exp' must be {\"int\": N}")]
     [InlineData("""{"actions": [], "start": {"ads": "sometimes"}}""", "start: field 'ads' must be ready, after:SECONDS, never or fail")]
     [InlineData("""{"actions": [], "frames": [0.016, -1]}""", "frames[1] must be a frame length from 0 to 1 second")]
@@ -119,16 +119,17 @@ public class RecordedRunInputTests
                 Volume = 0.25f, FullScreen = true, UiScale = 1.2f, StickDeadZone = 0.15f, StickSensitivity = 1.5f,
                 Bindings = new Dictionary<Guid, string> { [Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34")] = "<Keyboard>/l" },
             },
-            Game = new() { AdFree = true, JoystickOnRight = true, ShapeCues = true, ColourBlindPalette = true },
+            Game = new() { AdFree = true, JoystickOnRight = true, ShapeCues = true, ColourBlindPalette = true, Difficulty = Deadlane.Game.Flow.Difficulty.DifficultyLevel.Gentle },
             AdAppKey = "0a1b2c3d4", AdCountdown = 5f,
         };
         var start = RunStart.Capture("Level2", 7, settings, AdBehaviour.Never, new InMemoryKeyValueStore(), adsCloseThemselves: false);
 
         string json = InputScriptWriter.ToJson(Array.Empty<ScriptAction>(), start);
 
-        // The cues change only the look, so a start leaves them out; the ad network's keys sit before the UI scale.
+        // The cues change only the look, so a start leaves them out; the difficulty changes play, so it is carried;
+        // the ad network's keys sit before the UI scale.
         Assert.Contains("""
-            "start": {"scene":"Level2","seed":7,"ads":"never","adsCloseThemselves":false,"settings":{"volume":0.25,"fullScreen":true,"adFree":true,"adAppKey":"0a1b2c3d4","adCountdown":5,"uiScale":1.2,"stickDeadZone":0.15,"stickSensitivity":1.5,"joystickSide":"right","bindings":{"6216f774-37c5-4a1f-88e8-e28658b3cf34":"\u003CKeyboard\u003E/l"}},"progress":{}},
+            "start": {"scene":"Level2","seed":7,"ads":"never","adsCloseThemselves":false,"settings":{"volume":0.25,"fullScreen":true,"adFree":true,"adAppKey":"0a1b2c3d4","adCountdown":5,"uiScale":1.2,"stickDeadZone":0.15,"stickSensitivity":1.5,"joystickSide":"right","difficulty":"gentle","bindings":{"6216f774-37c5-4a1f-88e8-e28658b3cf34":"\u003CKeyboard\u003E/l"}},"progress":{}},
             """, json);
         using var read = System.Text.Json.JsonDocument.Parse(json);
         var back = RunStart.Parse(read.RootElement.GetProperty("start"), "recorded.json");

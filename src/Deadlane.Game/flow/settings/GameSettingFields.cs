@@ -1,4 +1,5 @@
 using Deadlane.Engine.Settings;
+using Deadlane.Game.Flow.Difficulty;
 
 namespace Deadlane.Game.Flow.Settings;
 
@@ -29,8 +30,12 @@ public static class GameSettingFields
     public static readonly SettingField<GameSettingValues> GuideShown =
         SettingField<GameSettingValues>.Number("guideShown", 0, Flow.Guide.GuideMoments.AllShown, v => v.GuideShown, (v, n) => v with { GuideShown = (int)n }, replayed: false);
 
+    // The difficulty changes play, so a recorded start carries it; a start or a file without it reads "normal".
+    public static readonly SettingField<GameSettingValues> Difficulty =
+        SettingField<GameSettingValues>.Choice("difficulty", DifficultyTuning.Words, v => (int)v.Difficulty, (v, i) => v with { Difficulty = (DifficultyLevel)i });
+
     public static readonly IReadOnlyList<SettingField<GameSettingValues>> All =
-        System.Collections.Immutable.ImmutableArray.Create(AdFree, JoystickSide, ShapeCues, ColourBlindPalette, Guide, GuideShown);
+        System.Collections.Immutable.ImmutableArray.Create(AdFree, JoystickSide, ShapeCues, ColourBlindPalette, Guide, GuideShown, Difficulty);
 
     /// <summary>Whether <paramref name="key"/> is one of the guide's, which a run's report names only when the run shows the guide.</summary>
     public static bool IsGuideKey(SettingKey key) => key == Guide.Key || key == GuideShown.Key;

@@ -1,8 +1,10 @@
+using Deadlane.Game.Flow.Difficulty;
+
 namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// The game's own settings a run starts with, beside the engine's (<see cref="Engine.Settings.PlayerSettingValues"/>):
-/// the player's choices about the game's adverts, the on-screen joystick, the cues and the first-run guide. The keys the files name them
+/// the player's choices about the game's adverts, the on-screen joystick, the cues, the first-run guide and the difficulty. The keys the files name them
 /// by are <see cref="GameSettingFields"/>; a new setting is a property here, a line there and a row on the screen.
 /// </summary>
 public sealed record GameSettingValues
@@ -24,4 +26,7 @@ public sealed record GameSettingValues
 
     /// <summary>The guide's prompts the player has seen, one bit per <see cref="Deadlane.Game.Flow.Guide.GuideMoment"/>, so each shows once.</summary>
     public int GuideShown { get; init; }
+
+    /// <summary>How hard the streets are (<see cref="DifficultyTuning"/> says what each level changes); Normal is the game as designed.</summary>
+    public DifficultyLevel Difficulty { get; init; } = DifficultyLevel.Normal;
 }

@@ -7,7 +7,7 @@ namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// The game's own settings as its screens and components read and change them: ad-free, the joystick's side,
-/// the cues and the first-run guide. Contract: <see cref="Install"/> once, after the engine's <see cref="PlayerSettings"/> (the game module
+/// the cues, the first-run guide and the difficulty. Contract: <see cref="Install"/> once, after the engine's <see cref="PlayerSettings"/> (the game module
 /// does): it becomes a section of them, so its values are saved in the same settings file and reported with the
 /// engine's, and ad-free applies to the ad network (<see cref="AdService.AdFree"/>) at once. A change applies at
 /// once (ad-free to the ad network; the joystick and the cues are read by their components, which listen to
@@ -72,6 +72,13 @@ public sealed class GameSettingsService : ISettingsSection
     {
         get => values.ColourBlindPalette;
         set => Change(values with { ColourBlindPalette = value });
+    }
+
+    /// <summary>The difficulty level; a change takes effect at the next scene load (<see cref="Difficulty.DifficultyApplier"/>).</summary>
+    public Difficulty.DifficultyLevel Difficulty
+    {
+        get => values.Difficulty;
+        set => Change(values with { Difficulty = value });
     }
 
     /// <summary>The guide is on; turning it on again forgets what it showed, so its prompts come again from the first.</summary>

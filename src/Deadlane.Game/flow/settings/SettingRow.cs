@@ -8,7 +8,7 @@ namespace Deadlane.Game.Flow.Settings;
 /// One row of the settings screen: the value of its <see cref="setting"/>, written when the row comes up and after
 /// every change (also one made elsewhere, such as the window's full-screen key), and the presses that change it:
 /// <see cref="Down"/> and <see cref="Up"/> for the numbers (a step each, kept in range), <see cref="Toggle"/> for the
-/// switches. Each press goes to the player's settings (the engine's or the game's own), which apply and save it at once.
+/// switches (on the difficulty, the next level toward Normal, from Normal back to the gentlest). Each press goes to the player's settings (the engine's or the game's own), which apply and save it at once.
 /// </summary>
 public sealed class SettingRow : Component
 {
@@ -45,6 +45,7 @@ public sealed class SettingRow : Component
             case PlayerSetting.ShapeCues: game.ShapeCues = !game.ShapeCues; break;
             case PlayerSetting.ColourBlindPalette: game.ColourBlindPalette = !game.ColourBlindPalette; break;
             case PlayerSetting.Guide: game.Guide = !game.Guide; break;
+            case PlayerSetting.Difficulty: game.Difficulty = (Difficulty.DifficultyLevel)(((int)game.Difficulty + 1) % Levels); break;
             default: Step(1); break;
         }
     }
@@ -57,11 +58,12 @@ public sealed class SettingRow : Component
             case PlayerSetting.UiScale: settings.StepUiScale(steps); break;
             case PlayerSetting.StickDeadZone: settings.StepStickDeadZone(steps); break;
             case PlayerSetting.StickSensitivity: settings.StepStickSensitivity(steps); break;
+            case PlayerSetting.Difficulty: game.Difficulty = (Difficulty.DifficultyLevel)Math.Clamp((int)game.Difficulty + steps, 0, Levels - 1); break;
             default: Toggle(); break;
         }
     }
 
-    /// <summary>The value as the row shows it: "70%" for the numbers, ON or OFF, LEFT or RIGHT.</summary>
+    /// <summary>The value as the row shows it: "70%" for the numbers, ON or OFF, LEFT or RIGHT, the difficulty's NORMAL.</summary>
     public string Shown => setting switch
     {
         PlayerSetting.Volume => settings.VolumePercent,
@@ -74,6 +76,7 @@ public sealed class SettingRow : Component
         PlayerSetting.ShapeCues => OnOff(game.ShapeCues),
         PlayerSetting.ColourBlindPalette => OnOff(game.ColourBlindPalette),
         PlayerSetting.Guide => OnOff(game.Guide),
+        PlayerSetting.Difficulty => Difficulty.DifficultyTuning.WordOf(game.Difficulty).ToUpperInvariant(),
         _ => "",
     };
 
@@ -82,6 +85,8 @@ public sealed class SettingRow : Component
         string shown = Shown;
         if (valueText is not null && valueText.Value != shown) valueText.Value = shown;
     }
+
+    private static readonly int Levels = Difficulty.DifficultyTuning.Words.Count;
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";
 }
