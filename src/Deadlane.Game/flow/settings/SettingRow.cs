@@ -1,3 +1,4 @@
+using Deadlane.Engine.Audio;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.UI;
@@ -57,6 +58,7 @@ public sealed class SettingRow : Component
             case PlayerSetting.UiScale: settings.StepUiScale(steps); break;
             case PlayerSetting.StickDeadZone: settings.StepStickDeadZone(steps); break;
             case PlayerSetting.StickSensitivity: settings.StepStickSensitivity(steps); break;
+            case var mix when MixOf(mix) is { } group: settings.StepVolume(group, steps); break;
             default: Toggle(); break;
         }
     }
@@ -74,7 +76,18 @@ public sealed class SettingRow : Component
         PlayerSetting.ShapeCues => OnOff(game.ShapeCues),
         PlayerSetting.ColourBlindPalette => OnOff(game.ColourBlindPalette),
         PlayerSetting.Guide => OnOff(game.Guide),
+        var mix when MixOf(mix) is { } group => PlayerSettings.Percent(settings.VolumeOf(group)),
         _ => "",
+    };
+
+    /// <summary>The sound's group whose volume a row sets, or null for a row of another setting.</summary>
+    private static MixGroup? MixOf(PlayerSetting setting) => setting switch
+    {
+        PlayerSetting.MusicVolume => MixGroup.Music,
+        PlayerSetting.EffectsVolume => MixGroup.Effects,
+        PlayerSetting.VoicesVolume => MixGroup.Voices,
+        PlayerSetting.InterfaceVolume => MixGroup.Interface,
+        _ => null,
     };
 
     public void Refresh()
