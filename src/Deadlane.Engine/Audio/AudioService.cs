@@ -25,8 +25,9 @@ namespace Deadlane.Engine.Audio;
 /// first such cut of a scene is logged; later ones are only counted (<see cref="CutSounds"/>), since a crowd
 /// cuts sounds every frame and a line for each would be a formatted string a frame.</item>
 /// <item>Volume and pitch changes on a source reach the backend at once for all of its voices.</item>
-/// <item><see cref="MasterVolume"/> (the player's setting, 0..1) scales every voice; a change reaches the
-/// backend at once for every voice sounding.</item>
+/// <item><see cref="MasterVolume"/> (the player's setting, 0..1) scales every voice, and the volume of its source's
+/// <see cref="AudioSource.Group"/> (<see cref="SetGroupVolume"/>, 0..1, 1 until set) scales it again, so a group at 0
+/// silences its sources alone; a change of either reaches the backend at once for every voice it touches.</item>
 /// </list>
 /// Order of hooks: <see cref="Install"/> once at start-up (adds the service to the late stage in its <see cref="FrameSlot.Audio"/> slot: after the
 /// tweens, before animation); each frame's late stage calls <see cref="Advance"/>; a scene unload stops any
@@ -62,6 +63,7 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
     private long serial;
     private bool paused;
     private float masterVolume = 1f;
+    private readonly float[] groupVolumes = { 1f, 1f, 1f, 1f, 1f };
 
     private AudioService(GameTime time, IAudioBackend backend)
     {
@@ -120,6 +122,25 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
                 if (voices[i].Source is { } source) Backend.SetVolume(i, VolumeOf(source, voices[i].VolumeScale));
         }
     }
+
+    /// <summary>The volume of <paramref name="group"/>'s sources, 0..1, under the main one; <see cref="MixGroup.Main"/> is always 1.</summary>
+    public float GroupVolume(MixGroup group) => groupVolumes[Index(group)];
+
+    /// <summary>Sets the volume of <paramref name="group"/>'s sources, 0..1 (the main group has none of its own).</summary>
+    public void SetGroupVolume(MixGroup group, float value)
+    {
+        int index = Index(group);
+        if (group == MixGroup.Main) throw new ArgumentException("the main group has only the main volume", nameof(group));
+        if (!(value >= 0f && value <= 1f))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"the volume of {group} runs from 0 to 1");
+        if (groupVolumes[index] == value) return;
+        groupVolumes[index] = value;
+        for (int i = 0; i < MaxVoices; i++)
+            if (voices[i].Source is { } source && source.Group == group) Backend.SetVolume(i, VolumeOf(source, voices[i].VolumeScale));
+    }
+
+    /// <summary>What <paramref name="source"/>'s own clip plays at now: its volume times its group's times the main volume.</summary>
+    public float EffectiveVolume(AudioSource source) => VolumeOf(source, 1f);
 
     /// <summary>Voices sounding now (held ones included).</summary>
     public int ActiveVoices => MaxVoices - freeCount;
@@ -210,7 +231,11 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
 
     internal double PositionOf(int slot) => voices[slot].Position;
 
-    private float VolumeOf(AudioSource source, float scale) => Math.Clamp(source.Volume * scale, 0f, 1f) * masterVolume;
+    private float VolumeOf(AudioSource source, float scale) =>
+        Math.Clamp(source.Volume * scale, 0f, 1f) * groupVolumes[(int)source.Group] * masterVolume;
+
+    private static int Index(MixGroup group) =>
+        group >= MixGroup.Main && group <= MixGroup.Interface ? (int)group : throw new ArgumentOutOfRangeException(nameof(group), group, "no such mix group");
 
     private int Steal()
     {

@@ -13,7 +13,8 @@ namespace Deadlane.Engine.Audio;
 /// alongside everything the source already plays; <see cref="Stop"/> silences all of it.
 /// <see cref="IsPlaying"/> is true from the call until the last of them ends on the audio clock (see
 /// <see cref="AudioService"/>), and stays true while the global pause holds them. <see cref="Volume"/> and
-/// <see cref="Pitch"/> apply to every sound of the source, also those already playing. A clip without
+/// <see cref="Pitch"/> apply to every sound of the source, also those already playing; so does <see cref="Group"/>,
+/// the player's volume its sounds answer to. A clip without
 /// samples plays for no time. Only an active source plays: a call on an inactive one is one warning in
 /// the log, and deactivating a source stops it.
 /// Order of hooks: activation plays <see cref="Clip"/> when <see cref="PlayOnAwake"/> is set; deactivation
@@ -23,6 +24,7 @@ public sealed class AudioSource : Component
 {
     private float volume = 1f;
     private float pitch = 1f;
+    private MixGroup group;
     private AudioService? service;
     private int mainVoice = -1;
     private int oneShots;
@@ -40,6 +42,18 @@ public sealed class AudioSource : Component
             float v = Math.Clamp(Finite(value, nameof(Volume)), 0f, 1f);
             if (v == volume) return;
             volume = v;
+            if (IsPlaying) service!.VolumeChanged(this);
+        }
+    }
+
+    /// <summary>Which of the player's volumes the source's sounds answer to (<see cref="MixGroup.Main"/>: the main one alone); a change reaches its sounds at once.</summary>
+    public MixGroup Group
+    {
+        get => group;
+        set
+        {
+            if (value == group) return;
+            group = value;
             if (IsPlaying) service!.VolumeChanged(this);
         }
     }

@@ -1,7 +1,7 @@
 namespace Deadlane.Engine.Settings;
 
 /// <summary>
-/// The engine's settings a run starts with, each with its default: what the engine's services take (the volume, full
+/// The engine's settings a run starts with, each with its default: what the engine's services take (the volumes, full
 /// screen, the UI scale, the stick's comfort and the bindings). The ranges are the ones the files and the screens
 /// keep to; the keys the files name them by are <see cref="PlayerSettingFields"/>. A game keeps its own settings
 /// in a record of its own beside these.
@@ -16,6 +16,12 @@ public sealed record PlayerSettingValues
 
     /// <summary>The volume of all sound, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
+
+    /// <summary>The volumes of the music, the effects, the voices and the interface, each 0 to 1 under <see cref="Volume"/>.</summary>
+    public float MusicVolume { get; init; } = 1f;
+    public float EffectsVolume { get; init; } = 1f;
+    public float VoicesVolume { get; init; } = 1f;
+    public float InterfaceVolume { get; init; } = 1f;
     public bool FullScreen { get; init; }
 
     /// <summary>How large the screens' buttons and text are drawn, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/>.</summary>

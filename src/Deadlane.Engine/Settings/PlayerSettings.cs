@@ -13,7 +13,8 @@ namespace Deadlane.Engine.Settings;
 /// Contract:
 /// <list type="bullet">
 /// <item><see cref="Install"/> once, after the audio, the UI and the input: the start values apply to them at once
-/// (volume to <see cref="AudioService.MasterVolume"/>, the UI scale to <see cref="UiSystem.Scale"/>, the stick and
+/// (volume to <see cref="AudioService.MasterVolume"/>, the music, effects, voices and interface volumes to their
+/// groups' (<see cref="AudioService.SetGroupVolume"/>), the UI scale to <see cref="UiSystem.Scale"/>, the stick and
 /// the bindings to the input system); full screen is the window's to open with. A second install returns the
 /// first.</item>
 /// <item>A change applies at once, then is saved: <see cref="FullScreen"/> goes to <see cref="FullScreenHook"/>
@@ -160,7 +161,7 @@ public sealed partial class PlayerSettings
         var before = values;
         if (SameSettings(before, next)) return;
         values = next;
-        if (before.Volume != next.Volume) ApplyVolume();
+        if (before.Volume != next.Volume || !SameMix(before, next)) ApplyVolume();
         if (before.UiScale != next.UiScale) ApplyUiScale();
         if (before.StickDeadZone != next.StickDeadZone || before.StickSensitivity != next.StickSensitivity) ApplyStick();
         if (!ReferenceEquals(before.Bindings, next.Bindings)) ApplyBindings();
@@ -198,7 +199,9 @@ public sealed partial class PlayerSettings
 
     private void ApplyVolume()
     {
-        if (runtime.Get<AudioService>() is { } audio) audio.MasterVolume = values.Volume;
+        if (runtime.Get<AudioService>() is not { } audio) return;
+        audio.MasterVolume = values.Volume;
+        ApplyMix(audio);
     }
 
     private void ApplyUiScale()
@@ -209,6 +212,7 @@ public sealed partial class PlayerSettings
     private static void Check(PlayerSettingValues v)
     {
         CheckRange(v.Volume, 0f, 1f, "the volume runs from 0 to 1");
+        CheckMix(v);
         CheckRange(v.UiScale, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale, "the UI scale runs from 0.8 to 1.2");
         CheckRange(v.StickDeadZone, 0f, PlayerSettingValues.MaxStickDeadZone, "the stick's dead zone runs from 0 to 0.5");
         CheckRange(v.StickSensitivity, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity,

@@ -8,8 +8,10 @@ namespace Deadlane.Game.Audio;
 /// catalog's source of clips, so a name the bank does not know is a content fault on load.
 /// Contract: a clip is built the first time it is asked for (content asks when a level or data record is
 /// loaded, never inside a frame) and then shared; the same name always gives the same samples, on every
-/// run, from its own fixed seed. Every clip is mono 44100 Hz, at most a few seconds long, with its peak
-/// below full scale and no click at either end.
+/// run, from its own fixed seed. Every clip is mono 44100 Hz with its peak below full scale; a sound is at most a
+/// few seconds long with no click at either end, while a music loop (<see cref="Loops"/>) runs some seconds and its
+/// end leads into its start without a seam. The loops are the costliest to make, so they are made once for the
+/// process and every bank shares their samples.
 /// </summary>
 public sealed class SoundBank
 {
@@ -34,6 +36,11 @@ public sealed class SoundBank
     public const string ChestOpen = "ChestOpen";
     public const string UiClick = "UiClick";
     public const string Bump = "Bump";
+    public const string MenuMusic = "MenuMusic";
+    public const string LevelMusic = "LevelMusic";
+
+    private static readonly Lazy<float[]> menuMusic = new(MusicSounds.Menu);
+    private static readonly Lazy<float[]> levelMusic = new(MusicSounds.Levels);
 
     private static readonly (string name, Func<float[]> make)[] recipeList =
     {
@@ -58,7 +65,11 @@ public sealed class SoundBank
         (ChestOpen, EffectSounds.ChestOpen),
         (UiClick, EffectSounds.UiClick),
         (Bump, EffectSounds.Bump),
+        (MenuMusic, () => menuMusic.Value),
+        (LevelMusic, () => levelMusic.Value),
     };
+
+    private static readonly string[] loops = { MenuMusic, LevelMusic };
 
     private static readonly Dictionary<string, Func<float[]>> recipes = recipeList.ToDictionary(r => r.name, r => r.make, StringComparer.Ordinal);
     private static readonly string[] names = recipeList.Select(r => r.name).ToArray();
@@ -67,6 +78,9 @@ public sealed class SoundBank
 
     /// <summary>The names of every clip the bank can make, in a fixed order.</summary>
     public static IReadOnlyList<string> Names => names;
+
+    /// <summary>The clips among <see cref="Names"/> that are music loops, made to play round and round.</summary>
+    public static IReadOnlyList<string> Loops => loops;
 
     /// <summary>Makes a bank and hands it to <paramref name="catalog"/> as the maker of every clip.</summary>
     public static SoundBank Register(AssetCatalog catalog)

@@ -5,11 +5,16 @@ using Deadlane.Game.Core;
 
 namespace Deadlane.Game.Player;
 
-/// <summary>The character's cries and the kick, each a one-shot over whatever the source already plays.</summary>
+/// <summary>
+/// The character's cries and the kick, each a one-shot over whatever its source already plays: the cries on the
+/// character's voice (<see cref="audioSource"/>), the kick, a blow, on <see cref="kickSource"/> among the effects
+/// (on the voice when there is none).
+/// </summary>
 public sealed class PlayerSoundManager : Component
 {
     public Player_SFX? playerSound;
     public AudioSource? audioSource;
+    public AudioSource? kickSource;
 
     protected override void OnEnable()
     {
@@ -25,12 +30,12 @@ public sealed class PlayerSoundManager : Component
         EnemyDetector.kicking -= Kicking;
     }
 
-    private void DamagehCry() => PlayOnce(playerSound?.damageCry);
-    private void DeathCry() => PlayOnce(playerSound?.deathCry);
-    private void Kicking() => PlayOnce(playerSound?.kickSound);
+    private void DamagehCry() => PlayOnce(audioSource, playerSound?.damageCry);
+    private void DeathCry() => PlayOnce(audioSource, playerSound?.deathCry);
+    private void Kicking() => PlayOnce(kickSource ?? audioSource, playerSound?.kickSound);
 
-    private void PlayOnce(Deadlane.Engine.Assets.AudioClip? clip)
+    private static void PlayOnce(AudioSource? source, Deadlane.Engine.Assets.AudioClip? clip)
     {
-        if (clip is not null) audioSource?.PlayOneShot(clip);
+        if (clip is not null) source?.PlayOneShot(clip);
     }
 }

@@ -72,11 +72,11 @@ public sealed class SettingsLayoutTests : IDisposable
         extra.RightHanded = true;
         settings.Commit();
 
-        const string expected = "{\n  \"volume\": 0.5,\n  \"fullScreen\": false,\n  \"loud\": true,\n  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n" +
+        const string expected = "{\n  \"volume\": 0.5,\n  \"musicVolume\": 1,\n  \"effectsVolume\": 1,\n  \"voicesVolume\": 1,\n  \"interfaceVolume\": 1,\n  \"fullScreen\": false,\n  \"loud\": true,\n  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n" +
                                 "  \"stickSensitivity\": 1,\n  \"bindings\": {},\n  \"hand\": \"right\"\n}\n";
         Assert.Equal(expected, Assert.Single(heard)); // heard once, after it was saved
-        Assert.Equal("volume fullScreen loud uiScale stickDeadZone stickSensitivity bindings hand", string.Join(' ', settings.All.Select(s => s.Key.Name)));
-        Assert.Equal((true, "right"), (settings.All[2].On, settings.All[^1].Word));
+        Assert.Equal("volume musicVolume effectsVolume voicesVolume interfaceVolume fullScreen loud uiScale stickDeadZone stickSensitivity bindings hand", string.Join(' ', settings.All.Select(s => s.Key.Name)));
+        Assert.Equal((true, "right"), (settings.All[6].On, settings.All[^1].Word));
 
         // An engine change saves the section's values as they stand too.
         extra.IsLoud = false;
@@ -91,7 +91,7 @@ public sealed class SettingsLayoutTests : IDisposable
         string file = folder.File("settings.json");
         var settings = PlayerSettings.Install(new GameRuntime(1), saveFile: file);
         settings.FullScreen = true;
-        Assert.Equal("{\n  \"volume\": 1,\n  \"fullScreen\": true,\n  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n  \"stickSensitivity\": 1,\n  \"bindings\": {}\n}\n",
+        Assert.Equal("{\n  \"volume\": 1,\n  \"musicVolume\": 1,\n  \"effectsVolume\": 1,\n  \"voicesVolume\": 1,\n  \"interfaceVolume\": 1,\n  \"fullScreen\": true,\n  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n  \"stickSensitivity\": 1,\n  \"bindings\": {}\n}\n",
             File.ReadAllText(file));
     }
 }

@@ -21,11 +21,54 @@ public sealed class SoundBankTests : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
+    /// <summary>Every clip but the music loops, which run longer and join end to start instead of starting and ending quietly.</summary>
     public static TheoryData<string> AllNames()
     {
         var data = new TheoryData<string>();
-        foreach (var name in SoundBank.Names) data.Add(name);
+        foreach (var name in SoundBank.Names.Except(SoundBank.Loops)) data.Add(name);
         return data;
+    }
+
+    public static TheoryData<string> LoopNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in SoundBank.Loops) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LoopNames))]
+    public void A_music_loop_runs_some_seconds_calm_and_unclipped_and_its_end_leads_into_its_start(string name)
+    {
+        var clip = Bank.Get(name);
+        var s = clip.Samples;
+
+        Assert.Contains(name, SoundBank.Names);
+        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        Assert.InRange(clip.Length, 8f, 20f);
+        foreach (var x in s) Assert.True(float.IsFinite(x));
+        Assert.InRange(SoundMeasure.Peak(s), 0.5f, 0.8f);
+        Assert.True(SoundMeasure.Rms(s) > 0.05, $"{name} is nearly silent (rms {SoundMeasure.Rms(s):F3})");
+        Assert.InRange(SoundMeasure.Mean(s), -0.005, 0.005);
+        // Calm: nearly all of it below 1 kHz, and no stretch of it much louder than the rest.
+        Assert.InRange(SoundMeasure.LowShare(s, 1000f), 0.8, 1.0);
+        Assert.True(SoundMeasure.Peak(s) / SoundMeasure.Rms(s) < 6, $"{name} has a peak far above its level");
+        // Seamless: the step from the last sample to the first is no bigger than the steps inside the loop.
+        float largestStep = 0f;
+        for (int i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"{name} jumps by {MathF.Abs(s[0] - s[^1])} where it comes round");
+        // The sound just before the end and just after the start is of one level: no dip or swell at the join.
+        int window = SoundMeasure.Rate / 10;
+        double end = SoundMeasure.Rms(s[^window..]), start = SoundMeasure.Rms(s[..window]);
+        Assert.InRange(start / end, 0.5, 2.0);
+    }
+
+    [Fact]
+    public void The_menu_and_the_levels_have_music_of_their_own_and_every_bank_shares_it()
+    {
+        Assert.False(Bank.Get(SoundBank.MenuMusic).Samples.SequenceEqual(Bank.Get(SoundBank.LevelMusic).Samples));
+        var other = new SoundBank();
+        Assert.True(Bank.Get(SoundBank.LevelMusic).Samples == other.Get(SoundBank.LevelMusic).Samples, "a second bank made the loop again");
     }
 
     [Fact]

@@ -16,12 +16,14 @@ public class RecordedRunInputTests
     [Theory]
     [InlineData("""{"actions": [], "start": {"seed": -1}}""", "start: field 'seed' must be a whole number")]
     [InlineData("""{"actions": [], "start": {"settings": {"volume": 2}}}""", "start.settings: field 'volume' must be a number from 0 to 1")]
+    [InlineData("""{"actions": [], "start": {"settings": {"musicVolume": -0.5}}}""", "start.settings: field 'musicVolume' must be a number from 0 to 1")]
+    [InlineData("""{"actions": [], "start": {"settings": {"interfaceVolume": "quiet"}}}""", "start.settings: field 'interfaceVolume' must be a number from 0 to 1")]
     [InlineData("""{"actions": [], "start": {"settings": {"bindings": {"6216f774-37c5-4a1f-88e8-e28658b3cf34": "<Mouse>/left"}}}}""", "start.settings.bindings: field '6216f774-37c5-4a1f-88e8-e28658b3cf34' must name a key or gamepad button")]
     [InlineData("""{"actions": [], "start": {"settings": {"joystickSide": "up"}}}""", "start.settings: field 'joystickSide' must be \"left\" or \"right\"")]
     [InlineData("""{"actions": [], "start": {"settings": {"adFree": "yes"}}}""", "start.settings: field 'adFree' must be true or false")]
     [InlineData("""{"actions": [], "start": {"settings": {"uiScale": 1.3}}}""", "start.settings: field 'uiScale' must be a number from 0.8 to 1.2")]
     [InlineData("""{"actions": [], "start": {"settings": {"shapeCues": true}}}""",
-        "start.settings: field 'shapeCues' is not a setting; use volume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide, difficulty or bindings")]
+        "start.settings: field 'shapeCues' is not a setting; use volume, musicVolume, effectsVolume, voicesVolume, interfaceVolume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide, difficulty or bindings")]
     [InlineData("""{"actions": [], "start": {"progress": {"Exp": 5}}}""", "start.progress: field 'Exp' must be {\"int\": N}")]
     [InlineData("""{"actions": [], "start": {"ads": "sometimes"}}""", "start: field 'ads' must be ready, after:SECONDS, never or fail")]
     [InlineData("""{"actions": [], "frames": [0.016, -1]}""", "frames[1] must be a frame length from 0 to 1 second")]
@@ -116,7 +118,7 @@ public class RecordedRunInputTests
         {
             Player = new()
             {
-                Volume = 0.25f, FullScreen = true, UiScale = 1.2f, StickDeadZone = 0.15f, StickSensitivity = 1.5f,
+                Volume = 0.25f, MusicVolume = 0.5f, EffectsVolume = 0.3f, VoicesVolume = 0f, InterfaceVolume = 0.9f, FullScreen = true, UiScale = 1.2f, StickDeadZone = 0.15f, StickSensitivity = 1.5f,
                 Bindings = new Dictionary<Guid, string> { [Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34")] = "<Keyboard>/l" },
             },
             Game = new() { AdFree = true, JoystickOnRight = true, ShapeCues = true, ColourBlindPalette = true, Difficulty = Deadlane.Game.Flow.Difficulty.DifficultyLevel.Gentle },
@@ -129,7 +131,7 @@ public class RecordedRunInputTests
         // The cues change only the look, so a start leaves them out; the difficulty changes play, so it is carried;
         // the ad network's keys sit before the UI scale.
         Assert.Contains("""
-            "start": {"scene":"Level2","seed":7,"ads":"never","adsCloseThemselves":false,"settings":{"volume":0.25,"fullScreen":true,"adFree":true,"adAppKey":"0a1b2c3d4","adCountdown":5,"uiScale":1.2,"stickDeadZone":0.15,"stickSensitivity":1.5,"joystickSide":"right","difficulty":"gentle","bindings":{"6216f774-37c5-4a1f-88e8-e28658b3cf34":"\u003CKeyboard\u003E/l"}},"progress":{}},
+            "start": {"scene":"Level2","seed":7,"ads":"never","adsCloseThemselves":false,"settings":{"volume":0.25,"musicVolume":0.5,"effectsVolume":0.3,"voicesVolume":0,"interfaceVolume":0.9,"fullScreen":true,"adFree":true,"adAppKey":"0a1b2c3d4","adCountdown":5,"uiScale":1.2,"stickDeadZone":0.15,"stickSensitivity":1.5,"joystickSide":"right","difficulty":"gentle","bindings":{"6216f774-37c5-4a1f-88e8-e28658b3cf34":"\u003CKeyboard\u003E/l"}},"progress":{}},
             """, json);
         using var read = System.Text.Json.JsonDocument.Parse(json);
         var back = RunStart.Parse(read.RootElement.GetProperty("start"), "recorded.json");

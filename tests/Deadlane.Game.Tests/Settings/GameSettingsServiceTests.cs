@@ -96,24 +96,27 @@ public sealed class GameSettingsServiceTests : IDisposable
         "  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n  \"stickSensitivity\": 1,\n  \"joystickSide\": \"left\",\n" +
         "  \"shapeCues\": false,\n  \"colourBlindPalette\": false,\n  \"guide\": true,\n  \"guideShown\": 0,\n  \"difficulty\": \"normal\",\n  \"bindings\": {}";
 
+    /// <summary>The volumes of the mix groups, right after the main volume in a new file, at their defaults.</summary>
+    private const string MixKeys = "  \"musicVolume\": 1,\n  \"effectsVolume\": 1,\n  \"voicesVolume\": 1,\n  \"interfaceVolume\": 1,\n";
+
     public static TheoryData<string?, string> Files => new()
     {
         // No file: a new one with every setting.
-        { null, "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}\n" },
-        { "  \n", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}\n" },
-        { "{}", "{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}" },
+        { null, "{\n  \"volume\": 0.3,\n" + MixKeys + "  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}\n" },
+        { "  \n", "{\n  \"volume\": 0.3,\n" + MixKeys + "  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}\n" },
+        { "{}", "{\n  \"volume\": 0.3,\n" + MixKeys + "  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + "\n}" },
         // The other keys, their order, comments, layout and trailing comma stay byte for byte.
         {
             "// mine\n{\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 1,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": true,\n}\n",
-            "// mine\n{\n  \"fullScreen\": true,\n" + OtherKeys + ",\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 0.3,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": false,\n}\n"
+            "// mine\n{\n" + MixKeys + "  \"fullScreen\": true,\n" + OtherKeys + ",\n  \"adAppKey\": \"0a1b2c3d4\", // the key\n  \"volume\": 0.3,\n  \"ads\": \"never\",\n  \"adCountdown\": 5,\n  \"adFree\": false,\n}\n"
         },
         // A key that is no setting, and a "volume" nested in it, are not the root's volume; strings and objects are replaced whole.
         {
             "{\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": \"loud\", \"fullScreen\": {\"a\": [1]}, \"adFree\": null, \"bindings\": [1, 2]}",
-            "{\n" + OtherKeys.Replace(",\n  \"bindings\": {}", ",") + "\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": 0.3, \"fullScreen\": true, \"adFree\": false, \"bindings\": {}}"
+            "{\n" + MixKeys + OtherKeys.Replace(",\n  \"bindings\": {}", ",") + "\"other\": {\"volume\": 9, \"list\": [1, {\"adFree\": 1}]}, \"volume\": 0.3, \"fullScreen\": true, \"adFree\": false, \"bindings\": {}}"
         },
         // A byte-order mark stays in front.
-        { "\uFEFF{\"ads\": \"ready\"}", "\uFEFF{\n  \"volume\": 0.3,\n  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + ",\"ads\": \"ready\"}" },
+        { "\uFEFF{\"ads\": \"ready\"}", "\uFEFF{\n  \"volume\": 0.3,\n" + MixKeys + "  \"fullScreen\": true,\n  \"adFree\": false,\n" + OtherKeys + ",\"ads\": \"ready\"}" },
     };
 
     [Theory]

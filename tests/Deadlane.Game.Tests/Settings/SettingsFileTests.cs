@@ -84,6 +84,10 @@ public sealed class SettingsFileTests : IDisposable
     [Theory]
     [InlineData("volume", 0.0)]
     [InlineData("volume", 1.0)]
+    [InlineData("musicVolume", 0.0)]
+    [InlineData("effectsVolume", 0.3)]
+    [InlineData("voicesVolume", 1.0)]
+    [InlineData("interfaceVolume", 0.7)]
     [InlineData("uiScale", 0.8)]
     [InlineData("uiScale", 1.2)]
     [InlineData("stickDeadZone", 0.5)]
@@ -98,6 +102,10 @@ public sealed class SettingsFileTests : IDisposable
         float read = key switch
         {
             "volume" => player.Volume,
+            "musicVolume" => player.MusicVolume,
+            "effectsVolume" => player.EffectsVolume,
+            "voicesVolume" => player.VoicesVolume,
+            "interfaceVolume" => player.InterfaceVolume,
             "uiScale" => player.UiScale,
             "stickDeadZone" => player.StickDeadZone,
             _ => player.StickSensitivity,
@@ -110,6 +118,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"volume\": 3", "\"volume\" must be a number from 0 to 1, not 3")]
     [InlineData("\"volume\": -0.1", "\"volume\" must be a number from 0 to 1, not -0.1")]
     [InlineData("\"volume\": \"loud\"", "\"volume\" must be a number from 0 to 1, not \"loud\"")]
+    [InlineData("\"musicVolume\": 1.5", "\"musicVolume\" must be a number from 0 to 1, not 1.5")]
+    [InlineData("\"voicesVolume\": true", "\"voicesVolume\" must be a number from 0 to 1, not true")]
     [InlineData("\"fullScreen\": 1", "\"fullScreen\" must be true or false, not 1")]
     [InlineData("\"adFree\": \"yes\"", "\"adFree\" must be true or false, not \"yes\"")]
     [InlineData("\"adAppKey\": 123456789", "\"adAppKey\" must be a string, not 123456789")]

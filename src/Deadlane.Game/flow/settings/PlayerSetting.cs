@@ -4,4 +4,5 @@ namespace Deadlane.Game.Flow.Settings;
 public enum PlayerSetting
 {
     Volume, FullScreen, UiScale, AdFree, StickDeadZone, StickSensitivity, JoystickSide, ShapeCues, ColourBlindPalette, Guide, Difficulty,
+    MusicVolume, EffectsVolume, VoicesVolume, InterfaceVolume,
 }

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Audio;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Settings;
 using Deadlane.Engine.UI;
@@ -59,6 +60,7 @@ public sealed class SettingRow : Component
             case PlayerSetting.StickDeadZone: settings.StepStickDeadZone(steps); break;
             case PlayerSetting.StickSensitivity: settings.StepStickSensitivity(steps); break;
             case PlayerSetting.Difficulty: game.Difficulty = (Difficulty.DifficultyLevel)Math.Clamp((int)game.Difficulty + steps, 0, Levels - 1); break;
+            case var mix when MixOf(mix) is { } group: settings.StepVolume(group, steps); break;
             default: Toggle(); break;
         }
     }
@@ -77,7 +79,18 @@ public sealed class SettingRow : Component
         PlayerSetting.ColourBlindPalette => OnOff(game.ColourBlindPalette),
         PlayerSetting.Guide => OnOff(game.Guide),
         PlayerSetting.Difficulty => Difficulty.DifficultyTuning.WordOf(game.Difficulty).ToUpperInvariant(),
+        var mix when MixOf(mix) is { } group => PlayerSettings.Percent(settings.VolumeOf(group)),
         _ => "",
+    };
+
+    /// <summary>The sound's group whose volume a row sets, or null for a row of another setting.</summary>
+    private static MixGroup? MixOf(PlayerSetting setting) => setting switch
+    {
+        PlayerSetting.MusicVolume => MixGroup.Music,
+        PlayerSetting.EffectsVolume => MixGroup.Effects,
+        PlayerSetting.VoicesVolume => MixGroup.Voices,
+        PlayerSetting.InterfaceVolume => MixGroup.Interface,
+        _ => null,
     };
 
     public void Refresh()
