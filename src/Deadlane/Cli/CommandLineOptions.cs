@@ -10,7 +10,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide] [--captions]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -39,6 +39,8 @@ public sealed record CommandLineOptions
     public bool Verbose { get; init; }
     /// <summary>The run shows the first-run guide, as a window run a person plays does; headless, bot, screenshot and scripted runs go without it otherwise.</summary>
     public bool Guide { get; init; }
+    /// <summary>The run shows captions of the sounds that carry information, whatever the player's setting says (which it leaves as it is).</summary>
+    public bool Captions { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -70,6 +72,7 @@ public sealed record CommandLineOptions
                 "--profile" => o with { Profile = true },
                 "--verbose" => o with { Verbose = true },
                 "--guide" => o with { Guide = true },
+                "--captions" => o with { Captions = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),

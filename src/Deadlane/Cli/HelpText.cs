@@ -36,6 +36,8 @@ public static class HelpText
             "                         window otherwise files them in deadlane.log of the data folder and prints warnings",
             "                         and errors once each)",
             "  --guide                show the first-run guide's prompts in Level1 (a window run without --input, --bot or --screenshot always does)",
+            "  --captions             show captions of the sounds that tell something (groans, barks, bites, blasts), as the",
+            "                         captions setting does, without changing the setting",
             "  --help, -h             this text",
             "  --version              print the program's name and version (one line) and exit",
             "",

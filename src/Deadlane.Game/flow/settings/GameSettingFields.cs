@@ -21,6 +21,11 @@ public static class GameSettingFields
     public static readonly SettingField<GameSettingValues> ColourBlindPalette =
         SettingField<GameSettingValues>.Switch("colourBlindPalette", v => v.ColourBlindPalette, (v, on) => v with { ColourBlindPalette = on }, replayed: false);
 
+    // Captions change only what is drawn; a recorded start carries the key only when they were on (see the
+    // program's RunStart), so the starts of runs without them read as they always have.
+    public static readonly SettingField<GameSettingValues> Captions =
+        SettingField<GameSettingValues>.Switch("captions", v => v.Captions, (v, on) => v with { Captions = on }, replayed: false);
+
     // The guide's two keys are left out of a recorded start's settings: a start carries them only when its run
     // showed the guide (see the program's RunStart), so the starts of runs without it read as they always have.
     public static readonly SettingField<GameSettingValues> Guide =
@@ -30,7 +35,7 @@ public static class GameSettingFields
         SettingField<GameSettingValues>.Number("guideShown", 0, Flow.Guide.GuideMoments.AllShown, v => v.GuideShown, (v, n) => v with { GuideShown = (int)n }, replayed: false);
 
     public static readonly IReadOnlyList<SettingField<GameSettingValues>> All =
-        System.Collections.Immutable.ImmutableArray.Create(AdFree, JoystickSide, ShapeCues, ColourBlindPalette, Guide, GuideShown);
+        System.Collections.Immutable.ImmutableArray.Create(AdFree, JoystickSide, ShapeCues, ColourBlindPalette, Captions, Guide, GuideShown);
 
     /// <summary>Whether <paramref name="key"/> is one of the guide's, which a run's report names only when the run shows the guide.</summary>
     public static bool IsGuideKey(SettingKey key) => key == Guide.Key || key == GuideShown.Key;

@@ -45,6 +45,7 @@ public sealed class SettingRow : Component
             case PlayerSetting.ShapeCues: game.ShapeCues = !game.ShapeCues; break;
             case PlayerSetting.ColourBlindPalette: game.ColourBlindPalette = !game.ColourBlindPalette; break;
             case PlayerSetting.Guide: game.Guide = !game.Guide; break;
+            case PlayerSetting.Captions: game.Captions = !game.Captions; break;
             default: Step(1); break;
         }
     }
@@ -74,6 +75,7 @@ public sealed class SettingRow : Component
         PlayerSetting.ShapeCues => OnOff(game.ShapeCues),
         PlayerSetting.ColourBlindPalette => OnOff(game.ColourBlindPalette),
         PlayerSetting.Guide => OnOff(game.Guide),
+        PlayerSetting.Captions => OnOff(game.Captions),
         _ => "",
     };
 
