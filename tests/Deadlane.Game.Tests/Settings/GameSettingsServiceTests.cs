@@ -94,7 +94,7 @@ public sealed class GameSettingsServiceTests : IDisposable
     /// <summary>The settings after volume, full screen and ad-free as a new file writes them, at their defaults.</summary>
     private const string OtherKeys =
         "  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n  \"stickSensitivity\": 1,\n  \"joystickSide\": \"left\",\n" +
-        "  \"shapeCues\": false,\n  \"colourBlindPalette\": false,\n  \"guide\": true,\n  \"guideShown\": 0,\n  \"bindings\": {}";
+        "  \"shapeCues\": false,\n  \"colourBlindPalette\": false,\n  \"captions\": false,\n  \"guide\": true,\n  \"guideShown\": 0,\n  \"bindings\": {}";
 
     public static TheoryData<string?, string> Files => new()
     {
