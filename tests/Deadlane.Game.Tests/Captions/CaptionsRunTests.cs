@@ -23,6 +23,14 @@ public sealed class CaptionsRunTests
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
+    /// <summary>A run from the game's static state as a new process has it (the money, the grenades, the bools).</summary>
+    private static HeadlessRun.Result Fresh(Func<HeadlessRun.Result> run)
+    {
+        Play.PlayWorld.ResetSharedState();
+        Inventory.InventoryWorld.ResetInventoryState();
+        return run();
+    }
+
     [Fact]
     public void The_captions_option_is_parsed_and_named_in_the_help()
     {
@@ -56,9 +64,9 @@ public sealed class CaptionsRunTests
         try
         {
             string[] args = { "--headless", "--scene", "Level1", "--seconds", "40", "--seed", "3", "--input", script };
-            var off = HeadlessRun.Run(new InMemoryKeyValueStore(), args);
-            var on = HeadlessRun.Run(new GameSettings { Game = new GameSettingValues { Captions = true } }, new InMemoryKeyValueStore(), args);
-            var forced = HeadlessRun.Run(new InMemoryKeyValueStore(), args.Append("--captions").ToArray());
+            var off = Fresh(() => HeadlessRun.Run(new InMemoryKeyValueStore(), args));
+            var on = Fresh(() => HeadlessRun.Run(new GameSettings { Game = new GameSettingValues { Captions = true } }, new InMemoryKeyValueStore(), args));
+            var forced = Fresh(() => HeadlessRun.Run(new InMemoryKeyValueStore(), args.Append("--captions").ToArray()));
             Assert.True(off.ExitCode == 0 && on.ExitCode == 0 && forced.ExitCode == 0, off.Stderr + on.Stderr + forced.Stderr);
             Assert.Contains("RagDollManager.zombieDie", off.Trace);
             Assert.Contains("UnlockItem.unlockItem", off.Trace);
