@@ -16,8 +16,8 @@ namespace Deadlane.Game.Captions;
 /// <see cref="HearingDistance"/>. At most <see cref="MaxShown"/> captions stand at once: a report of a sound already
 /// shown on the same side (or from the same source) renews that caption, else the oldest caption gives way. Each
 /// stays <see cref="CaptionWords.Seconds"/> after its last report, a groan besides while its zombie is in hearing
-/// (up to <see cref="LingerSeconds"/> after its last groan); the side follows a moving source. Time is the real
-/// clock, as the sound's. It only reads the scene: it raises no channel and draws from no random source, so the run
+/// (up to <see cref="LingerSeconds"/> after its last groan); the side follows a moving source. Turning captions off
+/// clears them at the next <see cref="Advance"/>. Time is the real clock, as the sound's. It only reads the scene: it raises no channel and draws from no random source, so the run
 /// and its trace are the same with captions on or off. Nothing allocates after installation.
 /// </summary>
 public sealed class SoundCaptions
@@ -106,6 +106,12 @@ public sealed class SoundCaptions
     public void Advance()
     {
         if (count == 0) return;
+        // Turned off on the settings screen in the middle of a level: what stands goes at once.
+        if (!On)
+        {
+            Clear();
+            return;
+        }
         double now = time.RealTime;
         for (int i = 0; i < MaxShown; i++)
         {

@@ -26,7 +26,7 @@ public sealed record RunStart
     public AdBehaviour Ads { get; init; } = AdSettings.DefaultBehaviour;
     /// <summary>The engine's settings the run read: among them what changes what input does (the UI scale, the stick, the bindings), so a replay steers and presses as the recording did.</summary>
     public PlayerSettingValues Player { get; init; } = new();
-    /// <summary>The game's own settings the run read (the joystick's side among them); those of <see cref="SettingKey.Replayed"/> keys are written.</summary>
+    /// <summary>The game's own settings the run read (the joystick's side among them); those of <see cref="SettingKey.Replayed"/> keys are written, and the captions when they were on.</summary>
     public GameSettingValues Game { get; init; } = new();
     public string AdAppKey { get; init; } = AdSettings.DefaultAppKey;
     public float AdCountdown { get; init; } = AdSettings.DefaultCountdownSeconds;

@@ -114,6 +114,22 @@ public class SoundCaptionTests
     }
 
     [Fact]
+    public void Captions_turned_off_in_the_middle_of_a_level_go_at_once()
+    {
+        using var run = new Run();
+        run.Place("Dog2", 4f, 1f);
+        run.Bark("Dog2");
+        run.S.Step();
+        Assert.Equal(new[] { "Dog barks >" }, run.Shown());
+        run.S.Host.GameSettingsService.Captions = false;
+        run.S.Step();
+        Assert.Empty(run.Shown());
+        run.Bark("Dog2");
+        run.S.Step();
+        Assert.Empty(run.Shown());
+    }
+
+    [Fact]
     public void A_groan_beyond_hearing_is_not_captioned()
     {
         using var run = new Run();
