@@ -100,6 +100,29 @@ public class SoundCaptionTests
     }
 
     [Fact]
+    public void A_mine_set_off_on_the_right_is_captioned_there_for_two_and_a_half_seconds()
+    {
+        using var run = new Run();
+        run.Place("Mine1", 5f, 2f).GetComponent<Deadlane.Game.Combat.Mine>()!.MineExplosion(); // as a grenade's blast sets it off
+        run.S.Step();
+        Assert.Equal(new[] { "Mine explodes >" }, run.Shown());
+        run.S.Seconds(2.4);
+        Assert.Equal(new[] { "Mine explodes >" }, run.Shown());
+        run.S.Seconds(0.2);
+        Assert.Empty(run.Shown());
+    }
+
+    [Fact]
+    public void A_zombie_biting_the_character_is_captioned_from_where_it_bites()
+    {
+        using var run = new Run();
+        run.Place("Zombie1", -0.3f, 1.2f, still: false);
+        Assert.True(run.S.StepUntil(() => run.Shown().Exists(l => l.Contains("bites", StringComparison.Ordinal)), 3), "no bite was captioned");
+        // The bite turns the character to face the biter: it bites from ahead.
+        Assert.Equal(new[] { "Zombie bites ahead" }, run.Shown());
+    }
+
+    [Fact]
     public void With_captions_off_nothing_is_shown_and_the_sounds_still_play()
     {
         using var run = new Run(captions: false);
