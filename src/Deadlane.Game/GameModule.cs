@@ -17,7 +17,7 @@ namespace Deadlane.Game;
 /// game's physics layers and which of them meet, lets content name the game's components and data records,
 /// registers the rig, art and character templates and the game's art, synthesises the sound bank (registered as
 /// the runtime's <see cref="SoundBank"/> service: content names its clips) and installs the game's own settings
-/// (<see cref="GameSettingsService"/>) beside the engine's, with the difficulty applier that gives each scene the chosen level. Everything else a component needs it requires from
+/// (<see cref="GameSettingsService"/>) beside the engine's, with the difficulty applier that gives each scene the chosen level, and the captions of the sounds (<see cref="Captions.SoundCaptions"/>). Everything else a component needs it requires from
 /// the runtime, so a missing engine service is an error at once.
 /// </summary>
 public static class GameModule
@@ -36,6 +36,7 @@ public static class GameModule
         runtime.Register(SoundBank.Register(content.Assets));
         GameSettingsService.Install(runtime, settings);
         Flow.Difficulty.DifficultyApplier.Install(runtime);
+        Captions.SoundCaptions.Install(runtime);
     }
 
     /// <summary>

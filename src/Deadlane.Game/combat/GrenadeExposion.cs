@@ -3,6 +3,7 @@ using Deadlane.Engine.Physics;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Captions;
 using Deadlane.Game.Core;
 using Deadlane.Game.Enemies;
 
@@ -36,7 +37,13 @@ public sealed class GrenadeExposion : Component
     /// <summary>Whether the blast has gone off (read by tests and the run summary).</summary>
     public bool WentOff => wentOff;
 
-    protected override void OnCreate() => volume = GetComponent<Collider>();
+    private SoundCaptions? captions;
+
+    protected override void OnCreate()
+    {
+        volume = GetComponent<Collider>();
+        captions = Runtime.Get<SoundCaptions>();
+    }
 
     protected override void OnEnable()
     {
@@ -68,6 +75,7 @@ public sealed class GrenadeExposion : Component
     private IEnumerator Explosion()
     {
         if (explFX is not null) Instantiate(explFX, Transform.Position, Transform.Rotation, Transform);
+        captions?.Heard(SoundCaption.GrenadeBlast, Transform.Position);
         yield return open;
         if (volume is not null) volume.Enabled = false;
         yield return linger;

@@ -5,6 +5,7 @@ using Deadlane.Engine.Physics;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Captions;
 using Deadlane.Game.Core;
 using Deadlane.Game.Player;
 
@@ -29,6 +30,9 @@ public sealed class Mine : Component
     public float exlpMod = 3f;
 
     private readonly WaitForSeconds aftermath = new(2f);
+    private SoundCaptions? captions;
+
+    protected override void OnCreate() => captions = Runtime.Get<SoundCaptions>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -46,6 +50,7 @@ public sealed class Mine : Component
         var at = victim.Transform.Position;
         var effect = Effect(new Vector3(at.X, at.Y + 1f, at.Z + 1f));
         audioSource?.Play();
+        captions?.Heard(SoundCaption.MineBlast, Transform.Position);
         if (victim.GetComponentInChildren<PlayerHealth>() is { } health)
         {
             bool killed = PlayerHealth.playerHealth != 0;
@@ -63,6 +68,7 @@ public sealed class Mine : Component
         mineObj?.SetActive(false);
         var effect = Effect(Transform.Position);
         audioSource?.Play();
+        captions?.Heard(SoundCaption.MineBlast, Transform.Position);
         yield return aftermath;
         End(effect);
     }

@@ -1,6 +1,7 @@
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Captions;
 using Deadlane.Game.Core;
 using Deadlane.Game.Player;
 
@@ -18,6 +19,9 @@ public sealed class DogAttack : Component
 
     // The bite volume is the trigger of this object: a dog's root also carries its living capsule, which is not it.
     private Collider? volume;
+    private SoundCaptions? captions;
+
+    protected override void OnCreate() => captions = Runtime.Get<SoundCaptions>();
 
     protected override void OnStart()
     {
@@ -37,6 +41,7 @@ public sealed class DogAttack : Component
         var health = other.SceneObject.GetComponentInChildren<PlayerHealth>();
         if (health is null) return;
         LastHurt.Set(HurtKind.Dog, Transform.Position);
+        captions?.Heard(SoundCaption.DogBite, SceneObject);
         health.TakeDamage();
         if (volume is not null) volume.Enabled = false;
         health.TakeDamage();

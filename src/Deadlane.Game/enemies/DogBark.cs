@@ -2,6 +2,7 @@ using Deadlane.Engine.Audio;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Captions;
 using Deadlane.Game.Core;
 
 namespace Deadlane.Game.Enemies;
@@ -17,11 +18,16 @@ public sealed class DogBark : Component
     public Zombie_SFX? bark;
     public bool inCage;
 
+    private SoundCaptions? captions;
+
+    protected override void OnCreate() => captions = Runtime.Get<SoundCaptions>();
+
     /// <summary>One bark of the set, over whatever the dog's voice already plays.</summary>
     public void RandomBark()
     {
         if (audioSource is null || bark is null) return;
         audioSource.PlayOneShot(bark.barkSounds.PickOne(Random));
+        captions?.Heard(SoundCaption.Bark, SceneObject);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -6,6 +6,7 @@ using Deadlane.Engine.Physics;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Captions;
 using Deadlane.Game.Core;
 using Deadlane.Game.Player;
 
@@ -37,6 +38,10 @@ public sealed class Zombie : Component
 
     private bool Dead => deathManager is not null && deathManager.enemyDeath;
 
+    private SoundCaptions? captions;
+
+    protected override void OnCreate() => captions = Runtime.Get<SoundCaptions>();
+
     protected override void OnStart()
     {
         pauseTime = new WaitForSeconds(pauseAfterAtc);
@@ -54,6 +59,7 @@ public sealed class Zombie : Component
         if (Dead) return;
         LastHurt.Set(HurtKind.Zombie, Transform.Position);
         Channel.Raise(zombieAttack);
+        captions?.Heard(SoundCaption.ZombieBite, SceneObject);
         enemyAnimations?.BiteAnimation();
     }
 
@@ -82,6 +88,7 @@ public sealed class Zombie : Component
         {
             LastHurt.Set(HurtKind.Zombie, Transform.Position);
             Channel.Raise(zombieAttack);
+            captions?.Heard(SoundCaption.ZombieBite, SceneObject);
             enemyAnimations?.BiteAnimation();
             bite = true;
         }

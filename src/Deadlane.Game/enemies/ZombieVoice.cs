@@ -3,6 +3,7 @@ using Deadlane.Engine.Assets;
 using Deadlane.Engine.Audio;
 using Deadlane.Engine.Routines;
 using Deadlane.Engine.SceneModel;
+using Deadlane.Game.Captions;
 using Deadlane.Game.Core;
 
 namespace Deadlane.Game.Enemies;
@@ -11,7 +12,8 @@ namespace Deadlane.Game.Enemies;
 /// A zombie's voice: one groan, drawn once, repeated after a pause drawn once between timeMin and timeMax while
 /// the zombie lives and its voice is silent; a bite sound whenever any zombie bites (<see cref="Zombie.zombieAttack"/>
 /// is one channel for the level); a death cry at each of its own deaths (<see cref="RagDollManager.zombieDie"/>).
-/// The groan's volume and pitch stay on the source for every later sound of it.
+/// The groan's volume and pitch stay on the source for every later sound of it. The groan and the cry are reported
+/// to the captions (the bite is the biting zombie's to report: every zombie's voice sounds it).
 /// </summary>
 public sealed class ZombieVoice : Component
 {
@@ -26,8 +28,13 @@ public sealed class ZombieVoice : Component
     private WaitForSeconds timer = null!;
 
     private RagDollManager? heardDeath;
+    private SoundCaptions? captions;
 
-    protected override void OnCreate() => timer = new WaitForSeconds(Random.Range(timeMin, timeMax));
+    protected override void OnCreate()
+    {
+        timer = new WaitForSeconds(Random.Range(timeMin, timeMax));
+        captions = Runtime.Get<SoundCaptions>();
+    }
 
     protected override void OnEnable()
     {
@@ -47,7 +54,11 @@ public sealed class ZombieVoice : Component
 
     public void BiteSound() => Play(zombie_SFX?.attackSounds);
 
-    public void DeathSound() => Play(zombie_SFX?.deathSounds);
+    public void DeathSound()
+    {
+        Play(zombie_SFX?.deathSounds);
+        captions?.Heard(SoundCaption.Cry, SceneObject);
+    }
 
     /// <summary>The pitch the groans set on the source: a pitch of 0 would hold a sound for ever and silence the zombie, so it plays as recorded.</summary>
     public float GroanPitch => pitch > 0f ? pitch : 1f;
@@ -63,6 +74,7 @@ public sealed class ZombieVoice : Component
                 audioSource.Volume = vol;
                 audioSource.Pitch = GroanPitch;
                 audioSource.PlayOneShot(audioClip);
+                captions?.Heard(SoundCaption.Groan, SceneObject);
             }
             yield return timer;
         }

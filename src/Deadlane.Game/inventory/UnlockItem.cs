@@ -3,6 +3,7 @@ using Deadlane.Engine.Physics;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Storage;
+using Deadlane.Game.Captions;
 using Deadlane.Game.Core;
 
 namespace Deadlane.Game.Inventory;
@@ -24,10 +25,15 @@ public sealed class UnlockItem : Component
     public GameDataKeys? dataKeys;
 
     private IKeyValueStore store = null!;
+    private SoundCaptions? captions;
 
     private GameDataKeys Keys => dataKeys ??= new GameDataKeys();
 
-    protected override void OnCreate() => store = Runtime.Require<IKeyValueStore>();
+    protected override void OnCreate()
+    {
+        store = Runtime.Require<IKeyValueStore>();
+        captions = Runtime.Get<SoundCaptions>();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -44,5 +50,6 @@ public sealed class UnlockItem : Component
             });
         }
         Channel.Raise(unlockItem);
+        captions?.Heard(SoundCaption.SupplyCase, Transform.Position);
     }
 }

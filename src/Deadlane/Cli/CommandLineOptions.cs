@@ -10,7 +10,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide] [--difficulty story|gentle|normal]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide] [--captions] [--difficulty story|gentle|normal]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -41,6 +41,8 @@ public sealed record CommandLineOptions
     public bool Guide { get; init; }
     /// <summary>The run plays at this difficulty level, over the settings file's; null keeps the file's.</summary>
     public Game.Flow.Difficulty.DifficultyLevel? Difficulty { get; init; }
+    /// <summary>The run shows captions of the sounds that carry information, whatever the player's setting says (which it leaves as it is).</summary>
+    public bool Captions { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -73,6 +75,7 @@ public sealed record CommandLineOptions
                 "--verbose" => o with { Verbose = true },
                 "--guide" => o with { Guide = true },
                 "--difficulty" => o with { Difficulty = ParseDifficulty(arg, Value()) },
+                "--captions" => o with { Captions = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),

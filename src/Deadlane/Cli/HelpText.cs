@@ -38,6 +38,8 @@ public static class HelpText
             "  --guide                show the first-run guide's prompts in Level1 (a window run without --input, --bot or --screenshot always does)",
             "  --difficulty LEVEL     play at story, gentle or normal over the settings file's (docs/settings.md); a recorded",
             "                         start plays at its own, and naming another with it is an error",
+            "  --captions             show captions of the sounds that tell something (groans, barks, bites, blasts), as the",
+            "                         captions setting does, without changing the setting",
             "  --help, -h             this text",
             "  --version              print the program's name and version (one line) and exit",
             "",

@@ -104,6 +104,7 @@ public sealed class GameHost : IDisposable
         // The ad network's settings, when given, say whether the run is ad-free: they were made from the player's choice.
         GameModule.Install(runtime, content, settings.Game with { AdFree = settings.Ads?.AdvertsOff ?? settings.Game.AdFree });
         runtime.Require<GameSettingsService>().GuideInRun = settings.Guide;
+        runtime.Require<GameSettingsService>().CaptionsInRun = settings.Captions;
         content.Attach(runtime);
         // The game's static entry points (NavMesh, a wrapper made without a system) reach this runtime until Dispose.
         runtime.MakeCurrent();

@@ -205,6 +205,7 @@ public static class HeadlessRunner
         Player = settings.Player,
         Game = settings.Game,
         Guide = options.Guide,
+        Captions = options.Captions,
         SettingsFile = settings.SaveTo,
         Ads = settings.ToAdSettings(options.Ads, closeAdsAutomatically),
     };

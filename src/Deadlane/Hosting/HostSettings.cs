@@ -26,6 +26,8 @@ public sealed record HostSettings
     public string? SettingsFile { get; init; }
     /// <summary>The run shows the first-run guide (when the player's setting has it on): a window run a person plays, or <c>--guide</c>.</summary>
     public bool Guide { get; init; }
+    /// <summary>The run shows captions of the sounds whatever the player's setting says (<c>--captions</c>); the setting is not changed.</summary>
+    public bool Captions { get; init; }
     /// <summary>The simulated ad network; null is its defaults.</summary>
     public AdSettings? Ads { get; init; }
 }

@@ -26,7 +26,7 @@ public sealed record RunStart
     public AdBehaviour Ads { get; init; } = AdSettings.DefaultBehaviour;
     /// <summary>The engine's settings the run read: among them what changes what input does (the UI scale, the stick, the bindings), so a replay steers and presses as the recording did.</summary>
     public PlayerSettingValues Player { get; init; } = new();
-    /// <summary>The game's own settings the run read (the joystick's side among them); those of <see cref="SettingKey.Replayed"/> keys are written.</summary>
+    /// <summary>The game's own settings the run read (the joystick's side among them); those of <see cref="SettingKey.Replayed"/> keys are written, and the captions when they were on.</summary>
     public GameSettingValues Game { get; init; } = new();
     public string AdAppKey { get; init; } = AdSettings.DefaultAppKey;
     public float AdCountdown { get; init; } = AdSettings.DefaultCountdownSeconds;
@@ -188,7 +188,13 @@ public sealed record RunStart
     /// <summary>The settings a start carries, the engine's and the game's, in the order of the settings file.</summary>
     private IEnumerable<SettingValue> CarriedSettings() =>
         SettingsLayout.Order(SettingField<PlayerSettingValues>.ValuesOf(PlayerSettingFields.All, Player), SettingField<GameSettingValues>.ValuesOf(GameModule.SettingFields, Game))
-            .Where(s => s.Key.Replayed);
+            .Where(s => s.Key.Replayed || (s.Key == GameSettingFields.Captions.Key && s.On));
+
+    /// <summary>
+    /// Whether a start may name <paramref name="key"/>: the replayed keys, and the captions, which change only what is
+    /// drawn and are written only when they were on (a replay of a captioned run shows them; every other start reads as before).
+    /// </summary>
+    private static bool Carried(SettingKey key) => key.Replayed || key == GameSettingFields.Captions.Key;
 
     private void WriteAdKeys(Utf8JsonWriter w)
     {
@@ -216,7 +222,7 @@ public sealed record RunStart
 
     /// <summary>The field of a key a start carries, or null.</summary>
     private static SettingField<T>? Replayed<T>(IReadOnlyList<SettingField<T>> fields, string name) where T : class =>
-        SettingField<T>.Find(fields, name) is { Key.Replayed: true } field ? field : null;
+        SettingField<T>.Find(fields, name) is { } field && Carried(field.Key) ? field : null;
 
     private static SettingValue ParseSetting(SettingKey key, JsonElement v, string file)
     {
@@ -237,7 +243,7 @@ public sealed record RunStart
         var names = new List<string>();
         foreach (var key in SettingsLayout.Order(PlayerSettingFields.All.Select(f => f.Key), GameModule.SettingFields.Select(f => f.Key)))
         {
-            if (!key.Replayed) continue;
+            if (!Carried(key)) continue;
             if (key == AdKeysBefore) names.AddRange(new[] { "adAppKey", "adCountdown" });
             names.Add(key.Name);
         }

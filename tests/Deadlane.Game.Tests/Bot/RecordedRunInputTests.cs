@@ -23,7 +23,8 @@ public class RecordedRunInputTests
     [InlineData("""{"actions": [], "start": {"settings": {"adFree": "yes"}}}""", "start.settings: field 'adFree' must be true or false")]
     [InlineData("""{"actions": [], "start": {"settings": {"uiScale": 1.3}}}""", "start.settings: field 'uiScale' must be a number from 0.8 to 1.2")]
     [InlineData("""{"actions": [], "start": {"settings": {"shapeCues": true}}}""",
-        "start.settings: field 'shapeCues' is not a setting; use volume, musicVolume, effectsVolume, voicesVolume, interfaceVolume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide, difficulty or bindings")]
+        "start.settings: field 'shapeCues' is not a setting; use volume, musicVolume, effectsVolume, voicesVolume, interfaceVolume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide, captions, difficulty or bindings")]
+    [InlineData("""{"actions": [], "start": {"settings": {"captions": "yes"}}}""", "start.settings: field 'captions' must be true or false")]
     [InlineData("""{"actions": [], "start": {"progress": {"Exp": 5}}}""", "start.progress: field 'Exp' must be {\"int\": N}")]
     [InlineData("""{"actions": [], "start": {"ads": "sometimes"}}""", "start: field 'ads' must be ready, after:SECONDS, never or fail")]
     [InlineData("""{"actions": [], "frames": [0.016, -1]}""", "frames[1] must be a frame length from 0 to 1 second")]

@@ -13,12 +13,12 @@ namespace Deadlane.Game.Tests.Inventory;
 /// </summary>
 public sealed class LevelSession : IDisposable
 {
-    public LevelSession(string level = "Level1", IKeyValueStore? store = null)
+    public LevelSession(string level = "Level1", IKeyValueStore? store = null, Deadlane.Game.Flow.Settings.GameSettingValues? game = null)
     {
         PlayWorld.ResetSharedState();
         InventoryWorld.ResetInventoryState();
         Store = store ?? new InMemoryKeyValueStore();
-        Host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = Store, Seed = 3 });
+        Host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = Store, Seed = 3, Game = game ?? new() });
         Assert.True(Host.Runtime.Scenes.LoadNow(level), Host.Runtime.Scenes.LastError);
     }
 

@@ -94,7 +94,7 @@ public sealed class GameSettingsServiceTests : IDisposable
     /// <summary>The settings after volume, full screen and ad-free as a new file writes them, at their defaults.</summary>
     private const string OtherKeys =
         "  \"uiScale\": 1,\n  \"stickDeadZone\": 0,\n  \"stickSensitivity\": 1,\n  \"joystickSide\": \"left\",\n" +
-        "  \"shapeCues\": false,\n  \"colourBlindPalette\": false,\n  \"guide\": true,\n  \"guideShown\": 0,\n  \"difficulty\": \"normal\",\n  \"bindings\": {}";
+        "  \"shapeCues\": false,\n  \"colourBlindPalette\": false,\n  \"captions\": false,\n  \"guide\": true,\n  \"guideShown\": 0,\n  \"difficulty\": \"normal\",\n  \"bindings\": {}";
 
     /// <summary>The volumes of the mix groups, right after the main volume in a new file, at their defaults.</summary>
     private const string MixKeys = "  \"musicVolume\": 1,\n  \"effectsVolume\": 1,\n  \"voicesVolume\": 1,\n  \"interfaceVolume\": 1,\n";

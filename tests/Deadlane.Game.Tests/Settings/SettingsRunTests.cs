@@ -69,10 +69,11 @@ public sealed class SettingsRunTests : IDisposable
         return $"ui {s.GetProperty("uiScale").GetDouble()}, dead zone {s.GetProperty("stickDeadZone").GetDouble()}, " +
                $"sensitivity {s.GetProperty("stickSensitivity").GetDouble()}, joystick {s.GetProperty("joystickSide").GetString()}, " +
                $"shapes {s.GetProperty("shapeCues").GetBoolean()}, palette {s.GetProperty("colourBlindPalette").GetBoolean()}, " +
+               $"captions {s.GetProperty("captions").GetBoolean()}, " +
                $"bindings {s.GetProperty("bindings").GetRawText()}";
     }
 
-    private const string Chosen = "ui 1.1, dead zone 0.1, sensitivity 0.9, joystick right, shapes True, palette True, " +
+    private const string Chosen = "ui 1.1, dead zone 0.1, sensitivity 0.9, joystick right, shapes True, palette True, captions True, " +
                                   "bindings {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\":\"<Keyboard>/l\"}";
 
     [Fact]
@@ -103,6 +104,7 @@ public sealed class SettingsRunTests : IDisposable
               {"at": 0.7, "press": "JoystickSide/Switch"},
               {"at": 0.72, "press": "ShapeCues/Switch"},
               {"at": 0.74, "press": "ColourBlindPalette/Switch"},
+              {"at": 0.75, "press": "Captions/Switch"},
               {"at": 0.76, "press": "ControlsButton"},
               {"at": 0.78, "press": "MoveRight/Key"},
               {"at": 0.8, "key": "L"},

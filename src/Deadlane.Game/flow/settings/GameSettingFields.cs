@@ -22,6 +22,11 @@ public static class GameSettingFields
     public static readonly SettingField<GameSettingValues> ColourBlindPalette =
         SettingField<GameSettingValues>.Switch("colourBlindPalette", v => v.ColourBlindPalette, (v, on) => v with { ColourBlindPalette = on }, replayed: false);
 
+    // Captions change only what is drawn; a recorded start carries the key only when they were on (see the
+    // program's RunStart), so the starts of runs without them read as they always have.
+    public static readonly SettingField<GameSettingValues> Captions =
+        SettingField<GameSettingValues>.Switch("captions", v => v.Captions, (v, on) => v with { Captions = on }, replayed: false);
+
     // The guide's two keys are left out of a recorded start's settings: a start carries them only when its run
     // showed the guide (see the program's RunStart), so the starts of runs without it read as they always have.
     public static readonly SettingField<GameSettingValues> Guide =
@@ -35,7 +40,7 @@ public static class GameSettingFields
         SettingField<GameSettingValues>.Choice("difficulty", DifficultyTuning.Words, v => (int)v.Difficulty, (v, i) => v with { Difficulty = (DifficultyLevel)i });
 
     public static readonly IReadOnlyList<SettingField<GameSettingValues>> All =
-        System.Collections.Immutable.ImmutableArray.Create(AdFree, JoystickSide, ShapeCues, ColourBlindPalette, Guide, GuideShown, Difficulty);
+        System.Collections.Immutable.ImmutableArray.Create(AdFree, JoystickSide, ShapeCues, ColourBlindPalette, Captions, Guide, GuideShown, Difficulty);
 
     /// <summary>Whether <paramref name="key"/> is one of the guide's, which a run's report names only when the run shows the guide.</summary>
     public static bool IsGuideKey(SettingKey key) => key == Guide.Key || key == GuideShown.Key;

@@ -7,7 +7,7 @@ namespace Deadlane.Game.Flow.Settings;
 
 /// <summary>
 /// The game's own settings as its screens and components read and change them: ad-free, the joystick's side,
-/// the cues, the first-run guide and the difficulty. Contract: <see cref="Install"/> once, after the engine's <see cref="PlayerSettings"/> (the game module
+/// the cues, the captions, the first-run guide and the difficulty. Contract: <see cref="Install"/> once, after the engine's <see cref="PlayerSettings"/> (the game module
 /// does): it becomes a section of them, so its values are saved in the same settings file and reported with the
 /// engine's, and ad-free applies to the ad network (<see cref="AdService.AdFree"/>) at once. A change applies at
 /// once (ad-free to the ad network; the joystick and the cues are read by their components, which listen to
@@ -80,6 +80,19 @@ public sealed class GameSettingsService : ISettingsSection
         get => values.Difficulty;
         set => Change(values with { Difficulty = value });
     }
+
+    /// <summary>Sounds that carry information are shown as captions (read by the HUD's caption strip and the sounds that feed it).</summary>
+    public bool Captions
+    {
+        get => values.Captions;
+        set => Change(values with { Captions = value });
+    }
+
+    /// <summary>This run shows captions whatever the setting says (<c>--captions</c>, for screenshots and tests): the host's choice, not saved.</summary>
+    public bool CaptionsInRun { get; set; }
+
+    /// <summary>Captions show in this run: the player's setting is on, or the run asked for them.</summary>
+    public bool CaptionsShown => values.Captions || CaptionsInRun;
 
     /// <summary>The guide is on; turning it on again forgets what it showed, so its prompts come again from the first.</summary>
     public bool Guide

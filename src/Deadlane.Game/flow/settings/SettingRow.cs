@@ -47,6 +47,7 @@ public sealed class SettingRow : Component
             case PlayerSetting.ColourBlindPalette: game.ColourBlindPalette = !game.ColourBlindPalette; break;
             case PlayerSetting.Guide: game.Guide = !game.Guide; break;
             case PlayerSetting.Difficulty: game.Difficulty = (Difficulty.DifficultyLevel)(((int)game.Difficulty + 1) % Levels); break;
+            case PlayerSetting.Captions: game.Captions = !game.Captions; break;
             default: Step(1); break;
         }
     }
@@ -80,6 +81,7 @@ public sealed class SettingRow : Component
         PlayerSetting.Guide => OnOff(game.Guide),
         PlayerSetting.Difficulty => Difficulty.DifficultyTuning.WordOf(game.Difficulty).ToUpperInvariant(),
         var mix when MixOf(mix) is { } group => PlayerSettings.Percent(settings.VolumeOf(group)),
+        PlayerSetting.Captions => OnOff(game.Captions),
         _ => "",
     };
 
