@@ -87,6 +87,7 @@ public sealed class GameHost : IDisposable
         var devices = new StickMergingBackend(runtime.Require<VirtualStick>()) { Devices = settings.InputBackend };
         var input = InputSystem.Install(runtime, devices);
         var ads = AdService.Install(runtime, settings.Ads);
+        UiFocus.Install(runtime);
         var audio = AudioService.Install(runtime, settings.AudioBackend);
         var playerSettings = PlayerSettings.Install(runtime, settings.Player, settings.SettingsFile);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
@@ -106,6 +107,7 @@ public sealed class GameHost : IDisposable
         runtime.Require<GameSettingsService>().GuideInRun = settings.Guide;
         runtime.Require<GameSettingsService>().CaptionsInRun = settings.Captions;
         content.Attach(runtime);
+        GameModule.AttachFocus(runtime);
         // The game's static entry points (NavMesh, a wrapper made without a system) reach this runtime until Dispose.
         runtime.MakeCurrent();
         return new GameHost(runtime, content, input, store, ui, devices, audio, ads, playerSettings);
