@@ -19,7 +19,7 @@ public class RecordedRunInputTests
     [InlineData("""{"actions": [], "start": {"settings": {"bindings": {"6216f774-37c5-4a1f-88e8-e28658b3cf34": "<Mouse>/left"}}}}""", "start.settings.bindings: field '6216f774-37c5-4a1f-88e8-e28658b3cf34' must name a key or gamepad button")]
     [InlineData("""{"actions": [], "start": {"settings": {"joystickSide": "up"}}}""", "start.settings: field 'joystickSide' must be \"left\" or \"right\"")]
     [InlineData("""{"actions": [], "start": {"settings": {"adFree": "yes"}}}""", "start.settings: field 'adFree' must be true or false")]
-    [InlineData("""{"actions": [], "start": {"settings": {"uiScale": 1.3}}}""", "start.settings: field 'uiScale' must be a number from 0.8 to 1.2")]
+    [InlineData("""{"actions": [], "start": {"settings": {"uiScale": 1.6}}}""", "start.settings: field 'uiScale' must be a number from 0.8 to 1.5")]
     [InlineData("""{"actions": [], "start": {"settings": {"shapeCues": true}}}""",
         "start.settings: field 'shapeCues' is not a setting; use volume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide or bindings")]
     [InlineData("""{"actions": [], "start": {"progress": {"Exp": 5}}}""", "start.progress: field 'Exp' must be {\"int\": N}")]
