@@ -31,6 +31,10 @@ namespace Deadlane.Engine.UI;
 /// drag end.</item>
 /// <item><see cref="Click"/> and <see cref="Drag"/> play scripted gestures through the same queue and hit
 /// test, one gesture at a time: a click in one input stage, a drag over <c>frames + 2</c> of them.</item>
+/// <item>Root canvases are laid out in the <see cref="SafeArea"/>: the screen less the strips reserved by
+/// <see cref="ReserveEdges"/> (the ad network reserves its banner's while the banner shows). A canvas's scale factor
+/// is the screen's (times <see cref="Scale"/>), capped so that its <see cref="Canvas.FitSize"/> fits the safe area;
+/// drawing, hit testing and scripted gestures all use that one layout.</item>
 /// <item>A scene load forgets the pointer's press and drag and any scripted gesture under way.</item>
 /// </list>
 /// Steady-state frames allocate nothing; hit tests walk only the canvases' own subtrees.

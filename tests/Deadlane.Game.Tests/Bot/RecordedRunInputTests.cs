@@ -24,6 +24,8 @@ public class RecordedRunInputTests
         "start.settings: field 'shapeCues' is not a setting; use volume, fullScreen, adFree, adAppKey, adCountdown, uiScale, stickDeadZone, stickSensitivity, joystickSide or bindings")]
     [InlineData("""{"actions": [], "start": {"progress": {"Exp": 5}}}""", "start.progress: field 'Exp' must be {\"int\": N}")]
     [InlineData("""{"actions": [], "start": {"ads": "sometimes"}}""", "start: field 'ads' must be ready, after:SECONDS, never or fail")]
+    [InlineData("""{"actions": [], "start": {"window": "big"}}""", "start: field 'window' must be WIDTHxHEIGHT in pixels")]
+    [InlineData("""{"actions": [], "start": {"window": [800, 600]}}""", "start: field 'window' must be WIDTHxHEIGHT in pixels")]
     [InlineData("""{"actions": [], "frames": [0.016, -1]}""", "frames[1] must be a frame length from 0 to 1 second")]
     [InlineData("""{"actions": [], "frames": [0.016], "seconds": 3}""", "field 'seconds' cannot go with frames")]
     [InlineData("""{"start": {}}""", "field 'actions' is missing")]
