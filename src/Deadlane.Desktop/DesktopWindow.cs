@@ -9,7 +9,7 @@ using Raylib_cs;
 namespace Deadlane.Desktop;
 
 /// <summary>
-/// The desktop window: a resizable 1280 x 720 window, paced to the display, with raylib's log in the debug log and
+/// The desktop window: a resizable window of the settings' size (1280 x 720 unless asked otherwise), paced to the display, with raylib's log in the debug log and
 /// Escape and F11 left to the game (the program toggles full screen through <see cref="ToggleFullScreen"/> when the
 /// player's full-screen action is pressed). Contract of <see cref="Step"/>, once per frame: the window's size is handled, focus lost or
 /// minimised pauses the runtime and regaining it resumes, a close request quits the runtime, then the runtime runs one frame, whose draw stage is the renderer's.
@@ -108,7 +108,7 @@ public sealed class DesktopWindow : IDisposable
         if (runtime.Get<RenderWorld>() is { } world) world.ScreenSize = size;
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
@@ -116,7 +116,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         }
         Raylib.ToggleFullscreen();
-        if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(1280, 720);
+        if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(settings.Width, settings.Height);
         DebugLog.Log($"window: full screen {(Raylib.IsWindowFullscreen() ? "on" : "off")}");
     }
 

@@ -10,7 +10,7 @@ namespace Deadlane.Desktop;
 /// Draws the UI draw list over the 3D view, bottom first. An image without a sprite is a tinted rectangle;
 /// one with a sprite draws the sprite's picture (<see cref="PicturePainter"/>); a filled image shows only its
 /// fill amount (left to right, bottom to top, or clockwise from the top). Text uses raylib's default font scaled to
-/// the label's size on its canvas. The colour is the graphic's times its material's (times the picture's own).
+/// the label's size on its canvas (<see cref="TextMetrics"/> measures it the same way without a window). The colour is the graphic's times its material's (times the picture's own).
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
@@ -26,7 +26,6 @@ internal sealed unsafe class UiPainter : IDisposable
     public void Draw(UiSystem system)
     {
         system.CollectDrawList(items);
-        Vector2 screen = system.ScreenSize;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -43,7 +42,7 @@ internal sealed unsafe class UiPainter : IDisposable
                     DrawImage(image, r, color, tint);
                     break;
                 case Text text:
-                    DrawText(text, r, color, item.Canvas.ScaleFactorFor(screen));
+                    DrawText(text, r, color, system.ScaleFactorOf(item.Canvas));
                     break;
             }
         }
@@ -99,7 +98,7 @@ internal sealed unsafe class UiPainter : IDisposable
             bytes.Utf8[n] = 0;
             bytes.Value = value;
         }
-        int size = Math.Max(1, (int)MathF.Round(text.FontSize * canvasScale));
+        int size = TextMetrics.DrawnSize(text.FontSize, canvasScale);
         fixed (byte* p = bytes.Utf8)
         {
             var s = (sbyte*)p;

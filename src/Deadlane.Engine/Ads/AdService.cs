@@ -84,7 +84,16 @@ public sealed partial class AdService : IFrameSystem
     public AdSettings Settings => settings;
 
     /// <summary>The simulated network's behaviour; the settings' at start, changeable for a run.</summary>
-    public AdBehaviour Behaviour { get; set; }
+    public AdBehaviour Behaviour
+    {
+        get => behaviour;
+        set
+        {
+            behaviour = value;
+            ShareBanner();
+        }
+    }
+    private AdBehaviour behaviour;
 
     /// <summary>No adverts at all. Turning it on takes the banner away and drops an interstitial not yet shown.</summary>
     public bool AdvertsOff
@@ -93,6 +102,7 @@ public sealed partial class AdService : IFrameSystem
         set
         {
             advertsOff = value;
+            ShareBanner();
             if (value && Interstitial is InterstitialState.Loading or InterstitialState.Ready) Interstitial = InterstitialState.None;
         }
     }
@@ -139,6 +149,7 @@ public sealed partial class AdService : IFrameSystem
             return;
         }
         initialized = true;
+        ShareBanner();
         DebugLog.Log($"Ads: initialised, simulated network '{Behaviour}'{(AdvertsOff ? ", adverts off" : "")}.");
     }
 
@@ -164,9 +175,24 @@ public sealed partial class AdService : IFrameSystem
         _ = size; // one size: the standard strip
         BannerPosition = position;
         bannerLoaded = true;
+        ShareBanner();
     }
 
-    public void HideBanner() => bannerLoaded = false;
+    public void HideBanner()
+    {
+        bannerLoaded = false;
+        ShareBanner();
+    }
+
+    /// <summary>The UI keeps the banner's strip free of canvases while the banner shows.</summary>
+    private void ShareBanner()
+    {
+        var ui = runtime.Get<UiSystem>();
+        if (ui is null) return;
+        float strip = BannerShown ? BannerHeight : 0f;
+        if (BannerPosition == BannerPosition.Top) ui.ReserveEdges(strip, 0f);
+        else ui.ReserveEdges(0f, strip);
+    }
 
     public void LoadInterstitial()
     {
@@ -265,6 +291,7 @@ public sealed partial class AdService : IFrameSystem
         if (Interstitial == InterstitialState.Showing && !CountdownOver) shownFor += dt;
         if (settings.CloseAutomatically && CanClose) Close();
         if (queued.Count > 0) Deliver();
+        ShareBanner();
     }
 
     private void BecomeReady()

@@ -9,7 +9,7 @@ namespace Deadlane.Engine.Settings;
 public sealed record PlayerSettingValues
 {
     public const float MinUiScale = 0.8f;
-    public const float MaxUiScale = 1.2f;
+    public const float MaxUiScale = 1.5f;
     public const float MaxStickDeadZone = 0.5f;
     public const float MinStickSensitivity = 0.5f;
     public const float MaxStickSensitivity = 2f;

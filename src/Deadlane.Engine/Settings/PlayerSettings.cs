@@ -213,7 +213,7 @@ public sealed partial class PlayerSettings
     {
         CheckRange(v.Volume, 0f, 1f, "the volume runs from 0 to 1");
         CheckMix(v);
-        CheckRange(v.UiScale, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale, "the UI scale runs from 0.8 to 1.2");
+        CheckRange(v.UiScale, PlayerSettingValues.MinUiScale, PlayerSettingValues.MaxUiScale, "the UI scale runs from 0.8 to 1.5");
         CheckRange(v.StickDeadZone, 0f, PlayerSettingValues.MaxStickDeadZone, "the stick's dead zone runs from 0 to 0.5");
         CheckRange(v.StickSensitivity, PlayerSettingValues.MinStickSensitivity, PlayerSettingValues.MaxStickSensitivity,
             "the stick's sensitivity runs from 0.5 to 2");

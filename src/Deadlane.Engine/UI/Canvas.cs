@@ -45,6 +45,13 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the screen's width, 1 with its height, between blends the two (logarithmically).</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
+    /// <summary>
+    /// The area, in canvas units and centred on the canvas, that its content needs (zero: none declared). The scale
+    /// factor is capped so that this area fits the area the canvas is laid out in, so a screen never runs off the
+    /// window or under a banner, at any UI scale and window size.
+    /// </summary>
+    public Vector2 FitSize { get; set; }
+
     /// <summary>Whether no canvas sits above this one in the hierarchy.</summary>
     public bool IsRootCanvas
     {
@@ -57,7 +64,22 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Pixels per canvas unit on a screen of the given size, times the player's UI scale when the canvas scales with the screen.</summary>
-    public float ScaleFactorFor(Vector2 screen)
+    public float ScaleFactorFor(Vector2 screen) => ScaleFactorFor(screen, screen);
+
+    /// <summary>
+    /// Pixels per canvas unit on a screen of <paramref name="screen"/> pixels when the canvas covers <paramref name="area"/>
+    /// of it: the screen's scale (times the player's UI scale), capped so that <see cref="FitSize"/> fits the area.
+    /// </summary>
+    public float ScaleFactorFor(Vector2 screen, Vector2 area)
+    {
+        float s = Unfitted(screen);
+        if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return s;
+        if (FitSize.X > 0f && area.X > 0f) s = MathF.Min(s, area.X / FitSize.X);
+        if (FitSize.Y > 0f && area.Y > 0f) s = MathF.Min(s, area.Y / FitSize.Y);
+        return s;
+    }
+
+    private float Unfitted(Vector2 screen)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return 1f;
         float player = ui?.Scale ?? 1f;

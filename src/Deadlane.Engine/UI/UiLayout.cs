@@ -29,6 +29,12 @@ internal readonly struct UiFrame
     public UiFrame PassThrough() => new(Origin, Scale, Min, Size, hasArea: false);
 }
 
+/// <summary>The screen a layout is made on: its size and the safe area inside it that root canvases cover (pixels).</summary>
+internal readonly record struct UiScreen(Vector2 Size, PixelRect Safe)
+{
+    public static UiScreen Whole(Vector2 size) => new(size, new PixelRect(0f, 0f, size.X, size.Y));
+}
+
 /// <summary>
 /// Layout arithmetic: anchors and pivots in a parent's rectangle, canvas scaling. Works on the transform
 /// chain each time it is asked (a few parents deep), so nothing goes stale when objects move or the
@@ -37,12 +43,13 @@ internal readonly struct UiFrame
 internal static class UiLayout
 {
     /// <summary>The frame of the screen itself, for objects that are under no canvas.</summary>
-    public static UiFrame Screen(Vector2 screen) => new(Vector2.Zero, Vector2.One, Vector2.Zero, screen, hasArea: false);
+    public static UiFrame Screen(in UiScreen screen) => new(Vector2.Zero, Vector2.One, Vector2.Zero, screen.Size, hasArea: false);
 
-    public static UiFrame CanvasFrame(Canvas canvas, Vector2 screen)
+    /// <summary>A root canvas covers the screen's safe area, at its scale factor there.</summary>
+    public static UiFrame CanvasFrame(Canvas canvas, in UiScreen screen)
     {
-        float s = canvas.ScaleFactorFor(screen);
-        return new UiFrame(Vector2.Zero, new Vector2(s), Vector2.Zero, screen / s, hasArea: true);
+        float s = canvas.ScaleFactorFor(screen.Size, screen.Safe.Size);
+        return new UiFrame(screen.Safe.Min, new Vector2(s), Vector2.Zero, screen.Safe.Size / s, hasArea: true);
     }
 
     /// <summary>The frame of a rectangle placed in its parent's frame.</summary>
@@ -57,7 +64,7 @@ internal static class UiLayout
     }
 
     /// <summary>The frame an object gives its children, worked out from the top of its chain.</summary>
-    public static UiFrame FrameOf(SceneObject obj, Vector2 screen)
+    public static UiFrame FrameOf(SceneObject obj, in UiScreen screen)
     {
         var canvas = obj.GetComponent<Canvas>();
         if (canvas is not null && canvas.IsRootCanvas) return CanvasFrame(canvas, screen);
@@ -68,7 +75,7 @@ internal static class UiLayout
     }
 
     /// <summary>The frame of the parent an object is laid out in.</summary>
-    public static UiFrame ParentFrameOf(SceneObject obj, Vector2 screen)
+    public static UiFrame ParentFrameOf(SceneObject obj, in UiScreen screen)
     {
         var parent = obj.Transform.Parent;
         return parent is null ? Screen(screen) : FrameOf(parent.SceneObject, screen);

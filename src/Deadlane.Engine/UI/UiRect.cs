@@ -37,7 +37,7 @@ public sealed class UiRect : Component
     /// <summary>Sets both anchors to one point.</summary>
     public void SetAnchors(Vector2 anchor) => AnchorMin = AnchorMax = anchor;
 
-    private Vector2 ScreenSize => (ui ??= SceneObject.Scene?.Runtime?.Get<UiSystem>())?.ScreenSize ?? UiSystem.DefaultScreenSize;
+    private UiScreen ScreenSize => (ui ??= SceneObject.Scene?.Runtime?.Get<UiSystem>())?.Screen ?? UiScreen.Whole(UiSystem.DefaultScreenSize);
 
     /// <summary>The rectangle's size in its own layout units (before its scale).</summary>
     public Vector2 Size => UiLayout.Child(UiLayout.ParentFrameOf(SceneObject, ScreenSize), this).Size;

@@ -6,10 +6,10 @@ namespace Deadlane.Engine.UI;
 public sealed partial class UiSystem
 {
     /// <summary>The rectangle of a UI object on the screen, in pixels (origin top-left).</summary>
-    public PixelRect ScreenRect(UiRect rect) => UiLayout.FrameOf(rect.SceneObject, screenSize).Pixels;
+    public PixelRect ScreenRect(UiRect rect) => UiLayout.FrameOf(rect.SceneObject, Screen).Pixels;
 
     /// <summary>The rectangle of an object on the screen: its own, or the one its children are laid out in.</summary>
-    public PixelRect ScreenRect(SceneObject obj) => UiLayout.FrameOf(obj, screenSize).Pixels;
+    public PixelRect ScreenRect(SceneObject obj) => UiLayout.FrameOf(obj, Screen).Pixels;
 
     /// <summary>Every active graphic of the active canvases in draw order (bottom first), into <paramref name="items"/> (cleared first).</summary>
     public void CollectDrawList(List<UiDrawItem> items)
@@ -20,7 +20,7 @@ public sealed partial class UiSystem
         {
             var canvas = canvases[i];
             if (!canvas.IsActive || !canvas.IsRootCanvas) continue;
-            CollectDraw(canvas.SceneObject, UiLayout.CanvasFrame(canvas, screenSize), canvas, items);
+            CollectDraw(canvas.SceneObject, UiLayout.CanvasFrame(canvas, Screen), canvas, items);
         }
     }
 

@@ -49,7 +49,7 @@ public sealed partial class UiSystem
     }
 
     private bool CanLocate(SceneObject obj) =>
-        !obj.IsDestroyed && obj.ActiveInHierarchy && UiLayout.FrameOf(obj, screenSize).HasArea;
+        !obj.IsDestroyed && obj.ActiveInHierarchy && UiLayout.FrameOf(obj, Screen).HasArea;
 
     private void StepGesture()
     {
@@ -67,7 +67,7 @@ public sealed partial class UiSystem
         {
             if (CanLocate(g.From))
             {
-                var at = UiLayout.FrameOf(g.From, screenSize).Pixels.Center;
+                var at = UiLayout.FrameOf(g.From, Screen).Pixels.Center;
                 PointerMove(at);
                 PointerDown();
                 PointerUp();
@@ -79,7 +79,7 @@ public sealed partial class UiSystem
         {
             // The dragged object follows the pointer, so its start point is taken once; the target's is
             // taken on every step while it can be found.
-            if (CanLocate(g.To)) g.ToPoint = UiLayout.FrameOf(g.To, screenSize).Pixels.Center;
+            if (CanLocate(g.To)) g.ToPoint = UiLayout.FrameOf(g.To, Screen).Pixels.Center;
             if (g.Step == 0)
             {
                 if (!CanLocate(g.From))
@@ -88,7 +88,7 @@ public sealed partial class UiSystem
                     gestures.RemoveAt(0);
                     return;
                 }
-                g.FromPoint = UiLayout.FrameOf(g.From, screenSize).Pixels.Center;
+                g.FromPoint = UiLayout.FrameOf(g.From, Screen).Pixels.Center;
                 PointerMove(g.FromPoint);
                 PointerDown();
             }

@@ -22,7 +22,7 @@ public sealed partial class UiSystem
         {
             var canvas = canvases[i];
             if (!canvas.IsActive || !canvas.IsRootCanvas) continue;
-            CollectHits(canvas.SceneObject, UiLayout.CanvasFrame(canvas, screenSize), screenPosition, results);
+            CollectHits(canvas.SceneObject, UiLayout.CanvasFrame(canvas, Screen), screenPosition, results);
         }
     }
 

@@ -31,6 +31,10 @@ namespace Deadlane.Engine.UI;
 /// drag end.</item>
 /// <item><see cref="Click"/> and <see cref="Drag"/> play scripted gestures through the same queue and hit
 /// test, one gesture at a time: a click in one input stage, a drag over <c>frames + 2</c> of them.</item>
+/// <item>Root canvases are laid out in the <see cref="SafeArea"/>: the screen less the strips reserved by
+/// <see cref="ReserveEdges"/> (the ad network reserves its banner's while the banner shows). A canvas's scale factor
+/// is the screen's (times <see cref="Scale"/>), capped so that its <see cref="Canvas.FitSize"/> fits the safe area;
+/// drawing, hit testing and scripted gestures all use that one layout.</item>
 /// <item>A scene load forgets the pointer's press and drag and any scripted gesture under way.</item>
 /// </list>
 /// Steady-state frames allocate nothing; hit tests walk only the canvases' own subtrees.
@@ -51,6 +55,7 @@ public sealed partial class UiSystem : IFrameSystem
     private long enableSerial;
     private Vector2 screenSize = DefaultScreenSize;
     private float scale = 1f;
+    private float reservedTop, reservedBottom;
     private Vector2 queuedPosition;
 
     private UiSystem(GameRuntime runtime)
@@ -99,6 +104,33 @@ public sealed partial class UiSystem : IFrameSystem
             screenSize = value;
         }
     }
+
+    /// <summary>
+    /// The part of the screen the root canvases are laid out in: the screen less the strips reserved at its top and
+    /// bottom (<see cref="ReserveEdges"/>), so nothing a canvas anchors to an edge sits under a banner.
+    /// </summary>
+    public PixelRect SafeArea
+    {
+        get
+        {
+            float top = MathF.Min(reservedTop, screenSize.Y * 0.5f), bottom = MathF.Min(reservedBottom, screenSize.Y * 0.5f);
+            return new PixelRect(0f, top, screenSize.X, screenSize.Y - top - bottom);
+        }
+    }
+
+    /// <summary>Keeps strips of the given heights (pixels, 0 for none) at the screen's top and bottom free of canvases.</summary>
+    public void ReserveEdges(float top, float bottom)
+    {
+        if (!(top >= 0f) || !(bottom >= 0f) || float.IsInfinity(top) || float.IsInfinity(bottom))
+            throw new ArgumentOutOfRangeException(nameof(top), "reserved strips must be 0 or more pixels high");
+        reservedTop = top;
+        reservedBottom = bottom;
+    }
+
+    internal UiScreen Screen => new(screenSize, SafeArea);
+
+    /// <summary>Pixels per canvas unit of a root canvas as it is laid out now (in the safe area, its fit area capping it).</summary>
+    public float ScaleFactorOf(Canvas canvas) => canvas.ScaleFactorFor(screenSize, SafeArea.Size);
 
     /// <summary>
     /// The player's UI scale: every scaled canvas is drawn this much larger (anchored edges stay where they are, so a

@@ -29,7 +29,7 @@ public sealed class BotRun
     public static BotRun Attach(GameHost host, CommandLineOptions options, GameSettings settings, ref InputScript script)
     {
         // The bot has no finger on an advert's close button: adverts close themselves in its runs.
-        var start = RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, adsCloseThemselves: true);
+        var start = RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, adsCloseThemselves: true, window: options.Window);
         var report = new BotReport { Seed = options.Seed };
         host.Runtime.Register(report);
         var bot = new LaneBot(host.Runtime, options.Seed, report);

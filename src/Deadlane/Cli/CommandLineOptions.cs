@@ -10,7 +10,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide] [--captions] [--difficulty story|gentle|normal]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--window WxH] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide] [--captions] [--difficulty story|gentle|normal]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -20,6 +20,8 @@ public sealed record CommandLineOptions
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? AssetsFolder { get; init; }
+    /// <summary>The window's size (and the screenshot's, and the headless screen's); 1280 x 720 when left out.</summary>
+    public WindowSize? Window { get; init; }
     /// <summary>The simulated ad network's behaviour for this run, over the settings file's.</summary>
     public AdBehaviour? Ads { get; init; }
     public bool Help { get; init; }
@@ -65,6 +67,7 @@ public sealed record CommandLineOptions
                 "--input" => o with { InputFile = ExistingFile(arg, Value()) },
                 "--trace" => o with { TraceFile = WritableFile(arg, Value()) },
                 "--screenshot" => o with { ScreenshotFile = WritableFile(arg, Value()) },
+                "--window" => o with { Window = ParseWindow(arg, Value()) },
                 "--assets" => o with { AssetsFolder = ExistingFolder(arg, Value()) },
                 "--ads" => o with { Ads = ParseAds(arg, Value()) },
                 "--fail-on-errors" => o with { FailOnErrors = true },
@@ -95,6 +98,12 @@ public sealed record CommandLineOptions
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s) || s > 86400)
             throw new UsageException($"{option} takes a number of seconds from 0 to 86400, not '{text}'");
         return s;
+    }
+
+    private static WindowSize ParseWindow(string option, string text)
+    {
+        if (WindowSize.TryParse(text, out var size)) return size;
+        throw new UsageException($"{option} takes {WindowSize.Syntax}, not '{text}'");
     }
 
     private static AdBehaviour ParseAds(string option, string text)

@@ -23,6 +23,8 @@ public static class HelpText
             "  --input FILE           a script of timed actions: press, move, hold, release, key, drag (docs/headless-runs.md)",
             "  --trace FILE           write every channel raise, scene load, canvas change and advert event as JSON lines",
             "  --screenshot FILE      window only: play in fixed frames with scripted input only, save the last frame as a PNG",
+            "  --window WxH           the window's size in pixels, such as 800x600: the window opens at it, screenshots and",
+            "                         recordings draw at it, headless runs lay the screens out at it (default 1280x720)",
             "  --assets DIR           the assets folder (default: assets beside the program, else found above the working folder)",
             "  --ads MODE             the simulated ad network: ready, after:SECONDS, never or fail (default after:2)",
             "  --fail-on-errors       exit with code 1 when the run's log holds an error line",

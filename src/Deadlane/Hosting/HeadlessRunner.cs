@@ -136,7 +136,13 @@ public static class HeadlessRunner
                 stderr.WriteLine($"deadlane: --input {script.File}: the recording was played at '{Game.Flow.Difficulty.DifficultyTuning.WordOf(start.Game.Difficulty)}', not the --difficulty '{Game.Flow.Difficulty.DifficultyTuning.WordOf(askedLevel)}'");
                 return false;
             }
-            options = options with { Scene = start.Scene ?? options.Scene, Seed = start.Seed, Ads = start.Ads, Guide = start.Guide };
+            var recordedWindow = start.Window ?? Cli.WindowSize.Default;
+            if (options.Window is { } askedWindow && askedWindow != recordedWindow)
+            {
+                stderr.WriteLine($"deadlane: --input {script.File}: the recording was drawn at {recordedWindow}, not the --window {askedWindow}");
+                return false;
+            }
+            options = options with { Scene = start.Scene ?? options.Scene, Seed = start.Seed, Ads = start.Ads, Guide = start.Guide, Window = recordedWindow };
             settings = start.Settings;
             closeAdsAutomatically = start.AdsCloseThemselves;
             store ??= new InMemoryKeyValueStore();
@@ -150,6 +156,13 @@ public static class HeadlessRunner
         {
             stderr.WriteLine($"deadlane: {e.Message}");
             return false;
+        }
+        if (options.Window is { } window)
+        {
+            // The screen the UI is laid out on, as the window would have it (the desktop sets it from the window itself).
+            var size = new System.Numerics.Vector2(window.Width, window.Height);
+            host.Ui.ScreenSize = size;
+            if (host.Runtime.Get<Engine.Rendering.RenderWorld>() is { } world) world.ScreenSize = size;
         }
         if (TryReadInputMap(host, stderr)) return true;
         host.Dispose();

@@ -12,7 +12,7 @@ namespace Deadlane.Hosting;
 
 /// <summary>
 /// A run in the desktop window. With <c>--screenshot FILE</c> it is a repeatable capture: fixed 1/60 s frames for
-/// <c>--seconds</c> (2 by default) with only scripted input, drawn at 1280 x 720 whatever the window's size, then the
+/// <c>--seconds</c> (2 by default) with only scripted input, drawn at 1280 x 720 (or <c>--window</c>'s size) whatever the window's size, then the
 /// last frame is written as a PNG and the run ends like a headless one (summary last on stdout). Otherwise it
 /// plays in real time with the window's devices (and the script, if one is given) until the window is closed,
 /// the game quits or <c>--seconds</c> have passed. Exit codes as for headless runs; 1 when the window cannot open.
@@ -57,8 +57,11 @@ public static class WindowRunner
             DesktopWindow window;
             try
             {
+                var size = options.Window ?? Cli.WindowSize.Default;
                 window = new DesktopWindow(new WindowSettings
                 {
+                    Width = size.Width,
+                    Height = size.Height,
                     // A bot's run is a headless run shown: the same picture size, and no pause for focus either.
                     FixedPictureSize = capture || recording || options.Bot,
                     PauseWhenUnfocused = !capture && !recording && !options.Bot,
@@ -91,7 +94,7 @@ public static class WindowRunner
                     host.Devices = devices;
                     if (recording) host.Devices = recorder = new SessionRecorder(devices, runtime, devices.Router);
                 }
-                var start = recording ? RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, closeAds, options.Guide) : null;
+                var start = recording ? RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, closeAds, options.Guide, options.Window) : null;
                 // The bot is the only input of its run; its actions go through the scripted input, as headless.
                 var bot = options.Bot ? Bot.BotRun.Attach(host, options, settings, ref script) : null;
                 var scripted = new ScriptedInput(script, runtime, host.Input.Devices) { Pointer = host.ScriptPointer };

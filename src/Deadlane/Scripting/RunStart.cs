@@ -39,8 +39,11 @@ public sealed record RunStart
     /// </summary>
     public bool Guide { get; init; }
 
+    /// <summary>The window the run was drawn in, written as <c>"window": "WxH"</c> only when it was not 1280 x 720 (null), so older starts read as that size.</summary>
+    public Cli.WindowSize? Window { get; init; }
+
     /// <summary>What a run of <paramref name="options"/> with these settings starts from, the progress read from <paramref name="store"/>.</summary>
-    public static RunStart Capture(string? scene, ulong seed, GameSettings settings, AdBehaviour? ads, IKeyValueStore store, bool adsCloseThemselves, bool guide = false)
+    public static RunStart Capture(string? scene, ulong seed, GameSettings settings, AdBehaviour? ads, IKeyValueStore store, bool adsCloseThemselves, bool guide = false, Cli.WindowSize? window = null)
     {
         var progress = new SortedDictionary<string, ProgressValue>(StringComparer.Ordinal);
         foreach (string key in ProgressKeys())
@@ -48,7 +51,7 @@ public sealed record RunStart
         return new RunStart
         {
             Scene = scene, Seed = seed, Ads = ads ?? settings.Ads, Player = settings.Player, Game = settings.Game, AdAppKey = settings.AdAppKey, AdCountdown = settings.AdCountdown,
-            AdsCloseThemselves = adsCloseThemselves, Guide = guide && settings.Game.Guide, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
+            AdsCloseThemselves = adsCloseThemselves, Guide = guide && settings.Game.Guide, Window = window == Cli.WindowSize.Default ? null : window, Progress = new Dictionary<string, ProgressValue>(progress, StringComparer.Ordinal),
         };
     }
 
@@ -98,6 +101,7 @@ public sealed record RunStart
         w.WriteNumber("seed", Seed);
         w.WriteString("ads", Ads.Fill == AdFill.After ? "after:" + Ads.Seconds.ToString("R", CultureInfo.InvariantCulture) : Ads.ToString());
         w.WriteBoolean("adsCloseThemselves", AdsCloseThemselves);
+        if (Window is { } window) w.WriteString("window", window.ToString());
         if (Guide)
         {
             w.WritePropertyName("guide");
@@ -142,10 +146,12 @@ public sealed record RunStart
                 "seed" => start with { Seed = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetUInt64(out ulong seed) ? seed : throw new ContentException(file, where, "seed", "must be a whole number of at least 0") },
                 "ads" => start with { Ads = AdBehaviour.TryParse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null, out var ads) ? ads : throw new ContentException(file, where, "ads", $"must be {AdBehaviour.Syntax}") },
                 "adsCloseThemselves" => start with { AdsCloseThemselves = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw new ContentException(file, where, "adsCloseThemselves", "must be true or false") },
+                "window" => start with { Window = Cli.WindowSize.TryParse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null, out var size)
+                    ? (size == Cli.WindowSize.Default ? null : size) : throw new ContentException(file, where, "window", $"must be {Cli.WindowSize.Syntax}") },
                 "settings" => ParseSettings(start, p.Value, file),
                 "guide" => ParseGuide(start, p.Value, file),
                 "progress" => start with { Progress = ParseProgress(p.Value, file) },
-                _ => throw new ContentException(file, where, p.Name, "is not part of a start; use scene, seed, ads, adsCloseThemselves, guide, settings or progress"),
+                _ => throw new ContentException(file, where, p.Name, "is not part of a start; use scene, seed, ads, adsCloseThemselves, window, guide, settings or progress"),
             };
         }
         return start;

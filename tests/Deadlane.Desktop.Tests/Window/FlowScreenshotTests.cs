@@ -11,7 +11,7 @@ namespace Deadlane.Desktop.Tests.Window;
 public class FlowScreenshotTests(ITestOutputHelper output)
 {
     private static readonly (int R, int G, int B) Banner = (236, 236, 232);
-    private static readonly (int R, int G, int B) FailRed = (242, 77, 64);
+    private static readonly (int R, int G, int B) FailRed = (255, 179, 166);
     private static readonly (int R, int G, int B) RestartRed = (217, 51, 38);
     private static readonly (int R, int G, int B) CompleteGreen = (153, 242, 128);
     private static readonly (int R, int G, int B) NextGreen = (51, 140, 77);
@@ -38,8 +38,9 @@ public class FlowScreenshotTests(ITestOutputHelper output)
     {
         string level = LevelWith(Start.Replace("}", ", \"set\": {\"PlayerHealth\": {\"maxHealth\": 1}}},\n    {\"template\": \"Zombie\", \"name\": \"Biter\", \"position\": [0, 0.02, 1.3], \"rotation\": [0, 180, 0]}"));
         var image = Shot(level, 3, "[]");
-        Assert.True(Check(image, "title red", 400, 110, 880, 210, FailRed, 30) > 0.08, "no fail title");
-        Assert.True(Check(image, "restart button", 470, 385, 810, 455, RestartRed, 30) > 0.5, "no restart button");
+        // The banner shows, so the screen sits centred in the 670 rows above it, 25 pixels higher than on the whole picture.
+        Assert.True(Check(image, "title red", 400, 85, 880, 185, FailRed, 30) > 0.08, "no fail title");
+        Assert.True(Check(image, "restart button", 470, 360, 810, 430, RestartRed, 30) > 0.5, "no restart button");
         Assert.True(Check(image, "banner", 0, 675, 1280, 720, Banner, 12) > 0.6, "no banner along the bottom");
     }
 
@@ -48,8 +49,8 @@ public class FlowScreenshotTests(ITestOutputHelper output)
     {
         string level = LevelWith(Start.Replace("[0, 0.02, 0]", "[0, 0.02, 165]"));
         var image = Shot(level, 6.5, """[{"at": 0.5, "press": "StartButton"}]""");
-        Assert.True(Check(image, "title green", 280, 110, 1000, 210, CompleteGreen, 30) > 0.08, "no level-complete title");
-        Assert.True(Check(image, "next button", 470, 325, 810, 395, NextGreen, 30) > 0.5, "no next button");
+        Assert.True(Check(image, "title green", 280, 85, 1000, 185, CompleteGreen, 30) > 0.08, "no level-complete title");
+        Assert.True(Check(image, "next button", 470, 300, 810, 370, NextGreen, 30) > 0.5, "no next button");
         Assert.True(Check(image, "banner", 0, 675, 1280, 720, Banner, 12) > 0.6, "no banner along the bottom");
     }
 
@@ -57,16 +58,17 @@ public class FlowScreenshotTests(ITestOutputHelper output)
     public void The_pause_menu_offers_settings_and_the_settings_screen_opens_over_it()
     {
         var grey = (77, 82, 102);
-        var resumeGreen = (51, 140, 77);
+        var resumeGreen = (41, 117, 61);
+        // Above the banner: centred in its 670 rows, 25 pixels higher than on the whole picture.
         var paused = WindowRun.Screenshot("Level1", 0.6, """[{"at": 0.3, "key": "Escape"}]""").image;
-        Assert.True(Check(paused, "resume", 470, 185, 810, 255, resumeGreen, 30) > 0.5, "no resume button");
-        Assert.True(Check(paused, "settings", 470, 275, 810, 345, grey, 20) > 0.5, "no settings button under resume");
+        Assert.True(Check(paused, "resume", 470, 160, 810, 230, resumeGreen, 30) > 0.5, "no resume button");
+        Assert.True(Check(paused, "settings", 470, 250, 810, 320, grey, 20) > 0.5, "no settings button under resume");
 
         var (summary, settings) = WindowRun.Screenshot("Level1", 0.8, """[{"at": 0.3, "key": "Escape"}, {"at": 0.5, "press": "PauseSettingsButton"}]""");
         Assert.Contains("\"PauseCanvas\",\"SettingsCanvas\"]", summary);
-        Assert.True(Check(settings, "back", 530, 558, 850, 622, grey, 20) > 0.5, "the settings screen's BACK is not there");
+        Assert.True(Check(settings, "back", 840, 590, 1120, 640, grey, 20) > 0.5, "the settings screen's BACK is not there");
         // The settings screen covers the pause menu under it.
-        Assert.True(Check(settings, "resume under the screen", 470, 185, 810, 255, resumeGreen, 30) < 0.05, "the pause menu shows through the settings screen");
+        Assert.True(Check(settings, "resume under the screen", 470, 160, 810, 230, resumeGreen, 30) < 0.05, "the pause menu shows through the settings screen");
     }
 
     [DisplayFact]
@@ -75,7 +77,8 @@ public class FlowScreenshotTests(ITestOutputHelper output)
         // The same screen over two different screens: where its plate is, the two pictures are one picture, so
         // nothing of the pause menu's buttons and labels shows through it. Exactly one: a plate that lets 4% through
         // changes these pixels by no more than two steps a channel, and that is still plain to see.
-        var overPause = WindowRun.Screenshot("Level1", 0.8, """[{"at": 0.3, "key": "Escape"}, {"at": 0.5, "press": "PauseSettingsButton"}]""").image;
+        // No banner in either (the menu shows none), so the screen sits in the same place over both.
+        var overPause = WindowRun.Screenshot("Level1", 0.8, """[{"at": 0.3, "key": "Escape"}, {"at": 0.5, "press": "PauseSettingsButton"}]""", "--ads", "never").image;
         var overMenu = WindowRun.Screenshot("Menu", 0.8, """[{"at": 0.3, "press": "SettingsButton"}]""").image;
         int differing = 0, total = 0;
         // The plate's inside, clear of its rounded corners.

@@ -99,8 +99,8 @@ public class HurtScreenshotTests(ITestOutputHelper output)
     {
         var (summary, image) = WindowRun.ScreenshotWith(null, "fail-reason-dog.png", "Level1", 18, Steered, "--seed", "0");
         Assert.Contains("\"dead\":true", summary);
-        // "Bitten by a dog", white, under YOU DIED; the shaded street under it has no white of its own.
-        int reason = Count(image, (190, 212, 1090, 258), White);
+        // "Bitten by a dog", white, under YOU DIED (the screen 25 pixels up, above the banner); the shaded street under it has no white of its own.
+        int reason = Count(image, (190, 187, 1090, 233), White);
         output.WriteLine($"{reason} white pixels on the reason's line");
         Assert.True(reason > 1500, $"no reason under the title ({reason} white pixels)");
     }

@@ -29,17 +29,17 @@ public class InventoryScreenshotTests(ITestOutputHelper output)
     public void The_inventory_at_the_chest_shows_the_picked_up_cards_unlocked_and_the_others_locked()
     {
         var image = Shot(29.5, """[{"at": 0.5, "press": "StartButton"}, {"at": 27, "press": "InventoryButton"}]""");
-        Assert.True(Check(image, "panel", 300, 420, 1200, 600, PanelDark, 14) > 0.3, "no inventory panel");
-        // Cards centred at x 400, 640, 880 and 1120, 215-375 down: the signal at the top right, the padlock in the middle.
+        Assert.True(Check(image, "panel", 300, 395, 1200, 575, PanelDark, 14) > 0.3, "no inventory panel");
+        // Cards centred at x 400, 640, 880 and 1120, 190-350 down (the screen centred in the 670 rows above the banner): the signal at the top right, the padlock in the middle.
         foreach (var (card, x) in new[] { ("knife", 400), ("pistol", 640) })
         {
-            Assert.True(Check(image, $"{card} signal", x + 25, 213, x + 70, 255, SignalGreen, 30) > 0.2, $"the {card} card shows no green signal");
-            Assert.True(Check(image, $"{card} padlock", x - 40, 250, x + 40, 320, PadlockGold, 20) < 0.01, $"the {card} card is still locked");
+            Assert.True(Check(image, $"{card} signal", x + 25, 188, x + 70, 230, SignalGreen, 30) > 0.2, $"the {card} card shows no green signal");
+            Assert.True(Check(image, $"{card} padlock", x - 40, 225, x + 40, 295, PadlockGold, 20) < 0.01, $"the {card} card is still locked");
         }
         foreach (var (card, x) in new[] { ("grenade", 880), ("shield", 1120) })
         {
-            Assert.True(Check(image, $"{card} padlock", x - 40, 250, x + 40, 320, PadlockGold, 20) > 0.15, $"the {card} card shows no padlock");
-            Assert.True(Check(image, $"{card} signal", x + 25, 213, x + 70, 255, SignalGreen, 30) < 0.01, $"the locked {card} card shows the signal");
+            Assert.True(Check(image, $"{card} padlock", x - 40, 225, x + 40, 295, PadlockGold, 20) > 0.15, $"the {card} card shows no padlock");
+            Assert.True(Check(image, $"{card} signal", x + 25, 188, x + 70, 230, SignalGreen, 30) < 0.01, $"the locked {card} card shows the signal");
         }
     }
 

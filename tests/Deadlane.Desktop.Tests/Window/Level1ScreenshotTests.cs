@@ -48,7 +48,8 @@ public class Level1ScreenshotTests(ITestOutputHelper output)
         Assert.Contains("\"enemiesAlive\":8", summary);
         AtLeast(image, "the character's shirt", 560, 330, 720, 480, PlayerShirt, 40, 0.05);
         AtLeast(image, "zombie skin ahead", 520, 140, 760, 340, ZombieSkin, 40, 0.002);
-        AtLeast(image, "the crosshair's red", 632, 312, 648, 328, CrosshairRed, 40, 0.6);
+        // The crosshair, 40 units above the middle of the 670 rows above the banner.
+        AtLeast(image, "the crosshair's red", 632, 287, 648, 303, CrosshairRed, 40, 0.6);
         AtLeast(image, "the ammo row's brass", 40, 40, 170, 80, Brass, 50, 0.15);
     }
 }

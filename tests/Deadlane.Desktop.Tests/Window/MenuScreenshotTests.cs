@@ -11,9 +11,9 @@ namespace Deadlane.Desktop.Tests.Window;
 public class MenuScreenshotTests(ITestOutputHelper output)
 {
     // The colours the menu file gives, as the UI draws them unlit.
-    private static readonly (int R, int G, int B) TitleRed = (242, 77, 64);
+    private static readonly (int R, int G, int B) TitleRed = (255, 107, 92);
     private static readonly (int R, int G, int B) NewGameRed = (217, 51, 38);
-    private static readonly (int R, int G, int B) ContinueGreen = (51, 140, 77);
+    private static readonly (int R, int G, int B) ContinueGreen = (41, 117, 61);
     private static readonly (int R, int G, int B) Grey = (77, 82, 102);
     private static readonly (int R, int G, int B) White = (255, 255, 255);
 
@@ -66,10 +66,11 @@ public class MenuScreenshotTests(ITestOutputHelper output)
         Assert.Contains("\"canvases\":[\"MenuCanvas\",\"SettingsCanvas\"]", summary);
         Assert.Contains("\"settings\":{\"volume\":0.900,", summary);
 
-        Assert.True(Share(image, Centred(0, -240, 900, 80), White, "settings title white", 24) > 0.05, "the screen has no title");
+        Assert.True(Share(image, Centred(0, -255, 900, 70), White, "settings title white", 24) > 0.05, "the screen has no title");
+        // The bottom row holds CONTROLS on the left and BACK on the right (SOUND's place between them).
         var buttons = new List<(string, (int, int, int, int))>
         {
-            ("controls", Centred(-200, 230, 320, 64)), ("back", Centred(200, 230, 320, 64)),
+            ("controls", Centred(-340, 280, 300, 60)), ("back", Centred(340, 280, 300, 60)),
         };
         foreach (var (name, column, row) in new[] { ("volume", LeftColumn, 0), ("ui scale", LeftColumn, 2), ("dead zone", RightColumn, 0), ("sensitivity", RightColumn, 1) })
         {
@@ -96,11 +97,13 @@ public class MenuScreenshotTests(ITestOutputHelper output)
     {
         var image = Capture("""[{"at": 0.3, "press": "SettingsButton"}, {"at": 0.5, "press": "UiScale/Up"}, {"at": 0.6, "press": "UiScale/Up"}]""", seconds: 1, out string summary);
         Assert.Contains("\"uiScale\":1.200", summary);
-        // Everything a fifth larger about the centre: BACK, at (200, 230) and 320 x 64, is now at (240, 276) and 384 x 77.
-        Assert.True(Share(image, Centred(240, 276, 384, 76), Grey, "back at the larger scale") > 0.5, "BACK is not where the larger scale puts it");
-        Assert.True(Share(image, Centred(200, 230, 320, 64), Grey, "back's place at the designed scale") < 0.75, "BACK stayed at its designed size");
+        // Everything larger about the centre, as large as the screen's 650 units of height fit the window's 720 pixels:
+        // BACK, at (340, 280) and 300 x 60, is now at (377, 310) and 332 x 66.
+        const float s = 720f / 650f;
+        Assert.True(Share(image, Centred((int)(340 * s), (int)(280 * s), (int)(300 * s), (int)(60 * s)), Grey, "back at the larger scale") > 0.5, "BACK is not where the larger scale puts it");
+        Assert.True(Share(image, Centred(340, 280, 300, 60), Grey, "back's place at the designed scale") < 0.75, "BACK stayed at its designed size");
         // The plate still ends inside the window on both sides: its dark edge is on the picture, with the street beyond.
-        Assert.True(Share(image, Centred(-200, 276, 384, 76), Grey, "controls at the larger scale") > 0.5, "CONTROLS is not where the larger scale puts it");
+        Assert.True(Share(image, Centred((int)(-340 * s), (int)(280 * s), (int)(300 * s), (int)(60 * s)), Grey, "controls at the larger scale") > 0.5, "CONTROLS is not where the larger scale puts it");
     }
 
     [DisplayFact]

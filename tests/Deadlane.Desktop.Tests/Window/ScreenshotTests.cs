@@ -12,7 +12,7 @@ public class ScreenshotTests(ITestOutputHelper output)
 {
     // The lit asphalt as the sun and fog leave it in the showcase, and the kick button's orange.
     private static readonly (int R, int G, int B) Road = (62, 64, 72);
-    private static readonly (int R, int G, int B) KickButton = (237, 115, 26);
+    private static readonly (int R, int G, int B) KickButton = (191, 84, 13);
 
     [DisplayFact]
     public void Showcase_screenshot_shows_the_lane_and_the_hud_when_a_display_is_available()

@@ -48,21 +48,21 @@ public class ShapeCueScreenshotTests(ITestOutputHelper output)
 
     /// <summary>
     /// 3.8 s into Level1 the detector holds the zombie ahead (green: a dot in a ring); 5.6 s in it holds nothing,
-    /// the zombie lying thrown on the road (red: an X). The crosshair is 26 pixels across at (640, 320).
+    /// the zombie lying thrown on the road (red: an X). The crosshair is 26 pixels across at (640, 295), above the middle of the rows the banner leaves.
     /// </summary>
     [DisplayFact]
     public void The_crosshair_with_shape_cues_is_ringed_while_an_enemy_is_held_and_crossed_out_while_none_is()
     {
         var held = WindowRun.ScreenshotWith(ShapeCuesOn, "crosshair-held.png", "Level1", 3.8, Start).image;
         var none = WindowRun.ScreenshotWith(ShapeCuesOn, "crosshair-none.png", "Level1", 5.6, Start).image;
-        var area = (X0: 624, Y0: 304, X1: 657, Y1: 337);
+        var area = (X0: 624, Y0: 279, X1: 657, Y1: 312);
         Assert.True(Count(held, area, Greenish) > 60, "the crosshair is not green while the zombie is held");
         Assert.True(Count(none, area, Reddish) > 40, "the crosshair is not red while nothing is held");
         double apart = ShapeDifference("crosshair", Mask(held, area, Saturated), Mask(none, area, Saturated));
         Assert.True(apart > 0.5, $"the two crosshairs share most of their shape ({apart:P0} apart)");
         // The held ring leaves the centre's ring of pixels inked all round; the X crosses it at four places only.
-        Assert.True(Count(held, (627, 307, 653, 309), Greenish) > 8, "no ring's top edge while an enemy is held");
-        Assert.True(Count(none, (627, 307, 653, 309), Reddish) < 8, "a ring's top edge while nothing is held");
+        Assert.True(Count(held, (627, 282, 653, 284), Greenish) > 8, "no ring's top edge while an enemy is held");
+        Assert.True(Count(none, (627, 282, 653, 284), Reddish) < 8, "a ring's top edge while nothing is held");
     }
 
     /// <summary>

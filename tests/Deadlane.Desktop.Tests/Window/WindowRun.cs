@@ -74,7 +74,10 @@ public static class WindowRun
                 File.Copy(file, Path.Combine(KeptFolder, keepAs), overwrite: true);
             }
             var image = PngImage.Load(file);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
+            // The picture has the window's size: 1280 x 720 unless the options ask for another.
+            int at = Array.IndexOf(options, "--window");
+            var size = at >= 0 && Cli.WindowSize.TryParse(options[at + 1], out var w) ? (w.Width, w.Height) : (1280, 720);
+            Assert.Equal(size, (image.Width, image.Height));
             return (stdout.TrimEnd().Split('\n')[^1], image);
         }
         finally

@@ -160,7 +160,8 @@ public sealed class PlayerSettingsTests : IDisposable
 
     [Theory]
     [InlineData("ui", 1f, 1, 1.1f)]
-    [InlineData("ui", 1f, 5, 1.2f)]
+    [InlineData("ui", 1f, 5, 1.5f)]
+    [InlineData("ui", 1.3f, 4, 1.5f)]
     [InlineData("ui", 1f, -1, 0.9f)]
     [InlineData("ui", 0.8f, -1, 0.8f)]
     [InlineData("ui", 0.85f, 1, 0.9f)]
@@ -189,7 +190,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
     [Theory]
     [InlineData("ui", 0.7f)]
-    [InlineData("ui", 1.3f)]
+    [InlineData("ui", 1.6f)]
     [InlineData("deadZone", -0.01f)]
     [InlineData("deadZone", 0.51f)]
     [InlineData("sensitivity", 0.4f)]

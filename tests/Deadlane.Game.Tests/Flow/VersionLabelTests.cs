@@ -22,6 +22,10 @@ public class VersionLabelTests
     {
         using var menu = new LevelSession("Menu");
         menu.Host.Settings.UiScale = uiScale;
+        // The banner a level loaded stays over the menu when the player comes back to it.
+        menu.Host.Ads.Initialize();
+        menu.Host.Ads.LoadBanner();
+        Assert.True(menu.Host.Ads.BannerShown);
         menu.Step();
         var label = menu.Find("VersionLabel");
         Assert.NotNull(label.GetComponent<VersionLabel>());
@@ -36,7 +40,9 @@ public class VersionLabelTests
 
         var drawn = new List<Graphic>();
         menu.Find("MenuCanvas").GetComponentsInChildren(drawn, includeInactive: true);
-        var others = drawn.Select(g => g.SceneObject).Where(o => o != label).Distinct().ToList();
+        // The label's own plate lies under it by design; everything else keeps clear.
+        var plate = label.Transform.Parent!.SceneObject;
+        var others = drawn.Select(g => g.SceneObject).Where(o => o != label && o != plate).Distinct().ToList();
         Assert.Contains(others, o => o.Name == "ContinueButton");
         foreach (var other in others)
         {

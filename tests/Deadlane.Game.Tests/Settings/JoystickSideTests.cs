@@ -25,9 +25,12 @@ public sealed class JoystickSideTests
         var pad = host.Runtime.Scenes.ActiveScene!.FindByName("JoystickPad")!;
         PixelRect Pad() => host.Ui.ScreenRect(pad);
 
-        // The level places the 220-unit pad 40 units in from the bottom-left corner; the right hand's is its mirror image.
-        var left = new PixelRect(40, 720 - 40 - 220, 220, 220);
-        var right = new PixelRect(1280 - 40 - 220, 720 - 40 - 220, 220, 220);
+        // The level places the 220-unit pad 40 units in from the bottom-left corner of the screen above the banner;
+        // the right hand's is its mirror image.
+        Assert.True(host.Ads.BannerShown);
+        float bottom = 720 - Engine.Ads.AdService.BannerHeight;
+        var left = new PixelRect(40, bottom - 40 - 220, 220, 220);
+        var right = new PixelRect(1280 - 40 - 220, bottom - 40 - 220, 220, 220);
         Assert.Equal(startOnRight ? right : left, Pad());
 
         host.GameSettingsService.JoystickOnRight = !startOnRight;

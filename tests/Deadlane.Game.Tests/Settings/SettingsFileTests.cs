@@ -128,7 +128,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"adCountdown\": 31", "\"adCountdown\" must be a number of seconds from 0 to 30, not 31")]
     [InlineData("\"adCountdown\": [3]", "\"adCountdown\" must be a number of seconds from 0 to 30, not an array")]
     [InlineData("\"volumme\": 0.5", "\"volumme\" is not a setting")]
-    [InlineData("\"uiScale\": 2", "\"uiScale\" must be a number from 0.8 to 1.2, not 2")]
+    [InlineData("\"uiScale\": 2", "\"uiScale\" must be a number from 0.8 to 1.5, not 2")]
     [InlineData("\"stickDeadZone\": 0.6", "\"stickDeadZone\" must be a number from 0 to 0.5, not 0.6")]
     [InlineData("\"stickSensitivity\": 0", "\"stickSensitivity\" must be a number from 0.5 to 2, not 0")]
     [InlineData("\"joystickSide\": \"middle\"", "\"joystickSide\" must be \"left\" or \"right\", not \"middle\"")]
