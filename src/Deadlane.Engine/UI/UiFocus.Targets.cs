@@ -25,14 +25,14 @@ public sealed partial class UiFocus
         backButton = null;
         screen = null;
         var canvases = ui.Canvases;
-        var size = ui.ScreenSize;
+        var screenArea = ui.Screen;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
             if (!canvas.IsActive || !canvas.IsRootCanvas) continue;
             bool takes = screen is null && canvas.TakesFocus;
             int before = targets.Count;
-            Walk(canvas.SceneObject, UiLayout.CanvasFrame(canvas, size), canvas, takes);
+            Walk(canvas.SceneObject, UiLayout.CanvasFrame(canvas, screenArea), canvas, takes);
             if (!takes) continue;
             if (targets.Count > before) screen = canvas;
             else backButton = null;
