@@ -33,7 +33,7 @@ public sealed class FocusKeys(LevelSession session)
 
     /// <summary>
     /// Walks the focus to the first active object named <paramref name="name"/> by arrow presses alone, each toward it
-    /// on its longer axis (the shorter one when that way is blocked), as a player who can see it would.
+    /// (to its row first, then along it; the other way when that one is blocked), as a player who can see it would.
     /// </summary>
     public void Reach(string name) => Reach(S.Find(name));
 
@@ -47,9 +47,12 @@ public sealed class FocusKeys(LevelSession session)
             var to = S.Host.Ui.ScreenRect(target).Center;
             var d = to - from;
             var before = Focus.Focused;
-            bool horizontal = MathF.Abs(d.X) > MathF.Abs(d.Y);
-            Tap(Way(d, horizontal));
-            if (Focus.Focused == before) Tap(Way(d, !horizontal));
+            // Up or down to the target's row first, then along it, as a player reading the screen would.
+            var at = Focus.FocusedRect;
+            var goal = S.Host.Ui.ScreenRect(target);
+            bool sameRow = at.Y < goal.Y + goal.Height && goal.Y < at.Y + at.Height;
+            Tap(Way(d, horizontal: sameRow));
+            if (Focus.Focused == before) Tap(Way(d, horizontal: !sameRow));
         }
         Assert.True(Focus.Focused == target, $"the keys never reached '{name}' (stuck on {Focused})");
     }

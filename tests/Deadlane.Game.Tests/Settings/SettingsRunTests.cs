@@ -107,7 +107,7 @@ public sealed class SettingsRunTests : IDisposable
               {"at": 0.75, "press": "Captions/Switch"},
               {"at": 0.76, "press": "ControlsButton"},
               {"at": 0.78, "press": "MoveRight/Key"},
-              {"at": 0.8, "key": "L"},
+              {"at": 0.81, "key": "L"},
               {"at": 0.82, "press": "ControlsBackButton"},
               {"at": 0.84, "press": "SettingsBackButton"},
               {"at": 0.9, "press": "DeleteButton"},
