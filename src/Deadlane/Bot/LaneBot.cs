@@ -28,16 +28,15 @@ public sealed class LaneBot : IFrameSystem
     public const float WanderWidth = 2.0f;
     private const float LookAhead = 9f;
     private const float Margin = 0.2f;
-    private const float StickStep = 0.25f;
 
     private readonly GameRuntime runtime;
     private readonly UiSystem? ui;
     private readonly BotRandom random;
     private readonly BotReport report;
     private readonly List<ScriptAction> actions = new();
+    private readonly BotControls controls;
 
     private BotSceneView? view;
-    private float stick;
     private double actAt;
     private bool waitingToAct;
     private float wanderTarget;
@@ -57,13 +56,17 @@ public sealed class LaneBot : IFrameSystem
     private bool slotTried;
     private int[] shopOrder = { 0, 1, 2, 3 };
 
-    public LaneBot(GameRuntime runtime, ulong seed, BotReport report)
+    public LaneBot(GameRuntime runtime, ulong seed, BotReport report, BotInput input = BotInput.Mixed)
     {
         this.runtime = runtime;
         ui = runtime.Get<UiSystem>();
         random = new BotRandom(seed);
         this.report = report;
+        controls = new BotControls(runtime, input, actions, report);
     }
+
+    /// <summary>The devices it plays with.</summary>
+    public BotInput Input => controls.Input;
 
     /// <summary>The script the bot has written so far, in time order; the run's scripted input plays it.</summary>
     public List<ScriptAction> Actions => actions;
@@ -209,15 +212,17 @@ public sealed class LaneBot : IFrameSystem
             return true;
         }
         if (now + 1e-9 < actAt) return true;
+        // Through the focus a press takes some frames: the bot keeps looking at the screen meanwhile.
+        if (!controls.Press(press, now)) return true;
         waitingToAct = false;
-        Press(press, now);
+        Pressed(press, now);
         return true;
     }
 
     /// <summary>
     /// The next press of a visit to the inventory: price tags the money covers, unlocked cards to equip (each tapped
     /// once a visit: a card with no free slot stays put), one more slot for a card left over, then CLOSE. It only
-    /// looks; <see cref="Press"/> notes what was pressed, since the look is taken again every frame of the wait.
+    /// looks; <see cref="Pressed"/> notes what was pressed, since the look is taken again every frame of the wait.
     /// </summary>
     private BotButton? Shop(BotSceneView v)
     {
@@ -243,7 +248,8 @@ public sealed class LaneBot : IFrameSystem
         return v.CloseInventory is { IsUp: true } close ? close : null;
     }
 
-    private void Press(BotButton button, double now)
+    /// <summary>Notes what a press of <paramref name="button"/> did, in the frame it was sent.</summary>
+    private void Pressed(BotButton button, double now)
     {
         var v = view!;
         for (int i = 0; i < v.Cards.Count; i++)
@@ -282,7 +288,6 @@ public sealed class LaneBot : IFrameSystem
                 if (gate > z - 0.5f && gate < z + 2.5f) { lastCheckpoint = gate; lastCheckpointLevel = v.Name; }
         }
         if (ReferenceEquals(button, v.Start)) inventoryClosed = false;
-        Emit(new ScriptAction(now, ScriptActionKind.Press, button.Name));
         report.LastStep = $"pressed {button.Name} in {v.Name} at {now:0.00} s";
     }
 
@@ -375,14 +380,5 @@ public sealed class LaneBot : IFrameSystem
         return Math.Clamp(target, -edge, edge);
     }
 
-    private void Steer(float x, double now)
-    {
-        float q = MathF.Round(x / StickStep) * StickStep;
-        if (q == stick) return;
-        stick = q;
-        Emit(new ScriptAction(now, ScriptActionKind.Move, Stick: new Vector2(q, 0f)));
-    }
-
-    private void Emit(ScriptAction action) =>
-        actions.Add(action with { Where = $"bot: at {action.At.ToString("0.###", CultureInfo.InvariantCulture)} s" });
+    private void Steer(float x, double now) => controls.Steer(x, now);
 }
