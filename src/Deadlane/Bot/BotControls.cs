@@ -37,6 +37,9 @@ public sealed class BotControls
     public BotInput Input => input;
     public BotKeys Keys => keys;
 
+    /// <summary>The icon the screens' focus carries, when the bot picked one up.</summary>
+    public Deadlane.Engine.SceneModel.SceneObject? Carried => walk?.Carried;
+
     /// <summary>Steers by <paramref name="x"/> (-1 full left to 1 full right; near 0 rests).</summary>
     public void Steer(float x, double now)
     {

@@ -8,6 +8,8 @@ public sealed class BotFocusWalk(GameRuntime runtime, BotControls controls, bool
 {
     private int wait;
 
+    public Deadlane.Engine.SceneModel.SceneObject? Carried => null;
+
     public bool Step(BotButton target, double now)
     {
         _ = runtime; _ = keys; _ = target;

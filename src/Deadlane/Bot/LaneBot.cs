@@ -35,6 +35,7 @@ public sealed class LaneBot : IFrameSystem
     private readonly BotReport report;
     private readonly List<ScriptAction> actions = new();
     private readonly BotControls controls;
+    private readonly BotBagTrip? bag;
 
     private BotSceneView? view;
     private double actAt;
@@ -63,6 +64,8 @@ public sealed class LaneBot : IFrameSystem
         random = new BotRandom(seed);
         this.report = report;
         controls = new BotControls(runtime, input, actions, report);
+        // The bag's icons move by the focus; a click would drag them, which the mixed bot never did.
+        if (input != BotInput.Mixed) bag = new BotBagTrip();
     }
 
     /// <summary>The devices it plays with.</summary>
@@ -180,7 +183,7 @@ public sealed class LaneBot : IFrameSystem
         else if (v.InventoryScreen is { Enabled: true })
         {
             inventoryOpenBy = double.NegativeInfinity;
-            press = Shop(v);
+            press = bag is not null && v.ClosePopUp is { IsUp: true } later ? later : Shop(v);
             look = 0.5;
         }
         else if (now < inventoryOpenBy)
@@ -245,6 +248,7 @@ public sealed class LaneBot : IFrameSystem
             foreach (var card in v.Cards)
                 if (card.Unlocked && !card.Equipped) return buy;
         }
+        if (bag?.Next(v, controls.Carried) is { } step) return step;
         return v.CloseInventory is { IsUp: true } close ? close : null;
     }
 
@@ -262,10 +266,12 @@ public sealed class LaneBot : IFrameSystem
                 if (!v.Cards[i].Equipped) tapped[i] = false;
         }
         if (ReferenceEquals(button, v.CloseInventory)) inventoryClosed = true;
+        bag?.Pressed(button);
         if (ReferenceEquals(button, v.Inventory))
         {
             inventoryVisited = true;
             inventoryOpenBy = now + 4.0;
+            bag?.Reset();
             // Its own order of looking at the cards, each visit.
             shopOrder = Shuffled();
         }
