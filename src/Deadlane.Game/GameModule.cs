@@ -4,6 +4,7 @@ using Deadlane.Engine.Input;
 using Deadlane.Engine.Scenes;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Settings;
+using Deadlane.Engine.UI;
 using Deadlane.Game.Audio;
 using Deadlane.Game.Core;
 using Deadlane.Game.Flow.Settings;
@@ -35,6 +36,21 @@ public static class GameModule
         Templates.CharacterTemplates.Register(content.Assets, content.Templates);
         runtime.Register(SoundBank.Register(content.Assets));
         GameSettingsService.Install(runtime, settings);
+    }
+
+    /// <summary>
+    /// Hands the UI's focus the game's Move and Pause actions (a copy of the map of its own, with the player's bindings),
+    /// once the content's input maps are attached. A bad map leaves the focus on its fixed keys: the host reports the map.
+    /// </summary>
+    public static void AttachFocus(GameRuntime runtime)
+    {
+        if (runtime.Get<UiFocus>() is not { } focus || runtime.Get<InputSystem>() is not { } input) return;
+        try
+        {
+            var map = new Player.PlayerInput(input);
+            focus.UseActions(map.Player.Move, map.Player.Pause);
+        }
+        catch (ContentException) { }
     }
 
     /// <summary>

@@ -21,6 +21,9 @@ public enum FrameSlot
     /// <summary>Input actions: the input system polls its backend and updates every enabled action.</summary>
     Actions,
 
+    /// <summary>The UI's focus: keys and gamepad buttons move, press and close, after the actions that name them are updated.</summary>
+    Focus,
+
     /// <summary>The ad network, whose events the game hears after this frame's input.</summary>
     Ads,
 

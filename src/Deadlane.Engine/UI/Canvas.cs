@@ -31,6 +31,12 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// Whether the canvas is a screen the keyboard's and gamepad's focus moves over (<see cref="UiFocus"/>). Overlays that
+    /// play alongside the run (its controls, the on-screen stick, attack buttons) say no, so the keys keep steering.
+    /// </summary>
+    public bool TakesFocus { get; set; } = true;
+
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The screen size the layout was made for.</summary>

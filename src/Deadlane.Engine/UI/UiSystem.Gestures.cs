@@ -18,6 +18,7 @@ public sealed partial class UiSystem
         public int Step;
         public Vector2 FromPoint;
         public Vector2 ToPoint;
+        public bool Quiet;
     }
 
     /// <summary>
@@ -37,10 +38,13 @@ public sealed partial class UiSystem
     /// per input stage, to the centre of <paramref name="to"/> and releases there in the stage after. False,
     /// and nothing queued, when either object is inactive or has no rectangle.
     /// </summary>
-    public bool Drag(SceneObject from, SceneObject to, int frames = 6)
+    public bool Drag(SceneObject from, SceneObject to, int frames = 6) => Drag(from, to, frames, quiet: false);
+
+    /// <summary>A drag the focus plays for the keys: the same gesture, not counted as pointer use.</summary>
+    internal bool Drag(SceneObject from, SceneObject to, int frames, bool quiet)
     {
         if (!CanLocate(from) || !CanLocate(to)) return false;
-        gestures.Add(new Gesture { Kind = GestureKind.Drag, From = from, To = to, Frames = Math.Max(1, frames) });
+        gestures.Add(new Gesture { Kind = GestureKind.Drag, From = from, To = to, Frames = Math.Max(1, frames), Quiet = quiet });
         return true;
     }
 
@@ -51,6 +55,13 @@ public sealed partial class UiSystem
     {
         if (gestures.Count == 0) return;
         var g = gestures[0];
+        quietGesture = g.Quiet;
+        try { StepGesture(ref g); }
+        finally { quietGesture = false; }
+    }
+
+    private void StepGesture(ref Gesture g)
+    {
         bool done;
         if (g.Kind == GestureKind.Click)
         {

@@ -39,7 +39,7 @@ public sealed partial class UiSystem
         if (frame.HasArea && IsHitTarget(obj) && frame.Pixels.Contains(p)) results.Add(obj);
     }
 
-    private static bool Visible(SceneObject obj)
+    internal static bool Visible(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return false;
         var nested = obj.GetComponent<Canvas>();

@@ -135,15 +135,28 @@ public sealed partial class UiSystem : IFrameSystem
 
     // ----- pointer input from backends -----
 
+    /// <summary>
+    /// Counts the pointer input fed so far (moves, presses, releases, scripted clicks and drags), not the drags the focus
+    /// plays for the keys: a change tells the focus that the pointer was the last device used.
+    /// </summary>
+    public long PointerActivity { get; private set; }
+
+    private bool quietGesture;
+
     /// <summary>The pointer is now at <paramref name="screenPosition"/> (pixels, origin top-left).</summary>
     public void PointerMove(Vector2 screenPosition)
     {
+        if (!quietGesture) PointerActivity++;
         queuedPosition = screenPosition;
         pending.Add(new PointerInput(InputKind.Move, screenPosition));
     }
 
     /// <summary>The pointer went down where it was last moved to.</summary>
-    public void PointerDown() => pending.Add(new PointerInput(InputKind.Down, queuedPosition));
+    public void PointerDown()
+    {
+        if (!quietGesture) PointerActivity++;
+        pending.Add(new PointerInput(InputKind.Down, queuedPosition));
+    }
 
     public void PointerDown(Vector2 screenPosition)
     {
@@ -152,7 +165,11 @@ public sealed partial class UiSystem : IFrameSystem
     }
 
     /// <summary>The pointer was released where it was last moved to.</summary>
-    public void PointerUp() => pending.Add(new PointerInput(InputKind.Up, queuedPosition));
+    public void PointerUp()
+    {
+        if (!quietGesture) PointerActivity++;
+        pending.Add(new PointerInput(InputKind.Up, queuedPosition));
+    }
 
     public void PointerUp(Vector2 screenPosition)
     {
@@ -256,7 +273,7 @@ public sealed partial class UiSystem : IFrameSystem
         pointer.PointerClick = null;
     }
 
-    private SceneObject? FindDropTarget(Vector2 position, SceneObject dragged)
+    internal SceneObject? FindDropTarget(Vector2 position, SceneObject dragged)
     {
         RaycastAll(position, hits);
         for (int i = 0; i < hits.Count; i++)
@@ -280,14 +297,14 @@ public sealed partial class UiSystem : IFrameSystem
     // ----- handlers -----
 
     /// <summary>The object itself or its nearest ancestor with an active component implementing T.</summary>
-    private static SceneObject? FindHandler<T>(SceneObject? start) where T : class
+    internal static SceneObject? FindHandler<T>(SceneObject? start) where T : class
     {
         for (var t = start?.Transform; t is not null; t = t.Parent)
             if (HasHandler<T>(t.SceneObject)) return t.SceneObject;
         return null;
     }
 
-    private static bool HasHandler<T>(SceneObject obj) where T : class
+    internal static bool HasHandler<T>(SceneObject obj) where T : class
     {
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)

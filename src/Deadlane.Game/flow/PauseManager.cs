@@ -13,7 +13,7 @@ namespace Deadlane.Game.Flow;
 /// goes, a paused game is let go, so a restart or a menu chosen from the pause menu never starts frozen. It reads its own
 /// copy of the input map, enabling only Pause, so the player's movement wrapper being off does not stop the pause.
 /// Over the pause menu the settings screen may be open: the pause key then closes it, back to the pause menu, and
-/// resuming closes it too.
+/// resuming closes it too. A key the UI's focus took as back (it pressed a screen's back button) does not also pause.
 /// </summary>
 public sealed class PauseManager : Component
 {
@@ -23,6 +23,7 @@ public sealed class PauseManager : Component
 
     private PlayerInput? inputs;
     private AudioService? audio;
+    private UiFocus? focus;
 
     protected override void OnCreate()
     {
@@ -37,11 +38,14 @@ public sealed class PauseManager : Component
     protected override void OnStart()
     {
         audio = Runtime.Get<AudioService>();
+        focus = Runtime.Get<UiFocus>();
     }
 
     protected override void OnUpdate()
     {
         if (inputs is null || !inputs.Player.Pause.WasPressedThisFrame()) return;
+        // The focus took the key as back (a screen's BACK or CLOSE was pressed, a carried icon put down).
+        if (focus is { BackTaken: true }) return;
         if (isPaused && settings is not null && settings.IsShown) settings.Hide();
         else TogglePause();
     }

@@ -87,6 +87,7 @@ public sealed class GameHost : IDisposable
         var devices = new StickMergingBackend(runtime.Require<VirtualStick>()) { Devices = settings.InputBackend };
         var input = InputSystem.Install(runtime, devices);
         var ads = AdService.Install(runtime, settings.Ads);
+        UiFocus.Install(runtime);
         var audio = AudioService.Install(runtime, settings.AudioBackend);
         var playerSettings = PlayerSettings.Install(runtime, settings.Player, settings.SettingsFile);
         var store = settings.Store ?? SqliteKeyValueStore.OpenDefault();
@@ -105,6 +106,7 @@ public sealed class GameHost : IDisposable
         GameModule.Install(runtime, content, settings.Game with { AdFree = settings.Ads?.AdvertsOff ?? settings.Game.AdFree });
         runtime.Require<GameSettingsService>().GuideInRun = settings.Guide;
         content.Attach(runtime);
+        GameModule.AttachFocus(runtime);
         // The game's static entry points (NavMesh, a wrapper made without a system) reach this runtime until Dispose.
         runtime.MakeCurrent();
         return new GameHost(runtime, content, input, store, ui, devices, audio, ads, playerSettings);
