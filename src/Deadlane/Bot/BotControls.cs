@@ -31,7 +31,7 @@ public sealed class BotControls
         this.actions = actions;
         this.report = report;
         keys = BotKeys.Of(runtime.Get<InputSystem>());
-        if (input != BotInput.Mixed) walk = new BotFocusWalk(runtime, this, input == BotInput.Keys);
+        if (input != BotInput.Mixed) walk = new BotFocusWalk(runtime, this);
     }
 
     public BotInput Input => input;
