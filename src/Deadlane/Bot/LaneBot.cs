@@ -14,8 +14,8 @@ namespace Deadlane.Bot;
 /// A player that plays by itself through the input a person uses and nothing else. Contract: it runs first in the
 /// input stage and only writes input-script actions into <see cref="Actions"/>, through the devices of its
 /// <see cref="BotInput"/> (<see cref="BotControls"/>: the stick's <c>move</c> and <c>press</c> of a UI object by name,
-/// or the player's keys and the screens' focus by keys, or the stick and the focus by gamepad buttons), which the run's <see cref="ScriptedInput"/> applies right after it in the same frame,
-/// exactly as a replay of the written script applies them; so the script it leaves behind replays the run. It reads
+/// or the player's keys and the screens' focus by keys, or the stick and the focus by gamepad buttons), which the
+/// run's <see cref="ScriptedInput"/> applies right after it in the same frame, exactly as a replay of the written script applies them; so the script it leaves behind replays the run. It reads
 /// the scene as a player sees it (the character, obstacles, mines, enemies, supply cases, checkpoints, which screens
 /// and buttons are up, the money and price labels), cached per scene load in a <see cref="BotSceneView"/>. Its
 /// choices (where in the lane it runs, how long it looks at a screen, the order it shops in) come from its own
