@@ -93,7 +93,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (world is null || camera is null) Raylib.ClearBackground(new Color(20, 22, 28, 255));
         else DrawWorld(world, camera, runtime);
         if (runtime.Get<UiSystem>() is { } system) ui.Draw(system);
+        if (runtime.Get<UiFocus>() is { } focus && focus.Focused is not null && !focus.OnAdvertClose)
+            FocusPainter.Draw(focus, runtime.Get<AdService>(), TargetSize);
         if (runtime.Get<AdService>() is { } network) ads.Draw(network, TargetSize);
+        if (runtime.Get<UiFocus>() is { OnAdvertClose: true } advertFocus) FocusPainter.Draw(advertFocus, runtime.Get<AdService>(), TargetSize);
         if (runtime.Get<PlayerNotice>() is { } notice) notices.Draw(notice, TargetSize);
         Raylib.EndTextureMode();
 

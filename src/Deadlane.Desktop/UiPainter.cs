@@ -50,7 +50,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (texts.Count > 256) texts.Clear();
     }
 
-    private static void DrawImage(Image image, PixelRect r, Color color, Vector4 tint)
+    internal static void DrawImage(Image image, PixelRect r, Color color, Vector4 tint)
     {
         bool filled = image.Type == ImageType.Filled && image.FillAmount < 1f;
         if (filled && image.FillAmount <= 0f) return;

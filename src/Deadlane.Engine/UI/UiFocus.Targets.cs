@@ -14,6 +14,9 @@ public sealed partial class UiFocus
     private SceneObject? backButton;
     private Canvas? screen;
 
+    // Where the focus was on the screens under the one on top, so closing a page comes back to the button that opened it.
+    private readonly List<(Canvas Canvas, SceneObject Obj)> left = new(8);
+
     /// <summary>The focus set of this frame, by the contract of the type; also the screen and its back button.</summary>
     private void Collect()
     {
@@ -93,7 +96,9 @@ public sealed partial class UiFocus
         int at = IndexOf(focused);
         if (at < 0 && focused is not null && focusedCanvas is not null && SameScreen(focusedCanvas))
             at = IndexOf(Nearest(focusedRect.Center, null));
+        if (at < 0) at = Returning();
         if (at < 0) at = Opening();
+        if (at >= 0 && focused is not null && focusedCanvas is not null && targets[at].Canvas != focusedCanvas) Remember(focusedCanvas, focused);
         if (at < 0)
         {
             focused = null;
@@ -103,6 +108,27 @@ public sealed partial class UiFocus
         focused = targets[at].Obj;
         focusedRect = targets[at].Rect;
         focusedCanvas = targets[at].Canvas;
+    }
+
+    private void Remember(Canvas canvas, SceneObject obj)
+    {
+        for (int i = left.Count - 1; i >= 0; i--)
+            if (left[i].Canvas == canvas) left.RemoveAt(i);
+        if (left.Count == left.Capacity) left.RemoveAt(0);
+        left.Add((canvas, obj));
+    }
+
+    /// <summary>The target the focus left on a screen that is on top again, if it is still there.</summary>
+    private int Returning()
+    {
+        for (int i = left.Count - 1; i >= 0; i--)
+        {
+            int at = IndexOf(left[i].Obj);
+            if (at < 0) continue;
+            left.RemoveAt(i);
+            return at;
+        }
+        return -1;
     }
 
     private bool SameScreen(Canvas canvas)

@@ -17,8 +17,9 @@ namespace Deadlane.Engine.UI;
 /// icons; plus every reachable <see cref="FocusStart"/> button on any canvas. While an icon is <see cref="Carried"/> the
 /// set is that screen's drop targets instead.</item>
 /// <item><see cref="Focused"/> opens on a reachable <see cref="FocusStart"/> button, else on the screen's first in reading
-/// order; when the focused thing goes away it moves to the nearest one left on the same screen. None while nothing
-/// is up (the run), so the keys keep steering.</item>
+/// order; when the focused thing goes away it moves to the nearest one left on the same screen, and when a screen on
+/// top closes it comes back to where it was on the one under it. None while nothing is up (the run), so the keys keep
+/// steering.</item>
 /// <item>Directions: the <see cref="UseActions">move action</see> (the player's bindings), and always the arrow keys and
 /// the D-pad, on the press (held, they repeat). The first direction while the ring is hidden shows it where the focus
 /// is, without moving; later ones move to the nearest target that way, in line first (rows, columns, tabs).</item>
@@ -219,6 +220,7 @@ public sealed partial class UiFocus : IFrameSystem
         Carried = null;
         dropping = false;
         held = Direction.None;
+        left.Clear();
     }
 
     // ----- devices -----

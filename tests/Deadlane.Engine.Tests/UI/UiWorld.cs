@@ -135,6 +135,7 @@ public sealed class IconSlot : Recorder, IDropHandler
     {
         Note($"drop {e.PointerDrag?.Name}");
         if (Transform.ChildCount == 0 && e.PointerDrag?.GetComponent<DraggedIcon>() is { } icon) icon.Destination = Transform;
+        else if (Transform.ChildCount == 0 && e.PointerDrag?.GetComponent<CarriedIcon>() is { } carried) carried.Destination = Transform;
     }
 }
 
