@@ -67,7 +67,7 @@ public sealed class UiCall : ICopiedWithOwner
         return true;
     }
 
-    internal void Invoke(Button from)
+    internal void Invoke(Component from)
     {
         if (!IsResolvedFor(Target, Operation, Argument))
         {

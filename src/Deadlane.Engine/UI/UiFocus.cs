@@ -28,7 +28,7 @@ namespace Deadlane.Engine.UI;
 /// target by playing the UI's drag from the icon to it, so the drop's rules and channels are a drag's.
 /// <see cref="ConfirmTaken"/> says so for the frame. A confirm with the ring hidden does nothing here.</item>
 /// <item>Back (the back action, the gamepad's east button), ring or not: puts a carried icon down where it was; else
-/// presses the screen's reachable <see cref="FocusBack"/> button. <see cref="BackTaken"/> says so for the frame, so the
+/// presses the screen's reachable <see cref="FocusBack"/> button (or runs its own calls). <see cref="BackTaken"/> says so for the frame, so the
 /// game's own use of the key (pausing) stands aside.</item>
 /// <item>While an interstitial shows the focus is on its close button (<see cref="OnAdvertClose"/>): confirm (ring shown)
 /// or back closes it once it can close.</item>
@@ -161,7 +161,7 @@ public sealed partial class UiFocus : IFrameSystem
             }
             else if (backButton is { } backObj)
             {
-                Click(backObj);
+                if (backObj.GetComponent<FocusBack>() is not { } marker || !marker.RunCalls()) Click(backObj);
                 BackTaken = true;
             }
             return;

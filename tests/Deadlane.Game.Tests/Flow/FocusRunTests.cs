@@ -59,11 +59,20 @@ public sealed class FocusRunTests
         var controls = s.Find<Canvas>("ControlsCanvas");
         Assert.True(controls.Enabled);
         Assert.True(k.Focus.Focused!.Transform.IsChildOf(controls.Transform), $"the focus stayed on {k.Focused}");
+        // Back leaves the controls page and the settings at once, as Escape always has over the pause menu; the page's
+        // own BACK goes one step.
         k.Tap(GamepadButton.East);
         Assert.False(controls.Enabled);
-        Assert.True(settings.Enabled);
-        k.Tap(GamepadButton.East);
         Assert.False(settings.Enabled);
+        Assert.Equal("SettingsButton", k.Focus.Focused?.Name);
+        k.Tap(Key.Enter);
+        k.Reach("ControlsButton");
+        k.Tap(Key.Enter);
+        k.Reach("ControlsBackButton");
+        k.Tap(Key.Enter);
+        Assert.False(controls.Enabled);
+        Assert.True(settings.Enabled);
+        Assert.Equal("ControlsButton", k.Focus.Focused?.Name);
     }
 
     [Fact]
@@ -156,6 +165,51 @@ public sealed class FocusRunTests
         k.Reach("ResumeButton");
         k.Tap(GamepadButton.South);
         Assert.False(pause.isPaused);
+    }
+
+    [Fact]
+    public void A_control_chosen_by_enter_waits_for_the_next_key_and_does_not_take_enter_itself()
+    {
+        using var s = new LevelSession("Menu");
+        var k = new FocusKeys(s);
+        s.Step(2);
+        k.Reach("SettingsButton");
+        k.Tap(Key.Enter);
+        k.Reach("ControlsButton");
+        k.Tap(Key.Enter);
+        var pauseRow = s.Find("PauseGame");
+        var slot = pauseRow.Transform.GetChild(1).SceneObject;
+        Assert.Equal("Key", slot.Name);
+        k.Reach(slot);
+        k.Tap(Key.Enter);
+        var controls = s.Scene.FindObjectsOfType<ControlsScreen>()[0];
+        Assert.NotNull(controls.Listening);
+        k.Tap(Key.P);
+        Assert.Null(controls.Listening);
+        Assert.Equal("P", slot.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(slot, k.Focus.Focused); // the key taken for the binding moved nothing
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(null)] // the gamepad's east button
+    public void Back_on_the_delete_pop_up_cancels_and_keeps_the_saved_data(Key? key)
+    {
+        var store = new Deadlane.Engine.Storage.InMemoryKeyValueStore();
+        store.SetInt("Exp", 9);
+        using var s = new LevelSession("Menu", store);
+        var k = new FocusKeys(s);
+        s.Step(2);
+        k.Reach("DeleteButton");
+        k.Tap(Key.Enter);
+        var confirm = s.Find<Canvas>("ConfirmCanvas");
+        Assert.True(confirm.Enabled);
+        Assert.Equal("ConfirmNo", k.Focus.Focused?.Name); // the safe answer first
+        if (key is { } press) k.Tap(press);
+        else k.Tap(GamepadButton.East);
+        Assert.False(confirm.Enabled);
+        Assert.Equal(9, store.GetInt("Exp"));
+        Assert.Equal("DeleteButton", k.Focus.Focused?.Name);
     }
 
     /// <summary>The row's first button (its DOWN, or its switch): where the focus lands on the row.</summary>

@@ -26,6 +26,7 @@ public sealed class ControlsScreen : Component
     private readonly List<ControlRow> rows = new();
     private List<ControlSlot>? slots;
     private long keysTakenAt = long.MinValue / 2;
+    private long listenedAt = long.MinValue / 2;
 
     /// <summary>The slot waiting for a new control, or null.</summary>
     public ControlSlot? Listening { get; private set; }
@@ -69,6 +70,7 @@ public sealed class ControlsScreen : Component
     {
         if (slot is null) return;
         Listening = Listening == slot ? null : slot;
+        listenedAt = Time.FrameCount;
         if (system is not null) system.PressesTaken = TakesPresses;
         Say(Listening is null ? "" : $"PRESS A {(slot.Device == InputDeviceKind.Keyboard ? "KEY" : "GAMEPAD BUTTON")} FOR {slot.Caption}");
         RefreshRows();
@@ -101,6 +103,8 @@ public sealed class ControlsScreen : Component
         if (system is null) return;
         system.PressesTaken = TakesPresses;
         if (Listening is not { } slot) return;
+        // The key or button that chose the slot (the keys' confirm) is not its new control.
+        if (listenedAt == Time.FrameCount) return;
         var devices = system.Devices;
         if (slot.Device == InputDeviceKind.Keyboard && devices.TryGetPressedKey(out var key)) Take(slot, InputControlPath.PathOf(key));
         else if (slot.Device == InputDeviceKind.Gamepad && devices.TryGetPressedButton(out var button)) Take(slot, InputControlPath.PathOf(button));
