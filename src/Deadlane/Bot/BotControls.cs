@@ -61,16 +61,17 @@ public sealed class BotControls
 
     /// <summary>
     /// Presses <paramref name="button"/>, or takes the next step toward it; true in the frame the press was sent (then
-    /// the caller notes what was pressed), false while the focus is still on its way.
+    /// the caller notes what was pressed), false while the focus is still on its way. <paramref name="back"/> says the
+    /// button is its screen's way back, which keys and gamepad press with their back input.
     /// </summary>
-    public bool Press(BotButton button, double now)
+    public bool Press(BotButton button, double now, bool back = false)
     {
         if (walk is null)
         {
             Emit(new ScriptAction(now, ScriptActionKind.Press, button.Name));
             return true;
         }
-        return walk.Step(button, now);
+        return walk.Step(button, now, back);
     }
 
     /// <summary>A one-frame tap of a key (keys) or a gamepad button (gamepad).</summary>

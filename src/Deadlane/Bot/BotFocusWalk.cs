@@ -10,7 +10,7 @@ namespace Deadlane.Bot;
 /// taps the direction that points from the focused object's centre to the target's (the larger of the two offsets
 /// first), then lets the focus settle a few frames; a tap that left the focus where it was, or brought it back to a
 /// place it had already left that way, tries the next direction. The first tap only shows the ring. With the target
-/// focused it taps confirm (Enter, or South). It keeps what it tried per target in a fixed table, so a frame of it
+/// focused it taps confirm (Enter, or South); a screen's way back it presses by the player's back key (or East). It keeps what it tried per target in a fixed table, so a frame of it
 /// allocates nothing.
 /// </summary>
 public sealed class BotFocusWalk
@@ -37,8 +37,11 @@ public sealed class BotFocusWalk
     /// <summary>The icon the focus carries, when one was picked up.</summary>
     public SceneObject? Carried => focus?.Carried;
 
-    /// <summary>One frame of the walk toward <paramref name="button"/>; true in the frame it sent the confirm.</summary>
-    public bool Step(BotButton button, double now)
+    /// <summary>
+    /// One frame of the walk toward <paramref name="button"/>; true in the frame it sent the confirm. A screen's way
+    /// back (<paramref name="back"/>: the inventory's CLOSE) needs no walk: the back key, or East, presses it.
+    /// </summary>
+    public bool Step(BotButton button, double now, bool back)
     {
         if (wait > 0)
         {
@@ -46,6 +49,13 @@ public sealed class BotFocusWalk
             return false;
         }
         if (focus is null || ui is null) return false;
+        if (back)
+        {
+            controls.Tap(controls.Keys.Back, GamepadButton.East, now);
+            wait = SettleFrames;
+            target = null;
+            return true;
+        }
         if (!ReferenceEquals(button.Object, target))
         {
             target = button.Object;

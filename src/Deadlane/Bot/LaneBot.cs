@@ -213,7 +213,7 @@ public sealed class LaneBot : IFrameSystem
         }
         if (now + 1e-9 < actAt) return true;
         // Through the focus a press takes some frames: the bot keeps looking at the screen meanwhile.
-        if (!controls.Press(press, now)) return true;
+        if (!controls.Press(press, now, back: ReferenceEquals(press, v.CloseInventory))) return true;
         waitingToAct = false;
         Pressed(press, now);
         return true;

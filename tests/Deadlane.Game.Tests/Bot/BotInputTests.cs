@@ -69,6 +69,8 @@ public class BotInputTests
             Assert.All(actions, a => Assert.Contains(a.Kind, kinds));
             string confirm = input == "keys" ? "Enter" : "South";
             Assert.Contains((input == "keys" ? "key" : "button", confirm), actions);
+            // The inventory's CLOSE by the back input: Escape, or East.
+            Assert.Contains(input == "keys" ? ("key", "Escape") : ("button", "East"), actions);
 
             // The inventory by the focus: cards equipped, an icon carried from the bag into a carried slot, and with
             // money saved a purchase.
