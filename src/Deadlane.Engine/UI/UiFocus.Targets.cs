@@ -13,6 +13,7 @@ public sealed partial class UiFocus
     private readonly List<SceneObject> hits = new(16);
     private SceneObject? backButton;
     private Canvas? screen;
+    private bool hadStart;
 
     // Where the focus was on the screens under the one on top, so closing a page comes back to the button that opened it.
     private readonly List<(Canvas Canvas, SceneObject Obj)> left = new(8);
@@ -93,7 +94,13 @@ public sealed partial class UiFocus
     /// <summary>Keeps the focus on a target of this frame: where it was, else the nearest on its screen, else the opening one.</summary>
     private void Settle()
     {
-        int at = IndexOf(focused);
+        bool hasStart = false;
+        for (int i = 0; i < targets.Count && !hasStart; i++) hasStart = targets[i].Start;
+        // A start button that has just come up takes the focus, whatever came up a frame before it.
+        bool startCame = hasStart && !hadStart;
+        hadStart = hasStart;
+        int at = startCame ? -1 : IndexOf(focused);
+        if (startCame) at = Opening();
         if (at < 0 && focused is not null && focusedCanvas is not null && SameScreen(focusedCanvas))
             at = IndexOf(Nearest(focusedRect.Center, null));
         if (at < 0) at = Returning();

@@ -16,7 +16,7 @@ namespace Deadlane.Engine.UI;
 /// that <see cref="Canvas.TakesFocus"/> and has any: active, interactable buttons, other click handlers, and draggable
 /// icons; plus every reachable <see cref="FocusStart"/> button on any canvas. While an icon is <see cref="Carried"/> the
 /// set is that screen's drop targets instead.</item>
-/// <item><see cref="Focused"/> opens on a reachable <see cref="FocusStart"/> button, else on the screen's first in reading
+/// <item><see cref="Focused"/> opens on a reachable <see cref="FocusStart"/> button (and moves to one as it comes up), else on the screen's first in reading
 /// order; when the focused thing goes away it moves to the nearest one left on the same screen, and when a screen on
 /// top closes it comes back to where it was on the one under it. None while nothing is up (the run), so the keys keep
 /// steering.</item>
@@ -221,6 +221,7 @@ public sealed partial class UiFocus : IFrameSystem
         dropping = false;
         held = Direction.None;
         left.Clear();
+        hadStart = false;
     }
 
     // ----- devices -----

@@ -14,6 +14,41 @@ namespace Deadlane.Game.Tests.Inventory;
 public sealed class InventoryByKeysTests
 {
     [Fact]
+    public void The_run_to_the_chest_and_its_inventory_are_played_with_keys_alone()
+    {
+        using var s = new LevelSession();
+        var k = new FocusKeys(s);
+        s.Seconds(0.5);
+        k.Tap(Key.DownArrow);
+        Assert.Equal("StartButton", k.Focus.Focused?.Name);
+        k.Tap(Key.Enter);
+        for (int f = 0; s.TryFind("InventoryButton") is null; f++)
+        {
+            Assert.True(f < 120 * 60, "the run never reached the checkpoint that offers the inventory");
+            s.Step();
+            if (s.TryFind("StartButton") is not null)
+            {
+                s.Seconds(1);
+                if (s.TryFind("InventoryButton") is not null) break;
+                Assert.Equal("StartButton", k.Focus.Focused?.Name); // the focus opens on START at every checkpoint
+                k.Tap(GamepadButton.South);
+            }
+        }
+        s.Seconds(0.5);
+        Assert.Equal("StartButton", k.Focus.Focused?.Name);
+        k.Reach("InventoryButton");
+        k.Tap(Key.Enter);
+        s.Seconds(1.2);
+        Assert.True(s.Find<Canvas>("InventoryScreen").Enabled, "the inventory did not open by keys");
+        Assert.NotNull(k.Focus.Focused);
+        Assert.True(k.Focus.Focused!.Transform.IsChildOf(s.Find("InventoryScreen").Transform));
+        k.Tap(Key.Escape);
+        s.Seconds(1.2);
+        Assert.False(s.Find<Canvas>("InventoryScreen").Enabled);
+        Assert.Equal("StartButton", k.Focus.Focused?.Name);
+    }
+
+    [Fact]
     public void A_price_tag_a_card_and_the_slot_shop_are_pressed_by_confirm_as_a_tap_presses_them()
     {
         var store = new InMemoryKeyValueStore();
