@@ -29,6 +29,28 @@ public sealed class BotReport
     /// <summary>What the bot did last that counted (a press, a scene), for failure messages.</summary>
     public string LastStep { get; internal set; } = "";
 
+    /// <summary>The kinds of input the bot sent: keyboard keys, the gamepad (its stick and buttons), the pointer.</summary>
+    public bool SentKeys { get; private set; }
+    public bool SentGamepad { get; private set; }
+    public bool SentPointer { get; private set; }
+
+    /// <summary>Notes the kind of input of an action the bot sent.</summary>
+    public void Sent(Scripting.ScriptActionKind kind)
+    {
+        switch (kind)
+        {
+            case Scripting.ScriptActionKind.Hold or Scripting.ScriptActionKind.Release or Scripting.ScriptActionKind.Key:
+                SentKeys = true;
+                break;
+            case Scripting.ScriptActionKind.Move or Scripting.ScriptActionKind.HoldButton or Scripting.ScriptActionKind.ReleaseButton or Scripting.ScriptActionKind.Button:
+                SentGamepad = true;
+                break;
+            default:
+                SentPointer = true;
+                break;
+        }
+    }
+
     public int MostRespawnsAtOneCheckpoint => RespawnsAt.Count == 0 ? 0 : RespawnsAt.Values.Max();
 
     /// <summary>The summary's <c>"bot"</c> section, when the run has a bot.</summary>
@@ -39,6 +61,12 @@ public sealed class BotReport
         w.WriteStartObject();
         w.WriteNumber("seed", report.Seed);
         w.WriteBoolean("finished", report.Finished);
+        w.WritePropertyName("inputs");
+        w.WriteStartArray();
+        if (report.SentKeys) w.WriteStringValue("keys");
+        if (report.SentGamepad) w.WriteStringValue("gamepad");
+        if (report.SentPointer) w.WriteStringValue("pointer");
+        w.WriteEndArray();
         w.WriteNumber("levelsFinished", report.LevelsFinished.Count);
         w.WritePropertyName("levels");
         w.WriteStartArray();

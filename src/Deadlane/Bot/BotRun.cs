@@ -32,7 +32,7 @@ public sealed class BotRun
         var start = RunStart.Capture(options.Scene, options.Seed, settings, options.Ads, host.Store, adsCloseThemselves: true, window: options.Window);
         var report = new BotReport { Seed = options.Seed };
         host.Runtime.Register(report);
-        var bot = new LaneBot(host.Runtime, options.Seed, report);
+        var bot = new LaneBot(host.Runtime, options.Seed, report, options.BotInput);
         script = new InputScript(bot.Actions, "the bot");
         return new BotRun(host, options, start, bot);
     }

@@ -46,6 +46,11 @@ public sealed class BotSceneView
     public Text? MoneyLabel { get; }
     public Text? SlotPrice { get; }
     public List<BotCard> Cards { get; } = new();
+    /// <summary>The bag's icons with their carried slots, and the tabs and pop-up the focus walks to.</summary>
+    public List<BotIcon> Icons { get; } = new();
+    public BotButton? BagTab { get; }
+    public BotButton? ItemsTabButton { get; }
+    public BotButton? ClosePopUp { get; }
 
     public BotSceneView(Scene scene)
     {
@@ -97,7 +102,14 @@ public sealed class BotSceneView
             var price = Button(item + "Price");
             var tag = price?.Object.GetComponent<ItemPrice>()?.priceText;
             Cards.Add(new BotCard(item.ToLowerInvariant(), card, price, look, tag, home.Transform));
+            var icon = Button(item + "Icon");
+            var drag = icon?.Object.GetComponent<DraggableItem>();
+            var slot = Button(item is "Knife" or "Pistol" ? item + "Slot" : "GearSlot");
+            if (icon is not null && drag is not null && slot is not null) Icons.Add(new BotIcon(item.ToLowerInvariant(), icon, drag, slot));
         }
+        BagTab = Button("BagTabButton");
+        ItemsTabButton = Button("ItemsTabButton");
+        ClosePopUp = Button("ClosePopUpButton");
     }
 
     /// <summary>The money the status bar shows, or null when it shows none.</summary>

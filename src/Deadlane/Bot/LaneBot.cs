@@ -12,36 +12,32 @@ namespace Deadlane.Bot;
 
 /// <summary>
 /// A player that plays by itself through the input a person uses and nothing else. Contract: it runs first in the
-/// input stage and only writes input-script actions (the stick's <c>move</c>, <c>press</c> of a UI object by name)
-/// into <see cref="Actions"/>, which the run's <see cref="ScriptedInput"/> applies right after it in the same frame,
-/// exactly as a replay of the written script applies them; so the script it leaves behind replays the run. It reads
+/// input stage and only writes input-script actions into <see cref="Actions"/>, through the devices of its
+/// <see cref="BotInput"/> (<see cref="BotControls"/>: the stick's <c>move</c> and <c>press</c> of a UI object by name,
+/// or the player's keys and the screens' focus by keys, or the stick and the focus by gamepad buttons), which the
+/// run's <see cref="ScriptedInput"/> applies right after it in the same frame, exactly as a replay of the written script applies them; so the script it leaves behind replays the run. It reads
 /// the scene as a player sees it (the character, obstacles, mines, enemies, supply cases, checkpoints, which screens
 /// and buttons are up, the money and price labels), cached per scene load in a <see cref="BotSceneView"/>. Its
 /// choices (where in the lane it runs, how long it looks at a screen, the order it shops in) come from its own
 /// <see cref="BotRandom"/> seeded by the run's seed, so a failing run repeats. It answers every screen: New game on
 /// the menu, the inventory at the checkpoint that offers it (buying what the money covers, equipping every unlocked
-/// card, CLOSE), START, NEXT, respawn when offered else restart; back on the menu after a level it is done.
+/// card, by the focus also one icon carried from the bag, CLOSE), START, NEXT, respawn when offered else restart; back
+/// on the menu after a level it is done. Where on the lane it steers is <see cref="BotLane"/>'s choice.
 /// </summary>
 public sealed class LaneBot : IFrameSystem
 {
-    /// <summary>How far out of the centre line it wanders when nothing calls it back.</summary>
-    public const float WanderWidth = 2.0f;
-    private const float LookAhead = 9f;
-    private const float Margin = 0.2f;
-    private const float StickStep = 0.25f;
-
     private readonly GameRuntime runtime;
     private readonly UiSystem? ui;
     private readonly BotRandom random;
     private readonly BotReport report;
     private readonly List<ScriptAction> actions = new();
+    private readonly BotControls controls;
+    private readonly BotBagTrip? bag;
+    private readonly BotLane lane;
 
     private BotSceneView? view;
-    private float stick;
     private double actAt;
     private bool waitingToAct;
-    private float wanderTarget;
-    private double wanderUntil;
     private bool playedALevel;
     private bool deathSeen;
     private bool completeSeen;
@@ -57,13 +53,20 @@ public sealed class LaneBot : IFrameSystem
     private bool slotTried;
     private int[] shopOrder = { 0, 1, 2, 3 };
 
-    public LaneBot(GameRuntime runtime, ulong seed, BotReport report)
+    public LaneBot(GameRuntime runtime, ulong seed, BotReport report, BotInput input = BotInput.Mixed)
     {
         this.runtime = runtime;
         ui = runtime.Get<UiSystem>();
         random = new BotRandom(seed);
+        lane = new BotLane(random);
         this.report = report;
+        controls = new BotControls(runtime, input, actions, report);
+        // The bag's icons move by the focus; a click would drag them, which the mixed bot never did.
+        if (input != BotInput.Mixed) bag = new BotBagTrip();
     }
+
+    /// <summary>The devices it plays with.</summary>
+    public BotInput Input => controls.Input;
 
     /// <summary>The script the bot has written so far, in time order; the run's scripted input plays it.</summary>
     public List<ScriptAction> Actions => actions;
@@ -96,7 +99,7 @@ public sealed class LaneBot : IFrameSystem
         deathSeen = completeSeen = inventoryVisited = inventoryClosed = false;
         inventoryOpenBy = double.NegativeInfinity;
         waitingToAct = false;
-        wanderUntil = 0;
+        lane.Reset();
         Array.Clear(tapped);
         slotTried = false;
         if (view.Player is not null)
@@ -177,7 +180,7 @@ public sealed class LaneBot : IFrameSystem
         else if (v.InventoryScreen is { Enabled: true })
         {
             inventoryOpenBy = double.NegativeInfinity;
-            press = Shop(v);
+            press = bag is not null && v.ClosePopUp is { IsUp: true } later ? later : Shop(v);
             look = 0.5;
         }
         else if (now < inventoryOpenBy)
@@ -209,15 +212,17 @@ public sealed class LaneBot : IFrameSystem
             return true;
         }
         if (now + 1e-9 < actAt) return true;
+        // Through the focus a press takes some frames: the bot keeps looking at the screen meanwhile.
+        if (!controls.Press(press, now, back: ReferenceEquals(press, v.CloseInventory))) return true;
         waitingToAct = false;
-        Press(press, now);
+        Pressed(press, now);
         return true;
     }
 
     /// <summary>
     /// The next press of a visit to the inventory: price tags the money covers, unlocked cards to equip (each tapped
     /// once a visit: a card with no free slot stays put), one more slot for a card left over, then CLOSE. It only
-    /// looks; <see cref="Press"/> notes what was pressed, since the look is taken again every frame of the wait.
+    /// looks; <see cref="Pressed"/> notes what was pressed, since the look is taken again every frame of the wait.
     /// </summary>
     private BotButton? Shop(BotSceneView v)
     {
@@ -240,10 +245,12 @@ public sealed class LaneBot : IFrameSystem
             foreach (var card in v.Cards)
                 if (card.Unlocked && !card.Equipped) return buy;
         }
+        if (bag?.Next(v, controls.Carried) is { } step) return step;
         return v.CloseInventory is { IsUp: true } close ? close : null;
     }
 
-    private void Press(BotButton button, double now)
+    /// <summary>Notes what a press of <paramref name="button"/> did, in the frame it was sent.</summary>
+    private void Pressed(BotButton button, double now)
     {
         var v = view!;
         for (int i = 0; i < v.Cards.Count; i++)
@@ -256,10 +263,12 @@ public sealed class LaneBot : IFrameSystem
                 if (!v.Cards[i].Equipped) tapped[i] = false;
         }
         if (ReferenceEquals(button, v.CloseInventory)) inventoryClosed = true;
+        bag?.Pressed(button);
         if (ReferenceEquals(button, v.Inventory))
         {
             inventoryVisited = true;
             inventoryOpenBy = now + 4.0;
+            bag?.Reset();
             // Its own order of looking at the cards, each visit.
             shopOrder = Shuffled();
         }
@@ -282,7 +291,6 @@ public sealed class LaneBot : IFrameSystem
                 if (gate > z - 0.5f && gate < z + 2.5f) { lastCheckpoint = gate; lastCheckpointLevel = v.Name; }
         }
         if (ReferenceEquals(button, v.Start)) inventoryClosed = false;
-        Emit(new ScriptAction(now, ScriptActionKind.Press, button.Name));
         report.LastStep = $"pressed {button.Name} in {v.Name} at {now:0.00} s";
     }
 
@@ -299,90 +307,7 @@ public sealed class LaneBot : IFrameSystem
 
     // ----- steering -----
 
-    private void Drive(double now)
-    {
-        var v = view!;
-        if (v.Player is not { } player || PlayerHealth.playerDead)
-        {
-            Steer(0f, now);
-            return;
-        }
-        var p = player.Transform.Position;
-        float target = Target(v, p, now);
-        target = Clear(v, p, target);
-        float off = target - p.X;
-        Steer(Math.Abs(off) < 0.06f ? 0f : Math.Clamp(off / 0.4f, -1f, 1f), now);
-    }
+    private void Drive(double now) => Steer(lane.Stick(view!, now), now);
 
-    /// <summary>Where in the lane it wants to be: on an enemy ahead, on a supply case or grenade point, centred for a gate, else its wander.</summary>
-    private float Target(BotSceneView v, Vector3 p, double now)
-    {
-        // The enemy detector looks straight ahead along the feet: line up with the nearest living enemy in reach.
-        float nearest = float.MaxValue;
-        float? enemyX = null;
-        foreach (var (enemy, death) in v.Enemies)
-        {
-            if (enemy.IsDestroyed || !enemy.ActiveInHierarchy || (death is not null && death.enemyDeath)) continue;
-            var e = enemy.Transform.Position;
-            float ahead = e.Z - p.Z;
-            if (ahead < -1f || ahead > 22f || Math.Abs(e.X) > 4.5f) continue;
-            // One off to the side (a walker) comes to the character: wait for it on the centre line, as the fights expect.
-            if (ahead < nearest) { nearest = ahead; enemyX = Math.Abs(e.X) <= 1.2f ? e.X : 0f; }
-        }
-        if (enemyX is { } x) return x;
-        foreach (var thing in v.Collectables)
-        {
-            if (thing.IsDestroyed || !thing.ActiveInHierarchy) continue;
-            var c = thing.Transform.Position;
-            float ahead = c.Z - p.Z;
-            if (ahead > -0.5f && ahead < 14f) return c.X;
-        }
-        // Gates: the checkpoint's screen and the chest want the character on the centre line.
-        foreach (float gate in v.Checkpoints)
-            if (gate - p.Z > -1f && gate - p.Z < 14f) return 0f;
-        if (v.Exit is { } exit && exit - p.Z > -1f && exit - p.Z < 14f) return 0f;
-        if (now >= wanderUntil)
-        {
-            wanderTarget = random.Range(-WanderWidth, WanderWidth);
-            wanderUntil = now + random.Range(1.5f, 4f);
-        }
-        return wanderTarget;
-    }
-
-    /// <summary>Moves <paramref name="target"/> out of every obstacle and mine ahead, to the nearer free side.</summary>
-    private static float Clear(BotSceneView v, Vector3 p, float target)
-    {
-        const float edge = 2.5f;
-        for (int pass = 0; pass < 4; pass++)
-        {
-            bool moved = false;
-            foreach (var h in v.Hazards)
-            {
-                if (h.Object.IsDestroyed || !h.Object.ActiveInHierarchy) continue;
-                if (h.MaxZ + BotSceneView.CharacterRadius < p.Z - 0.2f || h.MinZ - BotSceneView.CharacterRadius > p.Z + LookAhead) continue;
-                float lo = h.MinX - BotSceneView.CharacterRadius - Margin, hi = h.MaxX + BotSceneView.CharacterRadius + Margin;
-                if (target <= lo || target >= hi) continue;
-                // The nearer side from where the character is now, unless it runs out of the lane.
-                float left = lo - 0.05f, right = hi + 0.05f;
-                bool goLeft = Math.Abs(p.X - left) <= Math.Abs(p.X - right);
-                if (goLeft && left < -edge) goLeft = false;
-                if (!goLeft && right > edge) goLeft = true;
-                target = goLeft ? left : right;
-                moved = true;
-            }
-            if (!moved) break;
-        }
-        return Math.Clamp(target, -edge, edge);
-    }
-
-    private void Steer(float x, double now)
-    {
-        float q = MathF.Round(x / StickStep) * StickStep;
-        if (q == stick) return;
-        stick = q;
-        Emit(new ScriptAction(now, ScriptActionKind.Move, Stick: new Vector2(q, 0f)));
-    }
-
-    private void Emit(ScriptAction action) =>
-        actions.Add(action with { Where = $"bot: at {action.At.ToString("0.###", CultureInfo.InvariantCulture)} s" });
+    private void Steer(float x, double now) => controls.Steer(x, now);
 }

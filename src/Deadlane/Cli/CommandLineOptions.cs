@@ -1,4 +1,5 @@
 using System.Globalization;
+using Deadlane.Bot;
 using Deadlane.Engine.Ads;
 
 namespace Deadlane.Cli;
@@ -10,7 +11,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--window WxH] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-script FILE] [--record FILE] [--guide] [--captions] [--difficulty story|gentle|normal]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--window WxH] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-input mixed|keys|gamepad] [--bot-script FILE] [--record FILE] [--guide] [--captions] [--difficulty story|gentle|normal]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -31,6 +32,8 @@ public sealed record CommandLineOptions
     public bool FailOnErrors { get; init; }
     /// <summary>The bot plays (see Bot/LaneBot): from the menu through every level, by the input a person uses.</summary>
     public bool Bot { get; init; }
+    /// <summary>The devices the bot plays with: the stick and clicks (mixed, the default), the keyboard alone, or the gamepad alone.</summary>
+    public BotInput BotInput { get; init; }
     /// <summary>Where the bot writes the input it sent, as an input script that <c>--input</c> replays.</summary>
     public string? BotScriptFile { get; init; }
     /// <summary>Window only: write the session's input, frame lengths and start, for <c>--input</c> to replay headless.</summary>
@@ -72,6 +75,7 @@ public sealed record CommandLineOptions
                 "--ads" => o with { Ads = ParseAds(arg, Value()) },
                 "--fail-on-errors" => o with { FailOnErrors = true },
                 "--bot" => o with { Bot = true },
+                "--bot-input" => o with { BotInput = ParseBotInput(arg, Value()) },
                 "--bot-script" => o with { BotScriptFile = WritableFile(arg, Value()) },
                 "--record" => o with { RecordFile = WritableFile(arg, Value()) },
                 "--profile" => o with { Profile = true },
@@ -87,6 +91,7 @@ public sealed record CommandLineOptions
         if (o.ScreenshotFile is not null && o.Headless)
             throw new UsageException("--screenshot needs the window; it cannot be combined with --headless");
         if (o.BotScriptFile is not null && !o.Bot) throw new UsageException("--bot-script writes what the bot sent; it needs --bot");
+        if (o.BotInput != BotInput.Mixed && !o.Bot) throw new UsageException("--bot-input chooses the bot's devices; it needs --bot");
         if (o.Bot && o.InputFile is not null) throw new UsageException("--bot plays by itself; it cannot be combined with --input");
         if (o.RecordFile is not null && o.Headless) throw new UsageException("--record records a window session; it cannot be combined with --headless (a headless run repeats from its options and input)");
         if (o.RecordFile is not null && o.ScreenshotFile is not null) throw new UsageException("--record cannot be combined with --screenshot");
@@ -105,6 +110,14 @@ public sealed record CommandLineOptions
         if (WindowSize.TryParse(text, out var size)) return size;
         throw new UsageException($"{option} takes {WindowSize.Syntax}, not '{text}'");
     }
+
+    private static BotInput ParseBotInput(string option, string text) => text switch
+    {
+        "mixed" => BotInput.Mixed,
+        "keys" => BotInput.Keys,
+        "gamepad" => BotInput.Gamepad,
+        _ => throw new UsageException($"{option} takes mixed, keys or gamepad, not '{text}'"),
+    };
 
     private static AdBehaviour ParseAds(string option, string text)
     {

@@ -8,7 +8,7 @@ namespace Deadlane.Scripting;
 /// <summary>
 /// A scripted run's input: a JSON array of timed actions in seconds since the start of the run:
 /// <c>{"at": 0.5, "press": "StartButton"}</c>, <c>{"at": 1, "move": [1, 0]}</c>, <c>{"at": 2.5, "hold": "W"}</c>,
-/// <c>{"release": "W"}</c>, <c>{"key": "Escape"}</c>, <c>{"drag": {"from": "PistolIcon", "to": "PistolSlot"}}</c>.
+/// <c>{"release": "W"}</c>, <c>{"key": "Escape"}</c>, <c>{"button": "South"}</c>, <c>{"drag": {"from": "PistolIcon", "to": "PistolSlot"}}</c>.
 /// Contract: actions are kept in time order (file order among equal times); a malformed entry is a
 /// <see cref="ContentException"/> naming the file and the entry. Key names are checked by the caller's
 /// <c>isKnownKey</c> at parse time; object names can only be checked when the action runs.
@@ -140,7 +140,8 @@ public sealed class InputScript
                 "pointerTap" => new ScriptAction(at, ScriptActionKind.PointerTap) { Point = Point(p.Value, file, place, p.Name) },
                 "holdButton" => new ScriptAction(at, ScriptActionKind.HoldButton, ButtonName(p.Value, file, place, p.Name)),
                 "releaseButton" => new ScriptAction(at, ScriptActionKind.ReleaseButton, ButtonName(p.Value, file, place, p.Name)),
-                _ => throw new ContentException(file, place, p.Name, "is not an action; use press, move, hold, release, key, drag, pointerDown, pointerUp, pointerMove, pointerTap, holdButton or releaseButton"),
+                "button" => new ScriptAction(at, ScriptActionKind.Button, ButtonName(p.Value, file, place, p.Name)),
+                _ => throw new ContentException(file, place, p.Name, "is not an action; use press, move, hold, release, key, drag, pointerDown, pointerUp, pointerMove, pointerTap, holdButton, releaseButton or button"),
             };
         }
         if (action is null) throw new ContentException(file, place, null, "has no action");

@@ -99,6 +99,7 @@ public static class InputScriptWriter
                 break;
             case ScriptActionKind.HoldButton: w.WriteString("holdButton", a.Name); break;
             case ScriptActionKind.ReleaseButton: w.WriteString("releaseButton", a.Name); break;
+            case ScriptActionKind.Button: w.WriteString("button", a.Name); break;
         }
         w.WriteEndObject();
     }

@@ -5,4 +5,4 @@ using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Scripting;
 
-public enum ScriptActionKind { Press, Move, Hold, Release, Key, Drag, PointerDown, PointerUp, PointerMove, PointerTap, HoldButton, ReleaseButton }
+public enum ScriptActionKind { Press, Move, Hold, Release, Key, Drag, PointerDown, PointerUp, PointerMove, PointerTap, HoldButton, ReleaseButton, Button }

@@ -8,7 +8,7 @@ namespace Deadlane.Scripting;
 /// Feeds a headless run's devices from an input script. It runs first in the input stage (its slot, FrameSlot.ScriptedInput), before the UI and
 /// the input actions, so an action at time t is seen in the frame that reaches t. Each frame it applies, in order, every
 /// action whose time the run's real-time clock has reached: <c>move</c> sets the gamepad's left stick until
-/// the next move, <c>hold</c>/<c>release</c> set a key, <c>key</c> presses a key for one frame, <c>press</c> and
+/// the next move, <c>hold</c>/<c>release</c> set a key, <c>key</c> presses a key for one frame, <c>button</c> a gamepad button for one frame, <c>press</c> and
 /// <c>drag</c> go through <see cref="Pointer"/> to the first active object of the scene with the name.
 /// A name that finds nothing throws <see cref="ScriptException"/>.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed class ScriptedInput : IFrameSystem
     private readonly GameRuntime runtime;
     private readonly InputDeviceState devices;
     private readonly List<Key> releaseNextFrame = new();
+    private readonly List<GamepadButton> releaseButtonsNextFrame = new();
     private int next;
     private bool pointerDown;
 
@@ -35,6 +36,8 @@ public sealed class ScriptedInput : IFrameSystem
         var state = devices;
         foreach (var key in releaseNextFrame) state.SetKey(key, false);
         releaseNextFrame.Clear();
+        foreach (var button in releaseButtonsNextFrame) state.SetButton(button, false);
+        releaseButtonsNextFrame.Clear();
         double now = runtime.Time.RealTime + 1e-6;
         while (next < script.Actions.Count && script.Actions[next].At <= now)
         {
@@ -78,6 +81,11 @@ public sealed class ScriptedInput : IFrameSystem
                 break;
             case ScriptActionKind.HoldButton or ScriptActionKind.ReleaseButton:
                 state.SetButton(Enum.Parse<GamepadButton>(action.Name!), action.Kind == ScriptActionKind.HoldButton);
+                break;
+            case ScriptActionKind.Button:
+                var tapped = Enum.Parse<GamepadButton>(action.Name!);
+                state.SetButton(tapped, true);
+                releaseButtonsNextFrame.Add(tapped);
                 break;
         }
     }

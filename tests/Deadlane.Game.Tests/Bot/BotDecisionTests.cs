@@ -33,9 +33,11 @@ public class BotDecisionTests
     }
 
     [Theory]
-    [InlineData("Level1", 2UL)]
-    [InlineData("Level3", 9UL)]
-    public void While_the_character_runs_the_bots_frames_allocate_nothing(string level, ulong seed)
+    [InlineData("Level1", 2UL, BotInput.Mixed)]
+    [InlineData("Level3", 9UL, BotInput.Mixed)]
+    [InlineData("Level1", 2UL, BotInput.Keys)]
+    [InlineData("Level3", 9UL, BotInput.Gamepad)]
+    public void While_the_character_runs_the_bots_frames_allocate_nothing(string level, ulong seed, BotInput input)
     {
         Play.PlayWorld.ResetSharedState();
         Inventory.InventoryWorld.ResetInventoryState();
@@ -47,7 +49,7 @@ public class BotDecisionTests
         {
             var report = new BotReport { Seed = seed };
             host.Runtime.Register(report);
-            var bot = new LaneBot(host.Runtime, seed, report);
+            var bot = new LaneBot(host.Runtime, seed, report, input);
             var probe = new Probe(bot);
             host.Runtime.Install(FrameSlot.ScriptedInput, probe);
             host.Runtime.Install(FrameSlot.ScriptedInput, new ScriptedInput(new InputScript(bot.Actions, "bot"), host.Runtime, host.Input.Devices) { Pointer = host.ScriptPointer });
@@ -62,7 +64,8 @@ public class BotDecisionTests
 
             Assert.True(probe.QuietFrames > 300, $"only {probe.QuietFrames} frames without a new action");
             Assert.Equal(0, probe.Bytes);
-            Assert.Contains(bot.Actions, a => a.Kind == ScriptActionKind.Move && a.Stick.X != 0);
+            if (input == BotInput.Keys) Assert.Contains(bot.Actions, a => a.Kind == ScriptActionKind.Hold);
+            else Assert.Contains(bot.Actions, a => a.Kind == ScriptActionKind.Move && a.Stick.X != 0);
         }
         finally
         {

@@ -34,6 +34,7 @@ public class RecordedRunInputTests
     [InlineData("""{"start": {}}""", "field 'actions' is missing")]
     [InlineData("""{"actions": [{"at": 1, "pointerDown": [1]}]}""", "actions[0] (at 1 s): field 'pointerDown' must be a point [x, y]")]
     [InlineData("""{"actions": [{"at": 1, "holdButton": "Triangle"}]}""", "names no gamepad button: 'Triangle'")]
+    [InlineData("""{"actions": [{"at": 1, "button": "Triangle"}]}""", "actions[0] (at 1 s): field 'button' names no gamepad button: 'Triangle'")]
     [InlineData("""{"actions": [], "replay": true}""", "field 'replay' is not part of a recorded run")]
     public void A_fault_in_a_recorded_run_is_one_line_naming_the_file_and_the_place(string text, string expected)
     {
@@ -55,6 +56,8 @@ public class RecordedRunInputTests
     [Theory]
     [InlineData(new[] { "--bot", "--input", "@script" }, "--bot plays by itself; it cannot be combined with --input")]
     [InlineData(new[] { "--bot-script", "@out" }, "--bot-script writes what the bot sent; it needs --bot")]
+    [InlineData(new[] { "--bot-input", "keys" }, "--bot-input chooses the bot's devices; it needs --bot")]
+    [InlineData(new[] { "--bot", "--bot-input", "mouse" }, "--bot-input takes mixed, keys or gamepad, not 'mouse'")]
     [InlineData(new[] { "--record", "@out" }, "--record records a window session; it cannot be combined with --headless")]
     [InlineData(new[] { "--input", "@recorded", "--scene", "Level2" }, "the recording starts in 'Level1', not the --scene 'Level2'")]
     public void A_bot_or_recording_option_that_cannot_be_is_one_line_and_exit_two(string[] args, string expected)

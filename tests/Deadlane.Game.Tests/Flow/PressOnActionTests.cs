@@ -11,6 +11,8 @@ public sealed class PressOnActionTests
     [Theory]
     [InlineData("""{"at": 0.5, "key": "Enter"}""", true)]
     [InlineData("""{"at": 0.5, "holdButton": "South"}, {"at": 0.6, "releaseButton": "South"}""", true)]
+    [InlineData("""{"at": 0.5, "button": "South"}""", true)]
+    [InlineData("""{"at": 0.5, "button": "North"}""", false)]
     [InlineData("""{"at": 0.5, "key": "Space"}""", false)]
     // The pause menu covers START: Enter there presses nothing, and after the resume it starts the run.
     [InlineData("""{"at": 0.3, "key": "Escape"}, {"at": 0.5, "key": "Enter"}""", false)]
