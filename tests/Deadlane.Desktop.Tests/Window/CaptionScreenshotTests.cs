@@ -13,8 +13,9 @@ public class CaptionScreenshotTests(ITestOutputHelper output)
 {
     private const string Hud = """{"template": "HUD", "id": "hud"}""";
 
-    // The rows on a 1280 x 720 screen (HUD.json): 500 x 42, centred, their bottoms 218, 266 and 314 px above the bottom.
-    private static readonly (int X0, int Y0, int X1, int Y1) Row0 = (390, 460, 890, 502), Row1 = (390, 412, 890, 454), Row2 = (390, 364, 890, 406);
+    // The rows on a 1280 x 720 screen (HUD.json): 500 x 42, centred, their bottoms 218, 266 and 314 px above the bottom of
+    // the UI's safe area, which ends at the banner's 50 px strip while it shows (as it does in these runs).
+    private static readonly (int X0, int Y0, int X1, int Y1) Row0 = (390, 410, 890, 452), Row1 = (390, 362, 890, 404), Row2 = (390, 314, 890, 356);
     private static readonly (int R, int G, int B) Plate = (13, 15, 20);
 
     private static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215;
