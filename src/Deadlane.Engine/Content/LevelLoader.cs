@@ -52,7 +52,7 @@ public sealed class LevelLoader : ISceneSource
         ContentJson.OnlyKeys(root, file, null, levelKeys, "a level");
         string? fileName = null;
         if (root.TryGetProperty("name", out var n))
-            fileName = n.ValueKind == JsonValueKind.String ? n.GetString() : throw ValueReader.Expected(site.At("name"), "a string", n);
+            fileName = n.ValueKind == JsonValueKind.String ? ContentNames.Checked(n.GetString()!, site.At("name")) : throw ValueReader.Expected(site.At("name"), "a string", n);
         if (!root.TryGetProperty("objects", out var objects)) throw site.At("objects").Fault("is missing");
         if (objects.ValueKind != JsonValueKind.Array) throw ValueReader.Expected(site.At("objects"), "an array of objects", objects);
 

@@ -63,7 +63,7 @@ internal sealed class ObjectTreeReader
         if (id is not null && id.Length == 0) throw site.At("id").Fault("is empty");
         string? name = OptionalString(e, "name", site);
         string? templateName = e.TryGetProperty("template", out var t)
-            ? (t.ValueKind == JsonValueKind.String ? t.GetString()! : throw ValueReader.Expected(site.At("template"), "a template name", t))
+            ? (t.ValueKind == JsonValueKind.String ? ContentNames.Checked(t.GetString()!, site.At("template")) : throw ValueReader.Expected(site.At("template"), "a template name", t))
             : null;
 
         string label = name ?? templateName ?? defaultName ?? "Object";
@@ -133,7 +133,7 @@ internal sealed class ObjectTreeReader
         if (c.ValueKind != JsonValueKind.Object) throw ValueReader.Expected(slot, "a component object", c);
         if (!c.TryGetProperty("type", out var typeName)) throw objectSite.At($"components[{index}].type").Fault("is missing");
         if (typeName.ValueKind != JsonValueKind.String) throw ValueReader.Expected(objectSite.At($"components[{index}].type"), "a component type name", typeName);
-        var type = content.Components.Find(typeName.GetString()!, out string? problem)
+        var type = content.Components.Find(ContentNames.Checked(typeName.GetString()!, objectSite.At($"components[{index}].type")), out string? problem)
             ?? throw objectSite.At($"components[{index}].type").Fault(problem!);
 
         if (type.IsDefined(typeof(OnePerObjectAttribute), inherit: true) && obj.GetComponent(type) is not null)
@@ -159,7 +159,7 @@ internal sealed class ObjectTreeReader
         foreach (var entry in set.EnumerateObject())
         {
             var at = site with { Field = $"set.{entry.Name}" };
-            var type = content.Components.Find(entry.Name, out string? problem) ?? throw at.Fault(problem!);
+            var type = content.Components.Find(ContentNames.Checked(entry.Name, at), out string? problem) ?? throw at.Fault(problem!);
             var component = FindInTree(copy, type) ?? throw at.Fault($"the template '{templateName}' has no {type.Name}");
             var fields = entry.Value;
             if (fields.ValueKind != JsonValueKind.Object) throw ValueReader.Expected(at, "an object of field values", fields);
@@ -202,7 +202,7 @@ internal sealed class ObjectTreeReader
 
     private int ObjectLayer(JsonElement v, Site s)
     {
-        if (v.ValueKind == JsonValueKind.String) return values.Layer(v.GetString()!, s);
+        if (v.ValueKind == JsonValueKind.String) return values.Layer(ContentNames.Checked(v.GetString()!, s), s);
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is >= 0 and < 32) return n;
         throw ValueReader.Expected(s, "a layer name or a layer number 0..31", v);
     }
@@ -210,6 +210,7 @@ internal sealed class ObjectTreeReader
     private static string? OptionalString(JsonElement e, string key, Site site)
     {
         if (!e.TryGetProperty(key, out var v)) return null;
-        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw ValueReader.Expected(site.At(key), "a string", v);
+        // id, name and tag: names, each.
+        return v.ValueKind == JsonValueKind.String ? ContentNames.Checked(v.GetString()!, site.At(key)) : throw ValueReader.Expected(site.At(key), "a string", v);
     }
 }
