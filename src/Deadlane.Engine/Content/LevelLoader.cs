@@ -20,6 +20,9 @@ public sealed class LevelLoader : ISceneSource
 
     public LevelLoader(GameContent content) => this.content = content;
 
+    /// <summary>The objects the last level read made, counted as <see cref="ContentLimits.MaxObjectsPerLoad"/> counts them.</summary>
+    public long LastLoadObjects { get; private set; }
+
     /// <summary>Builds the scene of a build entry: its name and index come from the build list.</summary>
     public Scene Build(BuildEntry entry) => Load(entry.Path, entry.Name, entry.Index);
 
@@ -58,9 +61,22 @@ public sealed class LevelLoader : ISceneSource
 
         var reader = new ObjectTreeReader(content, file);
         var roots = new List<SceneObject>(objects.GetArrayLength());
-        int i = 0;
-        foreach (var e in objects.EnumerateArray()) roots.Add(reader.Read(e, null, $"objects[{i++}]"));
-        reader.Finish();
+        content.Tally.Begin();
+        content.Templates.BeginLevel();
+        try
+        {
+            int i = 0;
+            foreach (var e in objects.EnumerateArray()) roots.Add(reader.Read(e, null, $"objects[{i++}]"));
+            long made = content.Templates.LevelLoadObjects(reader.Objects);
+            if (made > ContentLimits.MaxObjectsPerLoad) throw LoadTally.TooMany(file, null, made);
+            LastLoadObjects = made;
+            reader.Finish();
+        }
+        finally
+        {
+            content.Templates.EndLevel();
+            content.Tally.End();
+        }
 
         var scene = new Scene(sceneName ?? fileName ?? Path.GetFileNameWithoutExtension(file), buildIndex, file);
         foreach (var r in roots) scene.Add(r);

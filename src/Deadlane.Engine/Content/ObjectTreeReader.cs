@@ -48,6 +48,9 @@ internal sealed class ObjectTreeReader
     /// <summary>The fields, of a template, that each use sets against its level; empty for a level.</summary>
     public IReadOnlyList<LevelBoundField> LevelBound => (IReadOnlyList<LevelBoundField>?)levelBound ?? Array.Empty<LevelBoundField>();
 
+    /// <summary>The objects this reader has made, template copies counted whole (see <see cref="ContentLimits.MaxObjectsPerLoad"/>).</summary>
+    public int Objects { get; private set; }
+
     private SceneObject? FindId(string id) => ids.TryGetValue(id, out var o) ? o : null;
 
     /// <summary>
@@ -79,6 +82,7 @@ internal sealed class ObjectTreeReader
         if (templateName is not null)
         {
             var template = content.Templates.Find(templateName) ?? throw site.At("template").Fault($"'{templateName}' is not a known template");
+            Made(content.Templates.ObjectsOf(templateName), site);
             var counterparts = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             obj = SceneObjectCloner.Clone(template, counterparts);
             if (name is not null) obj.Name = name;
@@ -86,6 +90,7 @@ internal sealed class ObjectTreeReader
         }
         else
         {
+            Made(1, site);
             obj = new SceneObject(label);
         }
 
@@ -118,6 +123,13 @@ internal sealed class ObjectTreeReader
             }
         }
         return obj;
+    }
+
+    /// <summary>Counts objects before they are made, so that content far over the limit stops before it fills the memory.</summary>
+    private void Made(int objects, in Site site)
+    {
+        content.Tally.Add(objects, file, site.Where);
+        Objects += objects;
     }
 
     /// <summary>Sets the fields of every component read so far; references resolve against the whole file.</summary>
