@@ -67,10 +67,11 @@ public sealed class LevelLoader : ISceneSource
         {
             int i = 0;
             foreach (var e in objects.EnumerateArray()) roots.Add(reader.Read(e, null, $"objects[{i++}]"));
+            // After the fields are set: a field may name a template to copy at run time, which is built then.
+            reader.Finish();
             long made = content.Templates.LevelLoadObjects(reader.Objects);
             if (made > ContentLimits.MaxObjectsPerLoad) throw LoadTally.TooMany(file, null, made);
             LastLoadObjects = made;
-            reader.Finish();
         }
         finally
         {
