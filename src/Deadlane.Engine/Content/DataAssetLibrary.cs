@@ -84,7 +84,7 @@ public sealed class DataAssetLibrary
         if (root.ValueKind != JsonValueKind.Object) throw ValueReader.Expected(site, "an object", root);
         if (!root.TryGetProperty("type", out var typeName)) throw site.At("type").Fault("is missing");
         if (typeName.ValueKind != JsonValueKind.String) throw ValueReader.Expected(site.At("type"), "a data asset type name", typeName);
-        var type = types.Find(typeName.GetString()!, "data asset type", out string? problem) ?? throw site.At("type").Fault(problem!);
+        var type = types.Find(ContentNames.Checked(typeName.GetString()!, site.At("type")), "data asset type", out string? problem) ?? throw site.At("type").Fault(problem!);
         if (root.TryGetProperty("name", out var given) && (given.ValueKind != JsonValueKind.String || given.GetString() != name))
             throw site.At("name").Fault($"must be \"{name}\", the file's name, got {ValueReader.DescribeJson(given)}");
 

@@ -43,6 +43,9 @@ public sealed class GameContent
     public TemplateLibrary Templates { get; }
     public LevelLoader Levels { get; }
 
+    /// <summary>What the load under way has made so far (see <see cref="ContentLimits.MaxObjectsPerLoad"/>).</summary>
+    internal LoadTally Tally { get; } = new();
+
     /// <summary>The input action maps of assets/input/, read by file name when a wrapper is made.</summary>
     public InputActionLibrary InputMaps { get; }
 

@@ -20,6 +20,9 @@ public sealed class LevelLoader : ISceneSource
 
     public LevelLoader(GameContent content) => this.content = content;
 
+    /// <summary>The objects the last level read made, counted as <see cref="ContentLimits.MaxObjectsPerLoad"/> counts them.</summary>
+    public long LastLoadObjects { get; private set; }
+
     /// <summary>Builds the scene of a build entry: its name and index come from the build list.</summary>
     public Scene Build(BuildEntry entry) => Load(entry.Path, entry.Name, entry.Index);
 
@@ -52,15 +55,29 @@ public sealed class LevelLoader : ISceneSource
         ContentJson.OnlyKeys(root, file, null, levelKeys, "a level");
         string? fileName = null;
         if (root.TryGetProperty("name", out var n))
-            fileName = n.ValueKind == JsonValueKind.String ? n.GetString() : throw ValueReader.Expected(site.At("name"), "a string", n);
+            fileName = n.ValueKind == JsonValueKind.String ? ContentNames.Checked(n.GetString()!, site.At("name")) : throw ValueReader.Expected(site.At("name"), "a string", n);
         if (!root.TryGetProperty("objects", out var objects)) throw site.At("objects").Fault("is missing");
         if (objects.ValueKind != JsonValueKind.Array) throw ValueReader.Expected(site.At("objects"), "an array of objects", objects);
 
         var reader = new ObjectTreeReader(content, file);
         var roots = new List<SceneObject>(objects.GetArrayLength());
-        int i = 0;
-        foreach (var e in objects.EnumerateArray()) roots.Add(reader.Read(e, null, $"objects[{i++}]"));
-        reader.Finish();
+        content.Tally.Begin();
+        content.Templates.BeginLevel();
+        try
+        {
+            int i = 0;
+            foreach (var e in objects.EnumerateArray()) roots.Add(reader.Read(e, null, $"objects[{i++}]"));
+            // After the fields are set: a field may name a template to copy at run time, which is built then.
+            reader.Finish();
+            long made = content.Templates.LevelLoadObjects(reader.Objects);
+            if (made > ContentLimits.MaxObjectsPerLoad) throw LoadTally.TooMany(file, null, made);
+            LastLoadObjects = made;
+        }
+        finally
+        {
+            content.Templates.EndLevel();
+            content.Tally.End();
+        }
 
         var scene = new Scene(sceneName ?? fileName ?? Path.GetFileNameWithoutExtension(file), buildIndex, file);
         foreach (var r in roots) scene.Add(r);

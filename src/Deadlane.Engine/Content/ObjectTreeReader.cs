@@ -48,6 +48,9 @@ internal sealed class ObjectTreeReader
     /// <summary>The fields, of a template, that each use sets against its level; empty for a level.</summary>
     public IReadOnlyList<LevelBoundField> LevelBound => (IReadOnlyList<LevelBoundField>?)levelBound ?? Array.Empty<LevelBoundField>();
 
+    /// <summary>The objects this reader has made, template copies counted whole (see <see cref="ContentLimits.MaxObjectsPerLoad"/>).</summary>
+    public int Objects { get; private set; }
+
     private SceneObject? FindId(string id) => ids.TryGetValue(id, out var o) ? o : null;
 
     /// <summary>
@@ -63,7 +66,7 @@ internal sealed class ObjectTreeReader
         if (id is not null && id.Length == 0) throw site.At("id").Fault("is empty");
         string? name = OptionalString(e, "name", site);
         string? templateName = e.TryGetProperty("template", out var t)
-            ? (t.ValueKind == JsonValueKind.String ? t.GetString()! : throw ValueReader.Expected(site.At("template"), "a template name", t))
+            ? (t.ValueKind == JsonValueKind.String ? ContentNames.Checked(t.GetString()!, site.At("template")) : throw ValueReader.Expected(site.At("template"), "a template name", t))
             : null;
 
         string label = name ?? templateName ?? defaultName ?? "Object";
@@ -79,6 +82,7 @@ internal sealed class ObjectTreeReader
         if (templateName is not null)
         {
             var template = content.Templates.Find(templateName) ?? throw site.At("template").Fault($"'{templateName}' is not a known template");
+            Made(content.Templates.ObjectsOf(templateName), site);
             var counterparts = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             obj = SceneObjectCloner.Clone(template, counterparts);
             if (name is not null) obj.Name = name;
@@ -86,6 +90,7 @@ internal sealed class ObjectTreeReader
         }
         else
         {
+            Made(1, site);
             obj = new SceneObject(label);
         }
 
@@ -120,6 +125,13 @@ internal sealed class ObjectTreeReader
         return obj;
     }
 
+    /// <summary>Counts objects before they are made, so that content far over the limit stops before it fills the memory.</summary>
+    private void Made(int objects, in Site site)
+    {
+        content.Tally.Add(objects, file, site.Where);
+        Objects += objects;
+    }
+
     /// <summary>Sets the fields of every component read so far; references resolve against the whole file.</summary>
     public void Finish()
     {
@@ -133,7 +145,7 @@ internal sealed class ObjectTreeReader
         if (c.ValueKind != JsonValueKind.Object) throw ValueReader.Expected(slot, "a component object", c);
         if (!c.TryGetProperty("type", out var typeName)) throw objectSite.At($"components[{index}].type").Fault("is missing");
         if (typeName.ValueKind != JsonValueKind.String) throw ValueReader.Expected(objectSite.At($"components[{index}].type"), "a component type name", typeName);
-        var type = content.Components.Find(typeName.GetString()!, out string? problem)
+        var type = content.Components.Find(ContentNames.Checked(typeName.GetString()!, objectSite.At($"components[{index}].type")), out string? problem)
             ?? throw objectSite.At($"components[{index}].type").Fault(problem!);
 
         if (type.IsDefined(typeof(OnePerObjectAttribute), inherit: true) && obj.GetComponent(type) is not null)
@@ -159,7 +171,7 @@ internal sealed class ObjectTreeReader
         foreach (var entry in set.EnumerateObject())
         {
             var at = site with { Field = $"set.{entry.Name}" };
-            var type = content.Components.Find(entry.Name, out string? problem) ?? throw at.Fault(problem!);
+            var type = content.Components.Find(ContentNames.Checked(entry.Name, at), out string? problem) ?? throw at.Fault(problem!);
             var component = FindInTree(copy, type) ?? throw at.Fault($"the template '{templateName}' has no {type.Name}");
             var fields = entry.Value;
             if (fields.ValueKind != JsonValueKind.Object) throw ValueReader.Expected(at, "an object of field values", fields);
@@ -202,7 +214,7 @@ internal sealed class ObjectTreeReader
 
     private int ObjectLayer(JsonElement v, Site s)
     {
-        if (v.ValueKind == JsonValueKind.String) return values.Layer(v.GetString()!, s);
+        if (v.ValueKind == JsonValueKind.String) return values.Layer(ContentNames.Checked(v.GetString()!, s), s);
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is >= 0 and < 32) return n;
         throw ValueReader.Expected(s, "a layer name or a layer number 0..31", v);
     }
@@ -210,6 +222,7 @@ internal sealed class ObjectTreeReader
     private static string? OptionalString(JsonElement e, string key, Site site)
     {
         if (!e.TryGetProperty(key, out var v)) return null;
-        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw ValueReader.Expected(site.At(key), "a string", v);
+        // id, name and tag: names, each.
+        return v.ValueKind == JsonValueKind.String ? ContentNames.Checked(v.GetString()!, site.At(key)) : throw ValueReader.Expected(site.At(key), "a string", v);
     }
 }

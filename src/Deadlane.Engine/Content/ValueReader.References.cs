@@ -14,7 +14,7 @@ internal sealed partial class ValueReader
         {
             OnlyKeys(v, s, "{\"template\": name}", "template");
             if (name.ValueKind != JsonValueKind.String) throw Expected(s, "a template name", name);
-            string n = name.GetString()!;
+            string n = ContentNames.Checked(name.GetString()!, s);
             var template = content.Templates.Find(n) ?? throw s.Fault($"'{n}' is not a known template");
             if (content.Templates.LevelBoundFields(n).Count > 0)
                 throw s.Fault($"holds the template '{n}', which names objects of the level that places it and so cannot be copied at run time");
@@ -32,7 +32,7 @@ internal sealed partial class ValueReader
         if (v.TryGetProperty("component", out var componentName))
         {
             if (componentName.ValueKind != JsonValueKind.String) throw Expected(s, "a component type name in \"component\"", componentName);
-            string n = componentName.GetString()!;
+            string n = ContentNames.Checked(componentName.GetString()!, s);
             wanted = content.Components.Find(n, out string? problem) ?? throw s.Fault(problem!);
             if (!fieldType.IsAssignableFrom(wanted)) throw s.Fault($"holds {Describe(fieldType)}, and a {wanted.Name} is not one");
         }
@@ -57,7 +57,7 @@ internal sealed partial class ValueReader
         else OnlyKeys(v, s, shape, idKey, "child");
         if (id.ValueKind != JsonValueKind.String) throw Expected(s, $"an object id in \"{idKey}\"", id);
         if (findObject is null) throw s.Fault("refers to a scene object, which a data asset cannot hold");
-        string key = id.GetString()!;
+        string key = ContentNames.Checked(id.GetString()!, s);
         SceneObject found;
         if (toLevel)
         {
@@ -70,6 +70,7 @@ internal sealed partial class ValueReader
         }
         if (!v.TryGetProperty("child", out var child)) return found;
         if (child.ValueKind != JsonValueKind.String) throw Expected(s, "a path of child names in \"child\"", child);
+        ContentNames.Checked(child.GetString()!, s);
         return Descendant(found, child.GetString()!) ?? throw s.Fault($"refers to '{key}/{child.GetString()}', which is not an object under '{key}'");
     }
 
@@ -95,7 +96,7 @@ internal sealed partial class ValueReader
         if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("asset", out var name)) throw Expected(s, "{\"asset\": name}", v);
         OnlyKeys(v, s, "{\"asset\": name}", "asset");
         if (name.ValueKind != JsonValueKind.String) throw Expected(s, "a data asset name in \"asset\"", name);
-        string n = name.GetString()!;
+        string n = ContentNames.Checked(name.GetString()!, s);
         var asset = content.Data.Find(n) ?? throw s.Fault($"'{n}' is not a known data asset");
         if (!fieldType.IsInstanceOfType(asset)) throw s.Fault($"holds {Describe(fieldType)}, and '{n}' is a {asset.GetType().Name}");
         return asset;
@@ -104,6 +105,6 @@ internal sealed partial class ValueReader
     private EngineAsset EngineAssetValue(JsonElement v, Type t, Site s)
     {
         if (v.ValueKind != JsonValueKind.String) throw Expected(s, $"the name of a {t.Name}", v);
-        return content.Assets.Resolve(t, v.GetString()!, out string? problem) ?? throw s.Fault(problem!);
+        return content.Assets.Resolve(t, ContentNames.Checked(v.GetString()!, s), out string? problem) ?? throw s.Fault(problem!);
     }
 }

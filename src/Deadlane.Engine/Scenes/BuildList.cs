@@ -46,7 +46,7 @@ public sealed class BuildList
             if (root.ValueKind == JsonValueKind.Object)
             {
                 if (root.TryGetProperty("start", out var s))
-                    start = s.ValueKind == JsonValueKind.String ? s.GetString() : throw new ContentException(file, null, "start", "must name a scene of the list");
+                    start = s.ValueKind == JsonValueKind.String ? Deadlane.Engine.Content.ContentNames.Checked(s.GetString()!, file, null, "start") : throw new ContentException(file, null, "start", "must name a scene of the list");
                 if (root.TryGetProperty("scenes", out var scenes)) root = scenes;
             }
             if (root.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, null, "must be an array of scenes (or an object with \"scenes\")");
@@ -58,7 +58,9 @@ public sealed class BuildList
                 if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, null, "must be an object");
                 string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new ContentException(file, where, "name", "is missing or not a string");
                 int index = e.TryGetProperty("index", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv) ? iv : throw new ContentException(file, where, "index", "is missing or not an integer");
-                string path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : $"levels/{name}.json";
+                Deadlane.Engine.Content.ContentNames.Checked(name, file, where, "name");
+                string path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String
+                    ? Deadlane.Engine.Content.ContentNames.Checked(p.GetString()!, file, where, "path") : $"levels/{name}.json";
                 if (list.Any(x => x.Name == name)) throw new ContentException(file, where, "name", $"'{name}' is listed twice");
                 if (list.Any(x => x.Index == index)) throw new ContentException(file, where, "index", $"{index} is used twice");
                 list.Add(new BuildEntry(name, index, System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, path))));

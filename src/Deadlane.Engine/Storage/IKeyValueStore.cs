@@ -6,7 +6,7 @@ namespace Deadlane.Engine.Storage;
 /// the fallback when the key is absent or holds a value of another type. HasKey is true for a value of
 /// any type. DeleteKey of an absent key does nothing; DeleteAll removes every key. A null key or value is
 /// an <see cref="ArgumentNullException"/>; text with an unpaired surrogate (which would not come back
-/// unchanged from a file) is an <see cref="ArgumentException"/>. Reads never touch the disk. Used from the
+/// unchanged from a file) or a float that is NaN or infinite is an <see cref="ArgumentException"/>. Reads never touch the disk. Used from the
 /// main thread only.
 /// <see cref="Write"/> writes several keys as one: the batch's sets and deletes land all together or not at
 /// all, also across a crash. Reads during the batch see the store as it was before it; when the batch

@@ -23,6 +23,7 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     public void SetFloat(string key, float value)
     {
         StoreArguments.CheckKeyForWrite(key);
+        StoreArguments.CheckFinite(value);
         cache.Set(key, StoredValue.OfFloat(value));
     }
 

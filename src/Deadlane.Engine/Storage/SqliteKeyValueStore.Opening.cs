@@ -203,7 +203,7 @@ public sealed partial class SqliteKeyValueStore
 
     /// <summary>
     /// Reads every row into <paramref name="into"/> from its exact bytes; a row that fails its checks (its checksum,
-    /// a key or text that is not UTF-8, a kind that does not fit its value) goes to <paramref name="damaged"/> instead.
+    /// a key or text that is not UTF-8, a kind that does not fit its value, a float that is NaN or infinite) goes to <paramref name="damaged"/> instead.
     /// </summary>
     private static void Load(SqliteConnection link, SqliteTransaction transaction, int version, ValueCache into, List<byte[]> damaged)
     {
@@ -240,6 +240,8 @@ public sealed partial class SqliteKeyValueStore
                 BinaryPrimitives.WriteInt32LittleEndian(number, (int)stored);
                 valueBytes = number;
                 value = kind == (long)ValueKind.Int ? StoredValue.OfInt((int)stored) : StoredValue.OfFloat(BitConverter.Int32BitsToSingle((int)stored));
+                // This store never writes NaN or infinity; one in the file, checksum or not, was put there by damage.
+                if (kind == (long)ValueKind.Float && !float.IsFinite(value.Float)) return false;
             }
             else if (kind == (long)ValueKind.String && type == "text")
             {

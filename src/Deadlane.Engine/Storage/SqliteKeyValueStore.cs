@@ -166,6 +166,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void SetFloat(string key, float value)
     {
         StoreArguments.CheckKeyForWrite(key);
+        StoreArguments.CheckFinite(value);
         Set(key, StoredValue.OfFloat(value));
     }
 

@@ -75,6 +75,13 @@ internal static class StoreArguments
         CheckWellFormed(key, nameof(key));
     }
 
+    // A position or a volume is a finite number: NaN or infinity in the file is taken for damage when it is
+    // read (the headless summary and the respawn could do nothing with it), so it is refused before it gets there.
+    public static void CheckFinite(float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentException($"Saved data holds finite numbers only, not {value}.", nameof(value));
+    }
+
     public static void CheckText(string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -145,6 +152,7 @@ internal sealed class KeyValueBatch : IKeyValueBatch
     public void SetFloat(string key, float value)
     {
         StoreArguments.CheckKeyForWrite(key);
+        StoreArguments.CheckFinite(value);
         Add(new Entry(key, StoredValue.OfFloat(value)));
     }
 

@@ -140,20 +140,34 @@ public sealed record CommandLineOptions
         throw new UsageException($"{option} takes a whole number, not '{text}'");
     }
 
+    /// <summary>
+    /// A path is a name: empty, it would be the current folder to some calls and an argument error to others;
+    /// a NUL (possible from a response file or a test, never from a shell) ends it early for the system.
+    /// </summary>
+    private static string Named(string option, string path)
+    {
+        if (path.Length == 0) throw new UsageException($"{option} needs a path, not an empty value");
+        if (path.Contains('\0')) throw new UsageException($"{option}: a path cannot hold a NUL character");
+        return path;
+    }
+
     private static string ExistingFile(string option, string path)
     {
+        Named(option, path);
         if (!File.Exists(path)) throw new UsageException($"{option}: file '{path}' does not exist");
         return path;
     }
 
     private static string ExistingFolder(string option, string path)
     {
+        Named(option, path);
         if (!Directory.Exists(path)) throw new UsageException($"{option}: folder '{path}' does not exist");
         return path;
     }
 
     private static string WritableFile(string option, string path)
     {
+        Named(option, path);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is null || !Directory.Exists(folder)) throw new UsageException($"{option}: folder of '{path}' does not exist");
         if (Directory.Exists(path)) throw new UsageException($"{option}: '{path}' is a folder, not a file");

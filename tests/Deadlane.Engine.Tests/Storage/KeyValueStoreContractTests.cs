@@ -144,6 +144,26 @@ public abstract class KeyValueStoreContractTests : IDisposable
         Assert.False(store.HasKey(key));
     }
 
+    public static TheoryData<string, Action<IKeyValueStore, float>> FloatWrites => new()
+    {
+        { "SetFloat", (s, v) => s.SetFloat("X", v) },
+        { "a batch's SetFloat", (s, v) => s.Write(b => { b.SetFloat("Y", 1f); b.SetFloat("X", v); }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FloatWrites))]
+    public void A_float_that_is_NaN_or_infinite_is_refused_and_the_key_keeps_its_value(string call, Action<IKeyValueStore, float> write)
+    {
+        Assert.NotNull(call);
+        store.SetFloat("X", 2.5f);
+        foreach (float bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity, BitConverter.Int32BitsToSingle(0x7FC0_1234) })
+        {
+            Assert.Throws<ArgumentException>(() => write(store, bad));
+            Assert.Equal(2.5f, store.GetFloat("X"));
+            Assert.False(store.HasKey("Y"));
+        }
+    }
+
     [Fact]
     public void Surrogate_pairs_are_well_formed_text()
     {

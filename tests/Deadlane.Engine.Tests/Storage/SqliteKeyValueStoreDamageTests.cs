@@ -53,6 +53,10 @@ public sealed class SqliteKeyValueStoreDamageTests(ITestOutputHelper output) : I
     [InlineData("int value byte", "Exp")]
     [InlineData("key byte", "'UnlockKnifd'")]
     [InlineData("int wider than 32 bits", "'Exp'")]
+    [InlineData("NaN in X with a good checksum", "'X'")]
+    [InlineData("infinity in Y with a good checksum", "'Y'")]
+    [InlineData("negative infinity in Volume with a good checksum", "'Volume'")]
+    [InlineData("NaN in an old file's Z", "'Z'")]
     [InlineData("truncated by one byte", "")]
     [InlineData("truncated by one page", "")]
     public void A_damaged_file_is_set_aside_or_repaired_with_one_warning_and_no_value_changes(string damage, string inWarning)
@@ -65,6 +69,15 @@ public sealed class SqliteKeyValueStoreDamageTests(ITestOutputHelper output) : I
         {
             // What another program writing into the file would leave: a sound database with a value this store never writes.
             using (var connection = Raw(path)) Execute(connection, "UPDATE entries SET value = 1099511627776 WHERE key = 'Exp'");
+            bad = File.ReadAllBytes(path);
+        }
+        else if (damage.Contains("infinity") || damage.StartsWith("NaN", StringComparison.Ordinal))
+        {
+            // A float this store never writes, under a checksum that matches it: only the value itself gives it away.
+            string key = inWarning.Trim('\'');
+            float value = damage.StartsWith("NaN", StringComparison.Ordinal) ? float.NaN
+                : damage.StartsWith("negative", StringComparison.Ordinal) ? float.NegativeInfinity : float.PositiveInfinity;
+            WriteNonFinite(path, key, value, oldLayout: damage.Contains("old file"));
             bad = File.ReadAllBytes(path);
         }
         else
@@ -302,6 +315,42 @@ public sealed class SqliteKeyValueStoreDamageTests(ITestOutputHelper output) : I
         int at = file.AsSpan().IndexOf(pattern);
         Assert.True(at >= 0, $"the row of '{key}' is not in the file");
         file[at + pattern.Length - 1] = to;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="key"/> a float this store never writes, with the checksum that matches it; in an old
+    /// file (no checksums), the whole of <see cref="Saved"/> in the layout before them, with that float in its row.
+    /// </summary>
+    private static void WriteNonFinite(string file, string key, float value, bool oldLayout)
+    {
+        int bits = BitConverter.SingleToInt32Bits(value);
+        if (oldLayout) File.Delete(file);
+        using var connection = Raw(file);
+        if (!oldLayout)
+        {
+            long checksum = RowChecksum.Of(key, StoredValue.OfFloat(value));
+            Execute(connection, $"UPDATE entries SET value = {bits}, checksum = {checksum} WHERE key = '{key}'");
+            return;
+        }
+        // In the log's mode already, as the store leaves a file, so that the copy kept aside is the file as found.
+        Execute(connection, "PRAGMA journal_mode = WAL");
+        Execute(connection, SqliteKeyValueStore.UncheckedTableSql);
+        Execute(connection, $"PRAGMA application_id = {SqliteKeyValueStore.ApplicationId}; PRAGMA user_version = {SqliteKeyValueStore.UncheckedSchemaVersion}");
+        using var insert = connection.CreateCommand();
+        insert.CommandText = "INSERT INTO entries VALUES ($key, $kind, $value)";
+        foreach (var (k, v) in Saved)
+        {
+            insert.Parameters.Clear();
+            insert.Parameters.AddWithValue("$key", k);
+            insert.Parameters.AddWithValue("$kind", v switch { int => 1, float => 2, _ => 3 });
+            insert.Parameters.AddWithValue("$value", k == key ? bits : v switch
+            {
+                int i => i,
+                float f => BitConverter.SingleToInt32Bits(f),
+                _ => v,
+            });
+            insert.ExecuteNonQuery();
+        }
     }
 
     private static SqliteConnection Raw(string file)

@@ -16,8 +16,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
     private static readonly float[] Floats =
     {
+        // NaN and infinity are refused on write (KeyValueStoreContractTests) and read as damage (SqliteKeyValueStoreDamageTests).
         0f, -0f, 0.1f, -123.456f, 1e-40f /* subnormal */, float.Epsilon, float.MaxValue, float.MinValue,
-        float.PositiveInfinity, float.NegativeInfinity, float.NaN, BitConverter.Int32BitsToSingle(0x7FC0_1234) /* NaN payload */,
+        -float.Epsilon, BitConverter.Int32BitsToSingle(0x7F7F_FFFE) /* next below the largest */,
     };
 
     private static readonly string[] Strings =

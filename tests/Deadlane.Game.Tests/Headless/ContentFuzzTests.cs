@@ -22,14 +22,26 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     private const int SuiteCases = 60;
     private const string CasesVariable = "DEADLANE_FUZZ_CASES";
 
-    private static readonly string[] Numbers = { "1e16", "-1e16", "0", "-1", "1e308", "1e-30", "99999999999", "\"x\"", "null", "true", "[]", "{}", "0.5" };
-    private static readonly string[] Strings = { "\"\"", "\"Nope\"", "\"\\u0000\"", "1", "null", "[]", "\"" + new string('a', 5000) + "\"", "\"../../../etc/passwd\"", "\"Level1\"" };
+    private static readonly string[] Numbers =
+    {
+        "1e16", "-1e16", "0", "-1", "1e308", "1e-30", "99999999999", "\"x\"", "null", "true", "[]", "{}", "0.5",
+        // Past a float, past a double, past the integers, and the numbers JSON has no word for.
+        "3.5e38", "-1e39", "1e400", "2147483648", "-9223372036854775809", "NaN", "\"NaN\"", "\"Infinity\"", "-Infinity",
+    };
+    private static readonly string[] Strings =
+    {
+        "\"\"", "\"Nope\"", "\"\\u0000\"", "1", "null", "[]", "\"" + new string('a', 5000) + "\"", "\"../../../etc/passwd\"", "\"Level1\"",
+        // Control characters escaped, a string far longer than any name, and names shaped like paths.
+        "\"Lev\\nel1\"", "\"a\\u0001b\"", "\"\\t\"", "\"x\\u007f\\u0085\"", "\"" + new string('z', 100_000) + "\"",
+        "\"/dev/zero\"", "\"levels/../build.json\"", "\"C:\\\\Windows\\\\system.ini\"", "\"a/b/c\"", "\"templates/Zombie\"",
+    };
+    private static readonly Regex PropertyToken = new(@"""\w+""\s*:", RegexOptions.Compiled);
     private static readonly Regex NumberToken = new(@"(?<![\w.""])-?\d+(\.\d+)?([eE][-+]?\d+)?(?![\w.])", RegexOptions.Compiled);
     private static readonly Regex StringToken = new(@"""(?:[^""\\\n]|\\.)*""", RegexOptions.Compiled);
 
     private static string Mutate(string text, Random random)
     {
-        switch (random.Next(9))
+        switch (random.Next(12))
         {
             case 0:
             case 1:
@@ -67,6 +79,30 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
                 int at = random.Next(text.Length + 1);
                 const string junk = "{}[]:,\"\\x0-";
                 return text[..at] + junk[random.Next(junk.Length)] + text[at..];
+            }
+            case 9:
+            {
+                // A raw control character (not valid inside a JSON string) anywhere.
+                int at = random.Next(text.Length + 1);
+                const string controls = "\0\u0001\u0007\b\u001b\u007f\u0085";
+                return text[..at] + controls[random.Next(controls.Length)] + text[at..];
+            }
+            case 10:
+            {
+                // A value nested deeper than any file may be (or just within it).
+                var all = NumberToken.Matches(text);
+                if (all.Count == 0) goto default;
+                var m = all[random.Next(all.Count)];
+                int depth = random.Next(2) == 0 ? 70 : 60;
+                return text[..m.Index] + new string('[', depth) + m.Value + new string(']', depth) + text[(m.Index + m.Length)..];
+            }
+            case 11:
+            {
+                // A key written twice in its object.
+                var all = PropertyToken.Matches(text);
+                if (all.Count == 0) goto default;
+                var m = all[random.Next(all.Count)];
+                return text[..m.Index] + m.Value + " 0, " + text[m.Index..];
             }
             default:
             {
