@@ -9,9 +9,10 @@ namespace Deadlane.Engine.Storage;
 // passes its checks.
 public sealed partial class SqliteKeyValueStore
 {
-    private static SqliteKeyValueStore Finish(SqliteKeyValueStore store, SqliteConnection link)
+    private static SqliteKeyValueStore Finish(SqliteKeyValueStore store, SqliteConnection link, long commits = 0)
     {
         store.connection = link;
+        store.PrepareCommits(link, commits);
         store.upsert = link.CreateCommand();
         store.upsert.CommandText =
             "INSERT INTO entries (key, kind, value, checksum) VALUES ($key, $kind, $value, $checksum) " +
@@ -31,7 +32,8 @@ public sealed partial class SqliteKeyValueStore
     private enum Outcome { Attached, Corrupt, Locked, Unavailable }
 
     /// <summary>What <see cref="Attach"/> found: on success the open link, the layout version and the rows that failed their checks.</summary>
-    private readonly record struct Attached(Outcome Outcome, SqliteConnection? Link, string Reason, int Version, List<byte[]> Damaged, bool ReadOnly);
+    private readonly record struct Attached(Outcome Outcome, SqliteConnection? Link, string Reason, int Version, List<byte[]> Damaged, bool ReadOnly,
+        long? Commits = null, bool DiskFull = false, bool Cut = false);
 
     private sealed class CorruptStoreException(string reason) : Exception(reason);
 
@@ -40,6 +42,7 @@ public sealed partial class SqliteKeyValueStore
     {
         SqliteConnection? link = null;
         var damaged = new List<byte[]>();
+        long? commits = null;
         try
         {
             string? folder = Path.GetDirectoryName(path);
@@ -100,11 +103,11 @@ public sealed partial class SqliteKeyValueStore
                 }
                 else
                 {
-                    Load(link, transaction, version, into, damaged);
+                    commits = Load(link, transaction, version, into, damaged);
                 }
                 transaction.Commit();
             }
-            return new Attached(Outcome.Attached, link, "", version, damaged, false);
+            return new Attached(Outcome.Attached, link, "", version, damaged, false, commits);
         }
         catch (CorruptStoreException e)
         {
@@ -129,18 +132,18 @@ public sealed partial class SqliteKeyValueStore
                 readOnly = why.Length > 0;
                 reason += why;
             }
-            return Fail(link, outcome, reason, readOnly);
+            return Fail(link, outcome, reason, readOnly, diskFull: (e.SqliteErrorCode & 0xFF) == 13);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Fail(link, Outcome.Unavailable, e.Message);
         }
 
-        Attached Fail(SqliteConnection? open, Outcome outcome, string reason, bool readOnly = false)
+        Attached Fail(SqliteConnection? open, Outcome outcome, string reason, bool readOnly = false, bool diskFull = false)
         {
             open?.Dispose();
             into.Clear();
-            return new Attached(outcome, null, reason, 0, damaged, readOnly);
+            return new Attached(outcome, null, reason, 0, damaged, readOnly, null, diskFull);
         }
     }
 
@@ -204,8 +207,9 @@ public sealed partial class SqliteKeyValueStore
     /// <summary>
     /// Reads every row into <paramref name="into"/> from its exact bytes; a row that fails its checks (its checksum,
     /// a key or text that is not UTF-8, a kind that does not fit its value) goes to <paramref name="damaged"/> instead.
+    /// Returns the count of saves the file holds (see <see cref="CommitsKey"/>), or null when it has none.
     /// </summary>
-    private static void Load(SqliteConnection link, SqliteTransaction transaction, int version, ValueCache into, List<byte[]> damaged)
+    private static long? Load(SqliteConnection link, SqliteTransaction transaction, int version, ValueCache into, List<byte[]> damaged)
     {
         using var command = link.CreateCommand();
         command.Transaction = transaction;
@@ -215,12 +219,27 @@ public sealed partial class SqliteKeyValueStore
             $"CASE typeof(value) WHEN 'text' THEN CAST(value AS BLOB) ELSE value END, {checksum} FROM entries";
         using var reader = command.ExecuteReader();
         Span<byte> number = stackalloc byte[4];
+        long? commits = null;
         while (reader.Read())
         {
             byte[] keyBytes = Bytes(reader, 0);
-            if (!TryReadRow(reader, keyBytes, version, number, out string key, out var value)) damaged.Add(keyBytes);
+            if (keyBytes.AsSpan().SequenceEqual(CommitsKey))
+            {
+                if (TryReadCommits(reader, out long count)) commits = count;
+                else damaged.Add(keyBytes);
+            }
+            else if (!TryReadRow(reader, keyBytes, version, number, out string key, out var value)) damaged.Add(keyBytes);
             else into.Set(key, value);
         }
+        return commits;
+    }
+
+    private static bool TryReadCommits(SqliteDataReader reader, out long count)
+    {
+        count = 0;
+        if (reader.GetInt64(1) != (long)ValueKind.Int || reader.GetString(2) != "integer" || reader.GetString(5) != "integer") return false;
+        count = reader.GetInt64(3);
+        return count >= 0 && reader.GetInt64(4) == CommitsChecksum(count);
     }
 
     private static bool TryReadRow(SqliteDataReader reader, byte[] keyBytes, int version, Span<byte> number, out string key, out StoredValue value)

@@ -32,7 +32,7 @@ public sealed partial class SqliteKeyValueStore
                     else Delete(entry.Key);
                 }
                 // Not committed means rolled back when the transaction is disposed: none of the batch lands.
-                transaction.Commit();
+                CommitCounted(transaction);
             }
             finally
             {
@@ -60,13 +60,31 @@ public sealed partial class SqliteKeyValueStore
         }
         try
         {
-            // One statement in autocommit mode is one transaction: the row lands whole or not at all.
-            Upsert(key, value);
+            // The row and the count of saves in one transaction: both land or neither does.
+            ChangeOne(key, value);
         }
         catch (SqliteException e)
         {
             keptBack.Add(key);
             StopSaving($"writing '{key}'", e);
+        }
+    }
+
+    /// <summary>One change in its own transaction with the count of saves: a value to set, null to delete the key, or every key when <paramref name="key"/> is null.</summary>
+    private void ChangeOne(string? key, in StoredValue? value)
+    {
+        using var transaction = connection!.BeginTransaction();
+        Enlist(transaction);
+        try
+        {
+            if (key is null) deleteAll!.ExecuteNonQuery();
+            else if (value is { } v) Upsert(key, v);
+            else Delete(key);
+            CommitCounted(transaction);
+        }
+        finally
+        {
+            Enlist(null);
         }
     }
 
@@ -126,7 +144,7 @@ public sealed partial class SqliteKeyValueStore
                         else Delete(key);
                     }
                 }
-                transaction.Commit();
+                CommitCounted(transaction);
             }
             finally
             {
@@ -168,8 +186,11 @@ public sealed partial class SqliteKeyValueStore
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
+        upsertCommits?.Dispose();
         connection?.Dispose();
-        upsert = delete = deleteAll = null;
+        commitsFile?.Dispose();
+        upsert = delete = deleteAll = upsertCommits = null;
         connection = null;
+        commitsFile = null;
     }
 }

@@ -62,7 +62,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const string LogPrefix = "Saved data: ";
     private const string MemoryOnly = "using an in-memory store, progress of this run will not be saved";
     private const string ReadInOnly = "playing with the saved progress read from it; new progress of this run will not be kept";
-    private static readonly string[] JournalSuffixes = { "-wal", "-journal", "-shm" };
+    // SQLite's files beside the store, and the count of saves: they belong to the file and go where it goes.
+    private static readonly string[] JournalSuffixes = { "-wal", "-journal", "-shm", CommitsSuffix };
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly ValueCache cache;
@@ -121,12 +122,16 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(utcNow);
         string path = Path.GetFullPath(filePath);
 
+        // A file that is there, even empty, has held saves if the side file counted any; one that is gone was deleted.
+        bool existed = File.Exists(path);
+        long? seen = ReadCommitsFile(path + CommitsSuffix);
         var loaded = new ValueCache();
         var found = Attach(path, loaded);
         if (found.Outcome == Outcome.Attached)
         {
-            var store = Finish(new SqliteKeyValueStore(path, null, loaded), found.Link!);
-            store.Settle(found, utcNow);
+            var store = Finish(new SqliteKeyValueStore(path, null, loaded), found.Link!, found.Commits ?? 0);
+            long lost = store.CountLostCommits(existed ? seen : null, found.Commits ?? 0);
+            store.Settle(found, utcNow, lost);
             return store;
         }
 
@@ -217,8 +222,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         try
         {
-            delete!.Parameters[0].Value = key;
-            delete.ExecuteNonQuery();
+            ChangeOne(key, null);
         }
         catch (SqliteException e)
         {
@@ -243,7 +247,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         try
         {
-            deleteAll!.ExecuteNonQuery();
+            ChangeOne(null, null);
         }
         catch (SqliteException e)
         {

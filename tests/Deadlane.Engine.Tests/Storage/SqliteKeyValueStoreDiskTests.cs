@@ -119,6 +119,9 @@ public sealed class SqliteKeyValueStoreDiskTests : IDisposable
             store.Write(b => { b.SetFloat("X", 4f); b.SetFloat("Y", 5f); });
         }
         byte[] saved = File.ReadAllBytes(path);
+        // The store file and the count of saves beside it; the read-only run adds nothing to them.
+        string[] files = Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(new[] { SqliteKeyValueStore.DefaultFileName, SqliteKeyValueStore.DefaultFileName + "-commits" }, files);
         disk.MakeReadOnly(true);
 
         using (var store = SqliteKeyValueStore.Open(path))
@@ -140,6 +143,6 @@ public sealed class SqliteKeyValueStoreDiskTests : IDisposable
 
         disk.MakeReadOnly(false);
         Assert.Equal(saved, File.ReadAllBytes(path));
-        Assert.Equal(new[] { SqliteKeyValueStore.DefaultFileName }, Directory.GetFiles(disk.Path).Select(Path.GetFileName));
+        Assert.Equal(files, Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }
