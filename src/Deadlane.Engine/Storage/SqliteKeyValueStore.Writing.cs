@@ -51,7 +51,7 @@ public sealed partial class SqliteKeyValueStore
         ObjectDisposedException.ThrowIf(disposed, this);
         if (cache.TryGet(key, out var held) && held.SameAs(value)) return;
         cache.Set(key, value);
-        if (connection is null) return;
+        if (connection is null && !pendingCreate) return;
         if (IsBehind)
         {
             keptBack.Add(key);
@@ -121,12 +121,12 @@ public sealed partial class SqliteKeyValueStore
     /// </summary>
     private bool TryCatchUp()
     {
-        if (connection is null) return false;
+        if (connection is null && (!pendingCreate || !TryCreate())) return false;
         if (!IsBehind) return true;
         int changes = unmigrated ? cache.Count : keptBack.Count + (wipeKeptBack ? 1 : 0);
         try
         {
-            using var transaction = connection.BeginTransaction();
+            using var transaction = connection!.BeginTransaction();
             Enlist(transaction);
             try
             {
@@ -158,9 +158,46 @@ public sealed partial class SqliteKeyValueStore
         }
         keptBack.Clear();
         wipeKeptBack = unmigrated = false;
+        Resumed(changes);
+        return true;
+    }
+
+    private void Resumed(int changes)
+    {
         SaveProblem = null;
         DebugLog.Log($"{LogPrefix}'{FilePath}' can be written again; the {changes} changes kept back are saved.");
         SavingChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// A store that could not make its file at open because the disk is full: plays on in memory, says so once, and makes the
+    /// file with the first save that finds room (see <see cref="TryCreate"/>), as a store behind on a full disk does.
+    /// </summary>
+    private static SqliteKeyValueStore WaitForRoom(string path, in Attached found)
+    {
+        DebugLog.Warning($"{LogPrefix}'{path}' could not be created ({found.Reason}); progress is not being saved for now, it is kept in " +
+                         "memory and written to the file with the first save that finds room.");
+        return new SqliteKeyValueStore(path, null, new ValueCache(), Problem(13)) { pendingCreate = true };
+    }
+
+    /// <summary>
+    /// Tries again to make (or open) the file a full disk kept from being made. Anything a file there already holds for a key
+    /// this run has not touched joins memory, so writing what is kept back loses nothing. True once the file is open.
+    /// </summary>
+    private bool TryCreate()
+    {
+        var onDisk = new ValueCache();
+        var found = Attach(FilePath, onDisk);
+        if (found.Outcome != Outcome.Attached) return false; // Attach closed what it opened; still no room, already said once
+        Finish(this, found.Link!, found.Commits ?? 0);
+        pendingCreate = false;
+        if (!wipeKeptBack)
+        {
+            foreach (string key in onDisk.Keys)
+                if (!keptBack.Contains(key) && onDisk.TryGet(key, out var value)) cache.Set(key, value);
+        }
+        unmigrated = found.Version != SchemaVersion;
+        if (!IsBehind) Resumed(0);
         return true;
     }
 
@@ -174,7 +211,9 @@ public sealed partial class SqliteKeyValueStore
 
     private const string NotWritable = "the saved data cannot be written";
 
-    private static string Problem(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    private static string Problem(SqliteException e) => Problem(e.SqliteErrorCode);
+
+    private static string Problem(int sqliteErrorCode) => (sqliteErrorCode & 0xFF) switch
     {
         13 => "the disk is full", // SQLITE_FULL
         8 => "the saved-data file has become read-only", // SQLITE_READONLY

@@ -73,6 +73,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool wipeKeptBack;
     // The file still has the layout before checksums (bringing it up to date failed at open); the next save does it.
     private bool unmigrated;
+    // The file could not be made at open (a full disk): every save tries to make it, then writes what is kept back.
+    private bool pendingCreate;
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
@@ -105,7 +107,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Where a damaged file found at open was kept (moved, or copied before its damaged rows were dropped), or null.</summary>
     public string? SetAsidePath { get; private set; }
 
-    private bool IsBehind => keptBack.Count > 0 || wipeKeptBack || unmigrated;
+    private bool IsBehind => keptBack.Count > 0 || wipeKeptBack || unmigrated || pendingCreate;
 
     /// <summary>The open connection, for tests that make the disk misbehave.</summary>
     internal SqliteConnection? ConnectionForTests => connection;
@@ -135,7 +137,13 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return store;
         }
 
-        if (found.Outcome != Outcome.Corrupt) return ReadInWithoutSaving(path, found);
+        if (found.Outcome != Outcome.Corrupt)
+        {
+            // A first start on a full disk has nothing to read in: it waits for room rather than give up on saving.
+            if (found.DiskFull && ReadCopy(path) is { problem: null } copy && (copy.values is null || copy.values.Count == 0))
+                return WaitForRoom(path, found);
+            return ReadInWithoutSaving(path, found);
+        }
 
         string movedTo;
         try
@@ -213,7 +221,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (!cache.Remove(key) || connection is null) return;
+        if (!cache.Remove(key) || (connection is null && !pendingCreate)) return;
         if (IsBehind)
         {
             keptBack.Add(key);
@@ -236,7 +244,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (cache.Count == 0) return;
         cache.Clear();
-        if (connection is null) return;
+        if (connection is null && !pendingCreate) return;
         if (IsBehind)
         {
             // Whatever was kept back is gone from memory now too: one wipe stands for all of it.
@@ -265,7 +273,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             var entries = batch.Entries;
             bool changes = ChangesAnything(entries);
             // Behind already: the batch joins what is kept back and goes with it, once memory holds it.
-            bool joinKeptBack = changes && connection is not null && IsBehind;
+            bool joinKeptBack = changes && (connection is not null || pendingCreate) && IsBehind;
             if (changes && connection is not null && !joinKeptBack) WriteToFile(entries, connection);
             foreach (var entry in entries)
             {
@@ -292,10 +300,10 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public bool Checkpoint()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (connection is null || !TryCatchUp()) return false;
+        if (!TryCatchUp()) return false;
         try
         {
-            using var command = connection.CreateCommand();
+            using var command = connection!.CreateCommand();
             command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
             using var reader = command.ExecuteReader();
             return reader.Read() && reader.GetInt64(0) == 0;
@@ -312,7 +320,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (connection is not null && IsBehind && !TryCatchUp())
+        if ((connection is not null || pendingCreate) && IsBehind && !TryCatchUp())
             DebugLog.Warning($"{LogPrefix}{(unmigrated ? cache.Count : keptBack.Count + (wipeKeptBack ? 1 : 0))} changes could not be written to '{FilePath}' " +
                              $"({SaveProblem}) and are lost with this run.");
         CloseFile();
