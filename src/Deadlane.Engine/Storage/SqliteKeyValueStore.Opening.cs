@@ -107,7 +107,8 @@ public sealed partial class SqliteKeyValueStore
                 }
                 transaction.Commit();
             }
-            return new Attached(Outcome.Attached, link, "", version, damaged, false, commits);
+            bool cut = version == UncheckedSchemaVersion && LeaveOutTheCut(link, path, into, damaged);
+            return new Attached(Outcome.Attached, link, "", version, damaged, false, commits, Cut: cut);
         }
         catch (CorruptStoreException e)
         {
@@ -232,6 +233,28 @@ public sealed partial class SqliteKeyValueStore
             else into.Set(key, value);
         }
         return commits;
+    }
+
+    /// <summary>An older file cut short: the rows its missing end reaches move from <paramref name="into"/> to <paramref name="damaged"/> (see <see cref="RowsOnTheCut"/>).</summary>
+    private static bool LeaveOutTheCut(SqliteConnection link, string path, ValueCache into, List<byte[]> damaged)
+    {
+        long pageSize = Convert.ToInt64(Scalar(link, "PRAGMA page_size"), CultureInfo.InvariantCulture);
+        var cut = RowsOnTheCut(path, pageSize);
+        if (cut is null || cut.Count == 0) return false;
+        foreach (byte[] key in cut)
+        {
+            if (damaged.Any(d => d.AsSpan().SequenceEqual(key))) continue;
+            damaged.Add(key);
+            try
+            {
+                into.Remove(StrictUtf8.GetString(key));
+            }
+            catch (DecoderFallbackException)
+            {
+                // Not text: it was never read in.
+            }
+        }
+        return true;
     }
 
     private static bool TryReadCommits(SqliteDataReader reader, out long count)

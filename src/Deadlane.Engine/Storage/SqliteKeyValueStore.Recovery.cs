@@ -73,7 +73,7 @@ public sealed partial class SqliteKeyValueStore
             return;
         }
 
-        string failed = found.Version == SchemaVersion ? "failed their checksum" : found.Cut ? "were cut off with the end of the file" : "failed their checks";
+        string failed = found.Version == SchemaVersion ? "failed their checksum" : found.Cut ? $"{(damaged == 1 ? "was" : "were")} cut off with the end of the file" : "failed their checks";
         string rows = $"{damaged} damaged {(damaged == 1 ? "entry" : "entries")} ({Names(found.Damaged)})";
         string also = lost > 0 ? $", and {lostText}" : "";
         if (copyProblem is not null)
