@@ -142,6 +142,9 @@ public sealed partial class SqliteKeyValueStore
 
         Attached Fail(SqliteConnection? open, Outcome outcome, string reason, bool readOnly = false, bool diskFull = false)
         {
+            // Closing would fold the log into a file we could not use (SQLite does that even when it cannot read the
+            // file's first page): it is left as it was found, so the log's saves are set aside with it and salvaged from there.
+            if (open?.Handle is { } handle) SQLitePCL.raw.sqlite3_db_config(handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out int _);
             open?.Dispose();
             into.Clear();
             return new Attached(outcome, null, reason, 0, damaged, readOnly, null, diskFull);

@@ -88,6 +88,40 @@ public sealed partial class SqliteKeyValueStore
         }
     }
 
+    /// <summary>Holds and writes, in one transaction, what could be read from a damaged file set aside at open.</summary>
+    private void Restore(ValueCache kept)
+    {
+        foreach (string key in kept.Keys)
+        {
+            kept.TryGet(key, out var value);
+            cache.Set(key, value);
+            keptBack.Add(key);
+        }
+        try
+        {
+            using var transaction = connection!.BeginTransaction();
+            Enlist(transaction);
+            try
+            {
+                foreach (string key in keptBack)
+                {
+                    cache.TryGet(key, out var value);
+                    Upsert(key, value);
+                }
+                CommitCounted(transaction);
+            }
+            finally
+            {
+                Enlist(null);
+            }
+            keptBack.Clear();
+        }
+        catch (SqliteException e)
+        {
+            StopSaving($"writing the {kept.Count} entries kept from the damaged file", e);
+        }
+    }
+
     private void Upsert(string key, in StoredValue value)
     {
         upsert!.Parameters[0].Value = key;

@@ -128,7 +128,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         bool existed = File.Exists(path);
         long? seen = ReadCommitsFile(path + CommitsSuffix);
         var loaded = new ValueCache();
-        var found = Attach(path, loaded);
+        var found = CutUnderItsLog(path, seen) is { } cut
+            ? new Attached(Outcome.Corrupt, null, $"the file is {cut}", 0, new List<byte[]>(), false)
+            : Attach(path, loaded);
         if (found.Outcome == Outcome.Attached)
         {
             var store = Finish(new SqliteKeyValueStore(path, null, loaded), found.Link!, found.Commits ?? 0);
@@ -160,8 +162,17 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var again = Attach(path, fresh);
         if (again.Outcome == Outcome.Attached)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started with empty saved data.");
-            return Finish(new SqliteKeyValueStore(path, movedTo, fresh), again.Link!);
+            var kept = Salvage(movedTo);
+            var store = Finish(new SqliteKeyValueStore(path, movedTo, fresh), again.Link!);
+            if (kept.Count == 0)
+            {
+                DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started with empty saved data.");
+                return store;
+            }
+            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started again with the {kept.Count} " +
+                             $"{(kept.Count == 1 ? "entry" : "entries")} it and its log still held with a sound checksum; anything else it held is lost.");
+            store.Restore(kept);
+            return store;
         }
 
         again.Link?.Dispose();
