@@ -127,4 +127,12 @@ public sealed partial class SqliteKeyValueStore
         if (seen != held) WriteCommitsFile();
         return lost;
     }
+
+    private static bool TryReadCommits(SqliteDataReader reader, out long count)
+    {
+        count = 0;
+        if (reader.GetInt64(1) != (long)ValueKind.Int || reader.GetString(2) != "integer" || reader.GetString(5) != "integer") return false;
+        count = reader.GetInt64(3);
+        return count >= 0 && reader.GetInt64(4) == CommitsChecksum(count);
+    }
 }

@@ -238,36 +238,6 @@ public sealed partial class SqliteKeyValueStore
         return commits;
     }
 
-    /// <summary>An older file cut short: the rows its missing end reaches move from <paramref name="into"/> to <paramref name="damaged"/> (see <see cref="RowsOnTheCut"/>).</summary>
-    private static bool LeaveOutTheCut(SqliteConnection link, string path, ValueCache into, List<byte[]> damaged)
-    {
-        long pageSize = Convert.ToInt64(Scalar(link, "PRAGMA page_size"), CultureInfo.InvariantCulture);
-        var cut = RowsOnTheCut(path, pageSize);
-        if (cut is null || cut.Count == 0) return false;
-        foreach (byte[] key in cut)
-        {
-            if (damaged.Any(d => d.AsSpan().SequenceEqual(key))) continue;
-            damaged.Add(key);
-            try
-            {
-                into.Remove(StrictUtf8.GetString(key));
-            }
-            catch (DecoderFallbackException)
-            {
-                // Not text: it was never read in.
-            }
-        }
-        return true;
-    }
-
-    private static bool TryReadCommits(SqliteDataReader reader, out long count)
-    {
-        count = 0;
-        if (reader.GetInt64(1) != (long)ValueKind.Int || reader.GetString(2) != "integer" || reader.GetString(5) != "integer") return false;
-        count = reader.GetInt64(3);
-        return count >= 0 && reader.GetInt64(4) == CommitsChecksum(count);
-    }
-
     private static bool TryReadRow(SqliteDataReader reader, byte[] keyBytes, int version, Span<byte> number, out string key, out StoredValue value)
     {
         key = "";
@@ -305,7 +275,4 @@ public sealed partial class SqliteKeyValueStore
         if (version != SchemaVersion) return true;
         return reader.GetString(5) == "integer" && reader.GetInt64(4) == RowChecksum.Of(keyBytes, (ValueKind)kind, valueBytes);
     }
-
-    private static byte[] Bytes(SqliteDataReader reader, int column) =>
-        reader.IsDBNull(column) ? Array.Empty<byte>() : (byte[])reader.GetValue(column);
 }

@@ -87,6 +87,47 @@ public sealed partial class SqliteKeyValueStore
                              "and dropped them, the rest of the saved data is as it was.");
     }
 
+    /// <summary>
+    /// A damaged file: moved aside with its log, a new file started in its place with whatever rows of the old one still
+    /// pass their checksums (see <see cref="Salvage"/>), and one warning that names both paths.
+    /// </summary>
+    private static SqliteKeyValueStore SetAsideAndStartAgain(string path, in Attached found, Func<DateTime> utcNow)
+    {
+        string movedTo;
+        try
+        {
+            movedTo = MoveAside(path, utcNow());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}) and could not be moved aside ({e.Message}); {MemoryOnly}.");
+            return new SqliteKeyValueStore(path, null, new ValueCache(), NotWritable);
+        }
+
+        var fresh = new ValueCache();
+        var again = Attach(path, fresh);
+        if (again.Outcome == Outcome.Attached)
+        {
+            var kept = Salvage(movedTo);
+            var store = Finish(new SqliteKeyValueStore(path, movedTo, fresh), again.Link!);
+            if (kept.Count == 0)
+            {
+                DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started with empty saved data.");
+                return store;
+            }
+            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started again with the {kept.Count} " +
+                             $"{(kept.Count == 1 ? "entry" : "entries")} it and its log still held with a sound checksum; anything else it held is lost.");
+            store.Restore(kept);
+            return store;
+        }
+
+        again.Link?.Dispose();
+        DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}', but a new store could not be " +
+                         $"started there ({again.Reason}); {MemoryOnly}.");
+        // What the damaged file still gives is played with at least, and it is still there in the file set aside.
+        return new SqliteKeyValueStore(path, movedTo, Salvage(movedTo), NotWritable);
+    }
+
     /// <summary>The older layout to this one: a new table with a checksum on every row that was read in.</summary>
     private void Migrate(SqliteConnection link, SqliteTransaction transaction)
     {

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Deadlane.Engine.Storage;
@@ -73,7 +75,7 @@ public sealed partial class SqliteKeyValueStore
             {
                 if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)) continue; // not a row any fill confirms
                 byte[] key = Bytes(reader, 0);
-                string value = reader.IsDBNull(3) ? "" : reader.GetValue(3) is byte[] b ? Convert.ToHexString(b) : Convert.ToString(reader.GetValue(3), System.Globalization.CultureInfo.InvariantCulture)!;
+                string value = reader.IsDBNull(3) ? "" : reader.GetValue(3) is byte[] b ? Convert.ToHexString(b) : Convert.ToString(reader.GetValue(3), CultureInfo.InvariantCulture)!;
                 rows[Convert.ToHexString(key)] = (key, $"{reader.GetInt64(1)}:{reader.GetString(2)}:{value}");
             }
         }
@@ -203,8 +205,8 @@ public sealed partial class SqliteKeyValueStore
         using var link = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
         link.Open();
         Scalar(link, "PRAGMA locking_mode = EXCLUSIVE");
-        long id = Convert.ToInt64(Scalar(link, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture);
-        long version = Convert.ToInt64(Scalar(link, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
+        long id = Convert.ToInt64(Scalar(link, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        long version = Convert.ToInt64(Scalar(link, "PRAGMA user_version"), CultureInfo.InvariantCulture);
         if (id != ApplicationId || version != SchemaVersion) return;
         using var command = link.CreateCommand();
         command.CommandText = "SELECT CAST(key AS BLOB), kind, typeof(value), " +
@@ -224,5 +226,27 @@ public sealed partial class SqliteKeyValueStore
                 // A damaged page can hand back a NULL or a value of a type no row has: not a sound row.
             }
         }
+    }
+
+    /// <summary>An older file cut short: the rows its missing end reaches move from <paramref name="into"/> to <paramref name="damaged"/> (see <see cref="RowsOnTheCut"/>).</summary>
+    private static bool LeaveOutTheCut(SqliteConnection link, string path, ValueCache into, List<byte[]> damaged)
+    {
+        long pageSize = Convert.ToInt64(Scalar(link, "PRAGMA page_size"), CultureInfo.InvariantCulture);
+        var cut = RowsOnTheCut(path, pageSize);
+        if (cut is null || cut.Count == 0) return false;
+        foreach (byte[] key in cut)
+        {
+            if (damaged.Any(d => d.AsSpan().SequenceEqual(key))) continue;
+            damaged.Add(key);
+            try
+            {
+                into.Remove(StrictUtf8.GetString(key));
+            }
+            catch (DecoderFallbackException)
+            {
+                // Not text: it was never read in.
+            }
+        }
+        return true;
     }
 }

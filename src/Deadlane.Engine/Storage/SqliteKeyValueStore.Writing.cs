@@ -70,6 +70,30 @@ public sealed partial class SqliteKeyValueStore
         }
     }
 
+    /// <summary>
+    /// Writes anything kept back, then moves the write-ahead log into the main file and empties it, so that a
+    /// damaged byte in the log cannot take recent progress with it. True when everything is in the main file.
+    /// Cheap when nothing was written since the last one; meant for quiet moments, not for every frame.
+    /// </summary>
+    public bool Checkpoint()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!TryCatchUp()) return false;
+        try
+        {
+            using var command = connection!.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var reader = command.ExecuteReader();
+            return reader.Read() && reader.GetInt64(0) == 0;
+        }
+        catch (SqliteException e)
+        {
+            // Nothing is lost: the log still holds every commit, and the next checkpoint tries again.
+            DebugLog.Log($"{LogPrefix}checkpoint of '{FilePath}' did not complete ({Describe(e)}).");
+            return false;
+        }
+    }
+
     /// <summary>One change in its own transaction with the count of saves: a value to set, null to delete the key, or every key when <paramref name="key"/> is null.</summary>
     private void ChangeOne(string? key, in StoredValue? value)
     {

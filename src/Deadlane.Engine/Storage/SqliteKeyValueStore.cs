@@ -12,15 +12,22 @@ namespace Deadlane.Engine.Storage;
 ///   one (a damaged header or schema included), fails its integrity check, or holds anything but this store's
 ///   table and rows is set aside: moved to "NAME.corrupt-yyyyMMdd-HHmmss" (UTC; "-2", "-3" appended rather than
 ///   overwrite anything) with any journal files still beside it, one warning names both paths, and the store
-///   starts empty at NAME.
+///   starts at NAME with every row of the old file (and its log) that still passes its checksum, saying how many. A
+///   main file cut to less than a page beside a log that holds saves is such a file (SQLite would take it for new).
 /// - Every row carries a checksum of its key, kind and value. A file that is sound but holds rows that fail it
 ///   is copied to such a name first; those rows are then dropped from the file, with one warning, and every
 ///   other value is kept. A value is never read back other than it was written. A file of the layout before
-///   checksums is given them on open (its rows are taken as they are, once).
+///   checksums is given them on open (its rows are taken as they are, once); when it is cut short, the rows its missing
+///   end reaches are damaged rows (see <see cref="RowsOnTheCut"/>), never read as 0.
+/// - Every commit also counts itself, in a row of the file and in the side file NAME-commits (written after the commit
+///   returns, not synced). A file that holds fewer commits than the side file saw lost the rest with a damaged or cut
+///   write-ahead log: a copy of the file and its log is kept as above and one warning says how many saves were lost.
 /// - A file that is locked by another process or cannot be written (read-only) is read from a copy: the game
 ///   plays with its saved progress, <see cref="IsPersistent"/> and <see cref="IsSaving"/> are false, and one
 ///   warning says that new progress will not be kept. A place where no file can be made gives an empty store
-///   in memory, the same way.
+///   in memory, the same way. A first start on a full disk (no saved progress to read) instead waits for room: memory
+///   holds everything, <see cref="SaveProblem"/> is "the disk is full", and the first write that finds room makes the file
+///   and writes it all, as a store behind on a full disk does.
 /// - Every Set and Delete is one SQLite transaction, committed and synced (synchronous FULL) before the call
 ///   returns: after a crash a value is either wholly there or not at all. A write to the same value as held is
 ///   skipped. A <see cref="Write"/> batch is one transaction too: after a crash either all of its keys hold
@@ -147,38 +154,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return ReadInWithoutSaving(path, found);
         }
 
-        string movedTo;
-        try
-        {
-            movedTo = MoveAside(path, utcNow());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}) and could not be moved aside ({e.Message}); {MemoryOnly}.");
-            return new SqliteKeyValueStore(path, null, new ValueCache(), NotWritable);
-        }
-
-        var fresh = new ValueCache();
-        var again = Attach(path, fresh);
-        if (again.Outcome == Outcome.Attached)
-        {
-            var kept = Salvage(movedTo);
-            var store = Finish(new SqliteKeyValueStore(path, movedTo, fresh), again.Link!);
-            if (kept.Count == 0)
-            {
-                DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started with empty saved data.");
-                return store;
-            }
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started again with the {kept.Count} " +
-                             $"{(kept.Count == 1 ? "entry" : "entries")} it and its log still held with a sound checksum; anything else it held is lost.");
-            store.Restore(kept);
-            return store;
-        }
-
-        again.Link?.Dispose();
-        DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}', but a new store could not be " +
-                         $"started there ({again.Reason}); {MemoryOnly}.");
-        return new SqliteKeyValueStore(path, movedTo, new ValueCache(), NotWritable);
+        return SetAsideAndStartAgain(path, found, utcNow);
     }
 
     public void SetInt(string key, int value)
@@ -303,30 +279,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>
-    /// Writes anything kept back, then moves the write-ahead log into the main file and empties it, so that a
-    /// damaged byte in the log cannot take recent progress with it. True when everything is in the main file.
-    /// Cheap when nothing was written since the last one; meant for quiet moments, not for every frame.
-    /// </summary>
-    public bool Checkpoint()
-    {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        if (!TryCatchUp()) return false;
-        try
-        {
-            using var command = connection!.CreateCommand();
-            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-            using var reader = command.ExecuteReader();
-            return reader.Read() && reader.GetInt64(0) == 0;
-        }
-        catch (SqliteException e)
-        {
-            // Nothing is lost: the log still holds every commit, and the next checkpoint tries again.
-            DebugLog.Log($"{LogPrefix}checkpoint of '{FilePath}' did not complete ({Describe(e)}).");
-            return false;
-        }
-    }
-
     public void Dispose()
     {
         if (disposed) return;
@@ -335,31 +287,5 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             DebugLog.Warning($"{LogPrefix}{(unmigrated ? cache.Count : keptBack.Count + (wipeKeptBack ? 1 : 0))} changes could not be written to '{FilePath}' " +
                              $"({SaveProblem}) and are lost with this run.");
         CloseFile();
-    }
-
-    private static object? Scalar(SqliteConnection link, string sql)
-    {
-        using var command = link.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static void Execute(SqliteConnection link, SqliteTransaction transaction, string sql)
-    {
-        using var command = link.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static string Describe(SqliteException e) => OneLine(e.Message.TrimEnd('.'));
-
-    /// <summary>SQLite's reports can run to many lines (one per damaged cell); the log gets one line with the first few.</summary>
-    private static string OneLine(string text)
-    {
-        var parts = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(p => !p.StartsWith("***", StringComparison.Ordinal)).ToList();
-        string line = string.Join("; ", parts.Take(3)) + (parts.Count > 3 ? $"; and {parts.Count - 3} more" : "");
-        return line.Length <= 300 ? line : line[..300] + "...";
     }
 }
