@@ -9,9 +9,10 @@ namespace Deadlane.Engine.Storage;
 // passes its checks.
 public sealed partial class SqliteKeyValueStore
 {
-    private static SqliteKeyValueStore Finish(SqliteKeyValueStore store, SqliteConnection link)
+    private static SqliteKeyValueStore Finish(SqliteKeyValueStore store, SqliteConnection link, long commits = 0)
     {
         store.connection = link;
+        store.PrepareCommits(link, commits);
         store.upsert = link.CreateCommand();
         store.upsert.CommandText =
             "INSERT INTO entries (key, kind, value, checksum) VALUES ($key, $kind, $value, $checksum) " +
@@ -31,7 +32,8 @@ public sealed partial class SqliteKeyValueStore
     private enum Outcome { Attached, Corrupt, Locked, Unavailable }
 
     /// <summary>What <see cref="Attach"/> found: on success the open link, the layout version and the rows that failed their checks.</summary>
-    private readonly record struct Attached(Outcome Outcome, SqliteConnection? Link, string Reason, int Version, List<byte[]> Damaged, bool ReadOnly);
+    private readonly record struct Attached(Outcome Outcome, SqliteConnection? Link, string Reason, int Version, List<byte[]> Damaged, bool ReadOnly,
+        long? Commits = null, bool DiskFull = false, bool Cut = false);
 
     private sealed class CorruptStoreException(string reason) : Exception(reason);
 
@@ -40,6 +42,7 @@ public sealed partial class SqliteKeyValueStore
     {
         SqliteConnection? link = null;
         var damaged = new List<byte[]>();
+        long? commits = null;
         try
         {
             string? folder = Path.GetDirectoryName(path);
@@ -100,11 +103,12 @@ public sealed partial class SqliteKeyValueStore
                 }
                 else
                 {
-                    Load(link, transaction, version, into, damaged);
+                    commits = Load(link, transaction, version, into, damaged);
                 }
                 transaction.Commit();
             }
-            return new Attached(Outcome.Attached, link, "", version, damaged, false);
+            bool cut = version == UncheckedSchemaVersion && LeaveOutTheCut(link, path, into, damaged);
+            return new Attached(Outcome.Attached, link, "", version, damaged, false, commits, Cut: cut);
         }
         catch (CorruptStoreException e)
         {
@@ -129,18 +133,21 @@ public sealed partial class SqliteKeyValueStore
                 readOnly = why.Length > 0;
                 reason += why;
             }
-            return Fail(link, outcome, reason, readOnly);
+            return Fail(link, outcome, reason, readOnly, diskFull: (e.SqliteErrorCode & 0xFF) == 13);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Fail(link, Outcome.Unavailable, e.Message);
         }
 
-        Attached Fail(SqliteConnection? open, Outcome outcome, string reason, bool readOnly = false)
+        Attached Fail(SqliteConnection? open, Outcome outcome, string reason, bool readOnly = false, bool diskFull = false)
         {
+            // Closing would fold the log into a file we could not use (SQLite does that even when it cannot read the
+            // file's first page): it is left as it was found, so the log's saves are set aside with it and salvaged from there.
+            if (open?.Handle is { } handle) SQLitePCL.raw.sqlite3_db_config(handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out int _);
             open?.Dispose();
             into.Clear();
-            return new Attached(outcome, null, reason, 0, damaged, readOnly);
+            return new Attached(outcome, null, reason, 0, damaged, readOnly, null, diskFull);
         }
     }
 
@@ -204,8 +211,9 @@ public sealed partial class SqliteKeyValueStore
     /// <summary>
     /// Reads every row into <paramref name="into"/> from its exact bytes; a row that fails its checks (its checksum,
     /// a key or text that is not UTF-8, a kind that does not fit its value, a float that is NaN or infinite) goes to <paramref name="damaged"/> instead.
+    /// Returns the count of saves the file holds (see <see cref="CommitsKey"/>), or null when it has none.
     /// </summary>
-    private static void Load(SqliteConnection link, SqliteTransaction transaction, int version, ValueCache into, List<byte[]> damaged)
+    private static long? Load(SqliteConnection link, SqliteTransaction transaction, int version, ValueCache into, List<byte[]> damaged)
     {
         using var command = link.CreateCommand();
         command.Transaction = transaction;
@@ -215,12 +223,19 @@ public sealed partial class SqliteKeyValueStore
             $"CASE typeof(value) WHEN 'text' THEN CAST(value AS BLOB) ELSE value END, {checksum} FROM entries";
         using var reader = command.ExecuteReader();
         Span<byte> number = stackalloc byte[4];
+        long? commits = null;
         while (reader.Read())
         {
             byte[] keyBytes = Bytes(reader, 0);
-            if (!TryReadRow(reader, keyBytes, version, number, out string key, out var value)) damaged.Add(keyBytes);
+            if (keyBytes.AsSpan().SequenceEqual(CommitsKey))
+            {
+                if (TryReadCommits(reader, out long count)) commits = count;
+                else damaged.Add(keyBytes);
+            }
+            else if (!TryReadRow(reader, keyBytes, version, number, out string key, out var value)) damaged.Add(keyBytes);
             else into.Set(key, value);
         }
+        return commits;
     }
 
     private static bool TryReadRow(SqliteDataReader reader, byte[] keyBytes, int version, Span<byte> number, out string key, out StoredValue value)
@@ -262,7 +277,4 @@ public sealed partial class SqliteKeyValueStore
         if (version != SchemaVersion) return true;
         return reader.GetString(5) == "integer" && reader.GetInt64(4) == RowChecksum.Of(keyBytes, (ValueKind)kind, valueBytes);
     }
-
-    private static byte[] Bytes(SqliteDataReader reader, int column) =>
-        reader.IsDBNull(column) ? Array.Empty<byte>() : (byte[])reader.GetValue(column);
 }

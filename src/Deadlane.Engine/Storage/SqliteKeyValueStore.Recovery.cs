@@ -12,15 +12,17 @@ public sealed partial class SqliteKeyValueStore
     /// <summary>
     /// After a sound open: gives a file of the older layout its checksums, or drops the rows that failed theirs
     /// once a copy of the file as found is kept aside. Memory already holds exactly the rows that passed.
-    /// At most one warning.
+    /// <paramref name="lost"/> saves the side file counted are not in the file (its log was damaged or cut): a copy of
+    /// the file and its log is kept, and the warning says so. At most one warning.
     /// </summary>
-    private void Settle(in Attached found, Func<DateTime> utcNow)
+    private void Settle(in Attached found, Func<DateTime> utcNow, long lost)
     {
         unmigrated = found.Version != SchemaVersion;
-        if (found.Damaged.Count == 0 && !unmigrated) return;
+        int damaged = found.Damaged.Count;
+        if (damaged == 0 && !unmigrated && lost == 0) return;
 
         string? copyProblem = null;
-        if (found.Damaged.Count > 0)
+        if (damaged > 0 || lost > 0)
         {
             try
             {
@@ -34,14 +36,14 @@ public sealed partial class SqliteKeyValueStore
 
         // Without a copy the file is left as it is, so that nothing is lost that a later run could still keep.
         string? writeProblem = null;
-        if (copyProblem is null)
+        if (copyProblem is null && (damaged > 0 || unmigrated))
         {
             try
             {
                 using var transaction = connection!.BeginTransaction();
                 if (unmigrated) Migrate(connection, transaction);
                 else DropRows(connection, transaction, found.Damaged);
-                transaction.Commit();
+                CommitCounted(transaction);
                 unmigrated = false;
             }
             catch (SqliteException e)
@@ -52,23 +54,78 @@ public sealed partial class SqliteKeyValueStore
         }
         if (unmigrated) SaveProblem ??= NotWritable;
 
-        if (found.Damaged.Count == 0)
+        if (damaged == 0 && lost == 0)
         {
             if (writeProblem is null) return;
             DebugLog.Warning($"{LogPrefix}'{FilePath}' could not be given this game's layout ({writeProblem}); its saved progress is " +
                              "read in, and progress is kept in memory until a save works.");
             return;
         }
-        string rows = $"{found.Damaged.Count} damaged {(found.Damaged.Count == 1 ? "entry" : "entries")} ({Names(found.Damaged)})";
+
+        string saves = lost == 1 ? "its last save" : $"its last {lost} saves";
+        string lostText = $"lost {saves}: its write-ahead log was damaged or cut short, so the saved progress is as it was before " +
+                          $"{(lost == 1 ? "that save" : "them")}, and those saved changes cannot be brought back";
+        if (damaged == 0)
+        {
+            DebugLog.Warning(copyProblem is null
+                ? $"{LogPrefix}'{FilePath}' {lostText}; kept a copy of the file and its log at '{SetAsidePath}'."
+                : $"{LogPrefix}'{FilePath}' {lostText}; a copy of the file and its log could not be kept ({copyProblem}).");
+            return;
+        }
+
+        string failed = found.Version == SchemaVersion ? "failed their checksum" : found.Cut ? $"{(damaged == 1 ? "was" : "were")} cut off with the end of the file" : "failed their checks";
+        string rows = $"{damaged} damaged {(damaged == 1 ? "entry" : "entries")} ({Names(found.Damaged)})";
+        string also = lost > 0 ? $", and {lostText}" : "";
         if (copyProblem is not null)
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' holds {rows} that failed their checksum; they are left out, and left in the file " +
+            DebugLog.Warning($"{LogPrefix}'{FilePath}' holds {rows} that {failed}{also}; they are left out, and left in the file " +
                              $"because a copy of it could not be kept ({copyProblem}).");
         else if (writeProblem is not null)
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' holds {rows} that failed their checksum; kept a copy of the file at '{SetAsidePath}' " +
+            DebugLog.Warning($"{LogPrefix}'{FilePath}' holds {rows} that {failed}{also}; kept a copy of the file at '{SetAsidePath}' " +
                              $"and left them out, but could not remove them from the file ({writeProblem}).");
         else
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' held {rows} that failed their checksum; kept a copy of the file at '{SetAsidePath}' " +
+            DebugLog.Warning($"{LogPrefix}'{FilePath}' held {rows} that {failed}{also}; kept a copy of the file at '{SetAsidePath}' " +
                              "and dropped them, the rest of the saved data is as it was.");
+    }
+
+    /// <summary>
+    /// A damaged file: moved aside with its log, a new file started in its place with whatever rows of the old one still
+    /// pass their checksums (see <see cref="Salvage"/>), and one warning that names both paths.
+    /// </summary>
+    private static SqliteKeyValueStore SetAsideAndStartAgain(string path, in Attached found, Func<DateTime> utcNow)
+    {
+        string movedTo;
+        try
+        {
+            movedTo = MoveAside(path, utcNow());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}) and could not be moved aside ({e.Message}); {MemoryOnly}.");
+            return new SqliteKeyValueStore(path, null, new ValueCache(), NotWritable);
+        }
+
+        var fresh = new ValueCache();
+        var again = Attach(path, fresh);
+        if (again.Outcome == Outcome.Attached)
+        {
+            var kept = Salvage(movedTo);
+            var store = Finish(new SqliteKeyValueStore(path, movedTo, fresh), again.Link!);
+            if (kept.Count == 0)
+            {
+                DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started with empty saved data.");
+                return store;
+            }
+            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started again with the {kept.Count} " +
+                             $"{(kept.Count == 1 ? "entry" : "entries")} it and its log still held with a sound checksum; anything else it held is lost.");
+            store.Restore(kept);
+            return store;
+        }
+
+        again.Link?.Dispose();
+        DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}', but a new store could not be " +
+                         $"started there ({again.Reason}); {MemoryOnly}.");
+        // What the damaged file still gives is played with at least, and it is still there in the file set aside.
+        return new SqliteKeyValueStore(path, movedTo, Salvage(movedTo), NotWritable);
     }
 
     /// <summary>The older layout to this one: a new table with a checksum on every row that was read in.</summary>
@@ -114,6 +171,7 @@ public sealed partial class SqliteKeyValueStore
         {
             try
             {
+                if (k.AsSpan().SequenceEqual(CommitsKey)) return "the count of saves";
                 string text = StrictUtf8.GetString(k);
                 return text.Length <= 40 && !text.Any(char.IsControl) ? $"'{text}'" : "an unreadable key";
             }

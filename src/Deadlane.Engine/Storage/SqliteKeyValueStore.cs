@@ -12,15 +12,22 @@ namespace Deadlane.Engine.Storage;
 ///   one (a damaged header or schema included), fails its integrity check, or holds anything but this store's
 ///   table and rows is set aside: moved to "NAME.corrupt-yyyyMMdd-HHmmss" (UTC; "-2", "-3" appended rather than
 ///   overwrite anything) with any journal files still beside it, one warning names both paths, and the store
-///   starts empty at NAME.
+///   starts at NAME with every row of the old file (and its log) that still passes its checksum, saying how many. A
+///   main file cut to less than a page beside a log that holds saves is such a file (SQLite would take it for new).
 /// - Every row carries a checksum of its key, kind and value. A file that is sound but holds rows that fail it
 ///   is copied to such a name first; those rows are then dropped from the file, with one warning, and every
 ///   other value is kept. A value is never read back other than it was written. A file of the layout before
-///   checksums is given them on open (its rows are taken as they are, once).
+///   checksums is given them on open (its rows are taken as they are, once); when it is cut short, the rows its missing
+///   end reaches are damaged rows (see <see cref="RowsOnTheCut"/>), never read as 0.
+/// - Every commit also counts itself, in a row of the file and in the side file NAME-commits (written after the commit
+///   returns, not synced). A file that holds fewer commits than the side file saw lost the rest with a damaged or cut
+///   write-ahead log: a copy of the file and its log is kept as above and one warning says how many saves were lost.
 /// - A file that is locked by another process or cannot be written (read-only) is read from a copy: the game
 ///   plays with its saved progress, <see cref="IsPersistent"/> and <see cref="IsSaving"/> are false, and one
 ///   warning says that new progress will not be kept. A place where no file can be made gives an empty store
-///   in memory, the same way.
+///   in memory, the same way. A first start on a full disk (no saved progress to read) instead waits for room: memory
+///   holds everything, <see cref="SaveProblem"/> is "the disk is full", and the first write that finds room makes the file
+///   and writes it all, as a store behind on a full disk does.
 /// - Every Set and Delete is one SQLite transaction, committed and synced (synchronous FULL) before the call
 ///   returns: after a crash a value is either wholly there or not at all. A write to the same value as held is
 ///   skipped. A <see cref="Write"/> batch is one transaction too: after a crash either all of its keys hold
@@ -62,7 +69,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const string LogPrefix = "Saved data: ";
     private const string MemoryOnly = "using an in-memory store, progress of this run will not be saved";
     private const string ReadInOnly = "playing with the saved progress read from it; new progress of this run will not be kept";
-    private static readonly string[] JournalSuffixes = { "-wal", "-journal", "-shm" };
+    // SQLite's files beside the store, and the count of saves: they belong to the file and go where it goes.
+    private static readonly string[] JournalSuffixes = { "-wal", "-journal", "-shm", CommitsSuffix };
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly ValueCache cache;
@@ -72,6 +80,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool wipeKeptBack;
     // The file still has the layout before checksums (bringing it up to date failed at open); the next save does it.
     private bool unmigrated;
+    // The file could not be made at open (a full disk): every save tries to make it, then writes what is kept back.
+    private bool pendingCreate;
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
@@ -104,7 +114,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Where a damaged file found at open was kept (moved, or copied before its damaged rows were dropped), or null.</summary>
     public string? SetAsidePath { get; private set; }
 
-    private bool IsBehind => keptBack.Count > 0 || wipeKeptBack || unmigrated;
+    private bool IsBehind => keptBack.Count > 0 || wipeKeptBack || unmigrated || pendingCreate;
 
     /// <summary>The open connection, for tests that make the disk misbehave.</summary>
     internal SqliteConnection? ConnectionForTests => connection;
@@ -121,40 +131,30 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(utcNow);
         string path = Path.GetFullPath(filePath);
 
+        // A file that is there, even empty, has held saves if the side file counted any; one that is gone was deleted.
+        bool existed = File.Exists(path);
+        long? seen = ReadCommitsFile(path + CommitsSuffix);
         var loaded = new ValueCache();
-        var found = Attach(path, loaded);
+        var found = CutUnderItsLog(path, seen) is { } cut
+            ? new Attached(Outcome.Corrupt, null, $"the file is {cut}", 0, new List<byte[]>(), false)
+            : Attach(path, loaded);
         if (found.Outcome == Outcome.Attached)
         {
-            var store = Finish(new SqliteKeyValueStore(path, null, loaded), found.Link!);
-            store.Settle(found, utcNow);
+            var store = Finish(new SqliteKeyValueStore(path, null, loaded), found.Link!, found.Commits ?? 0);
+            long lost = store.CountLostCommits(existed ? seen : null, found.Commits ?? 0);
+            store.Settle(found, utcNow, lost);
             return store;
         }
 
-        if (found.Outcome != Outcome.Corrupt) return ReadInWithoutSaving(path, found);
-
-        string movedTo;
-        try
+        if (found.Outcome != Outcome.Corrupt)
         {
-            movedTo = MoveAside(path, utcNow());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}) and could not be moved aside ({e.Message}); {MemoryOnly}.");
-            return new SqliteKeyValueStore(path, null, new ValueCache(), NotWritable);
+            // A first start on a full disk has nothing to read in: it waits for room rather than give up on saving.
+            if (found.DiskFull && ReadCopy(path) is { problem: null } copy && (copy.values is null || copy.values.Count == 0))
+                return WaitForRoom(path, found);
+            return ReadInWithoutSaving(path, found);
         }
 
-        var fresh = new ValueCache();
-        var again = Attach(path, fresh);
-        if (again.Outcome == Outcome.Attached)
-        {
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started with empty saved data.");
-            return Finish(new SqliteKeyValueStore(path, movedTo, fresh), again.Link!);
-        }
-
-        again.Link?.Dispose();
-        DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}', but a new store could not be " +
-                         $"started there ({again.Reason}); {MemoryOnly}.");
-        return new SqliteKeyValueStore(path, movedTo, new ValueCache(), NotWritable);
+        return SetAsideAndStartAgain(path, found, utcNow);
     }
 
     public void SetInt(string key, int value)
@@ -209,7 +209,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (!cache.Remove(key) || connection is null) return;
+        if (!cache.Remove(key) || (connection is null && !pendingCreate)) return;
         if (IsBehind)
         {
             keptBack.Add(key);
@@ -218,8 +218,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         try
         {
-            delete!.Parameters[0].Value = key;
-            delete.ExecuteNonQuery();
+            ChangeOne(key, null);
         }
         catch (SqliteException e)
         {
@@ -233,7 +232,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (cache.Count == 0) return;
         cache.Clear();
-        if (connection is null) return;
+        if (connection is null && !pendingCreate) return;
         if (IsBehind)
         {
             // Whatever was kept back is gone from memory now too: one wipe stands for all of it.
@@ -244,7 +243,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         try
         {
-            deleteAll!.ExecuteNonQuery();
+            ChangeOne(null, null);
         }
         catch (SqliteException e)
         {
@@ -262,7 +261,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             var entries = batch.Entries;
             bool changes = ChangesAnything(entries);
             // Behind already: the batch joins what is kept back and goes with it, once memory holds it.
-            bool joinKeptBack = changes && connection is not null && IsBehind;
+            bool joinKeptBack = changes && (connection is not null || pendingCreate) && IsBehind;
             if (changes && connection is not null && !joinKeptBack) WriteToFile(entries, connection);
             foreach (var entry in entries)
             {
@@ -281,63 +280,13 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>
-    /// Writes anything kept back, then moves the write-ahead log into the main file and empties it, so that a
-    /// damaged byte in the log cannot take recent progress with it. True when everything is in the main file.
-    /// Cheap when nothing was written since the last one; meant for quiet moments, not for every frame.
-    /// </summary>
-    public bool Checkpoint()
-    {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        if (connection is null || !TryCatchUp()) return false;
-        try
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-            using var reader = command.ExecuteReader();
-            return reader.Read() && reader.GetInt64(0) == 0;
-        }
-        catch (SqliteException e)
-        {
-            // Nothing is lost: the log still holds every commit, and the next checkpoint tries again.
-            DebugLog.Log($"{LogPrefix}checkpoint of '{FilePath}' did not complete ({Describe(e)}).");
-            return false;
-        }
-    }
-
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        if (connection is not null && IsBehind && !TryCatchUp())
+        if ((connection is not null || pendingCreate) && IsBehind && !TryCatchUp())
             DebugLog.Warning($"{LogPrefix}{(unmigrated ? cache.Count : keptBack.Count + (wipeKeptBack ? 1 : 0))} changes could not be written to '{FilePath}' " +
                              $"({SaveProblem}) and are lost with this run.");
         CloseFile();
-    }
-
-    private static object? Scalar(SqliteConnection link, string sql)
-    {
-        using var command = link.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static void Execute(SqliteConnection link, SqliteTransaction transaction, string sql)
-    {
-        using var command = link.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static string Describe(SqliteException e) => OneLine(e.Message.TrimEnd('.'));
-
-    /// <summary>SQLite's reports can run to many lines (one per damaged cell); the log gets one line with the first few.</summary>
-    private static string OneLine(string text)
-    {
-        var parts = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(p => !p.StartsWith("***", StringComparison.Ordinal)).ToList();
-        string line = string.Join("; ", parts.Take(3)) + (parts.Count > 3 ? $"; and {parts.Count - 3} more" : "");
-        return line.Length <= 300 ? line : line[..300] + "...";
     }
 }

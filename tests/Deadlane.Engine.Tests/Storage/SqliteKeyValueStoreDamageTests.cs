@@ -168,6 +168,47 @@ public sealed class SqliteKeyValueStoreDamageTests(ITestOutputHelper output) : I
         }
     }
 
+    [Theory]
+    [InlineData(1, "cut off with the end of the file")]
+    [InlineData(2, "cut off with the end of the file")]
+    [InlineData(3, "cut off with the end of the file")]
+    // Cut into the page's structure, the file fails its integrity check: it is set aside, with nothing to vouch for its rows.
+    [InlineData(9, "is corrupt")]
+    [InlineData(40, "is corrupt")]
+    public void A_file_of_the_layout_before_checksums_cut_short_reports_the_rows_it_lost_and_reads_none_as_0(int bytes, string inWarning)
+    {
+        string path = folder.File(SqliteKeyValueStore.DefaultFileName);
+        using (var connection = Raw(path))
+        {
+            Execute(connection, SqliteKeyValueStore.UncheckedTableSql);
+            // The older game kept its file in write-ahead log mode too; closing folds the log into the file.
+            Execute(connection, $"PRAGMA application_id = {SqliteKeyValueStore.ApplicationId}; PRAGMA user_version = {SqliteKeyValueStore.UncheckedSchemaVersion}; " +
+                                "PRAGMA journal_mode = WAL");
+            foreach (var (key, value) in Saved)
+            {
+                using var insert = connection.CreateCommand();
+                insert.CommandText = "INSERT INTO entries VALUES ($key, $kind, $value)";
+                insert.Parameters.AddWithValue("$key", key);
+                insert.Parameters.AddWithValue("$kind", value switch { int => 1, float => 2, _ => 3 });
+                insert.Parameters.AddWithValue("$value", value is float f ? BitConverter.SingleToInt32Bits(f) : value);
+                insert.ExecuteNonQuery();
+            }
+        }
+        Assert.False(File.Exists(path + "-wal"));
+        byte[] bad = File.ReadAllBytes(path);
+        Array.Resize(ref bad, bad.Length - bytes);
+        File.WriteAllBytes(path, bad);
+
+        var (warnings, setAside) = OpenAndCheck(path, $"older layout cut by {bytes} bytes", out int kept);
+
+        string line = Assert.Single(warnings);
+        Assert.Contains(inWarning, line);
+        // The end of the last page holds the first row written there: the cut always reaches one, and a small one no other.
+        Assert.True(kept < Saved.Length, $"{kept} of {Saved.Length} kept");
+        if (inWarning != "is corrupt") Assert.True(kept >= Saved.Length - 1, $"{kept} of {Saved.Length} kept: {line}");
+        Assert.Equal(bad, File.ReadAllBytes(setAside!));
+    }
+
     /// <summary>
     /// Opens the damaged file and checks what a player would see: every key it still has holds its exact value;
     /// a key gone, or a file set aside, comes with exactly one warning; the store writes to its file; and a second

@@ -84,6 +84,68 @@ public sealed class SqliteKeyValueStoreDiskTests : IDisposable
     }
 
     [SmallDiskFact]
+    public void A_first_start_on_a_full_disk_keeps_its_progress_and_makes_the_file_once_there_is_room()
+    {
+        using var disk = SmallDisk.Mount(1024);
+        string path = disk.File(SqliteKeyValueStore.DefaultFileName);
+        Assert.True(disk.Fill() > 0);
+
+        // A run that ends before room comes back loses what it played, and says so; it leaves nothing to read in.
+        using (var first = SqliteKeyValueStore.Open(path))
+        {
+            first.SetInt("Exp", 1);
+            Assert.False(first.IsSaving);
+        }
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("lost with this run", warnings[1]);
+        warnings.Clear();
+
+        var heard = new List<bool>();
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SavingChanged += () => heard.Add(store.IsSaving);
+            Assert.False(store.IsPersistent);
+            Assert.False(store.IsSaving);
+            Assert.Equal("the disk is full", store.SaveProblem);
+            Assert.Equal("Progress is not being saved: the disk is full.", SavedDataHooks.NoticeFor(store));
+            string line = Assert.Single(warnings);
+            Assert.Contains(path, line);
+            Assert.Contains("could not be created", line);
+            Assert.DoesNotContain("read from it", line);
+
+            store.SetInt("Exp", 3);
+            store.Write(b =>
+            {
+                b.SetFloat("X", 1.5f);
+                b.SetFloat("Y", 2.5f);
+                b.SetFloat("Z", 3.5f);
+            });
+            store.SetString("SceneName", "Level2");
+            store.SetString("Gone", "soon");
+            store.DeleteKey("Gone");
+            Assert.False(store.Checkpoint());
+            Assert.False(store.IsSaving);
+            Assert.Empty(heard);
+            Assert.Single(warnings);
+
+            disk.Free();
+            store.SetInt("UnlockKnife", 1);
+
+            Assert.True(store.IsPersistent);
+            Assert.True(store.IsSaving);
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(new[] { true }, heard);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.True(reopened.IsSaving);
+        Assert.Equal((3, 1.5f, 2.5f, 3.5f), (reopened.GetInt("Exp"), reopened.GetFloat("X"), reopened.GetFloat("Y"), reopened.GetFloat("Z")));
+        Assert.Equal(("Level2", 1), (reopened.GetString("SceneName"), reopened.GetInt("UnlockKnife")));
+        Assert.False(reopened.HasKey("Gone"));
+        Assert.Single(warnings);
+    }
+
+    [SmallDiskFact]
     public void A_full_disk_at_the_end_of_the_run_loses_only_what_never_fit_with_one_more_warning()
     {
         using var disk = SmallDisk.Mount(1024);
@@ -119,6 +181,9 @@ public sealed class SqliteKeyValueStoreDiskTests : IDisposable
             store.Write(b => { b.SetFloat("X", 4f); b.SetFloat("Y", 5f); });
         }
         byte[] saved = File.ReadAllBytes(path);
+        // The store file and the count of saves beside it; the read-only run adds nothing to them.
+        string[] files = Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(new[] { SqliteKeyValueStore.DefaultFileName, SqliteKeyValueStore.DefaultFileName + "-commits" }, files);
         disk.MakeReadOnly(true);
 
         using (var store = SqliteKeyValueStore.Open(path))
@@ -140,6 +205,6 @@ public sealed class SqliteKeyValueStoreDiskTests : IDisposable
 
         disk.MakeReadOnly(false);
         Assert.Equal(saved, File.ReadAllBytes(path));
-        Assert.Equal(new[] { SqliteKeyValueStore.DefaultFileName }, Directory.GetFiles(disk.Path).Select(Path.GetFileName));
+        Assert.Equal(files, Directory.GetFiles(disk.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }
