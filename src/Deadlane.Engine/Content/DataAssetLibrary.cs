@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
 using Deadlane.Engine.Scenes;
@@ -42,7 +43,7 @@ public sealed class DataAssetLibrary
     public bool Contains(string name) => HasFile(name);
 
     /// <summary>The asset named <paramref name="name"/>; <see cref="KeyNotFoundException"/> when there is no such file.</summary>
-    public DataAsset Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no data asset is named '{name}'");
+    public DataAsset Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no data asset is named {MessageText.Quote(name)}");
 
     /// <summary>The asset named <paramref name="name"/> as a <typeparamref name="T"/>; a file of another type is a <see cref="ContentException"/>.</summary>
     public T Get<T>(string name) where T : DataAsset

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Scenes;
 
@@ -39,9 +40,9 @@ public sealed class TemplateLibrary
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
-        if (builders.ContainsKey(name)) throw new InvalidOperationException($"a template builder named '{name}' is already registered");
+        if (builders.ContainsKey(name)) throw new InvalidOperationException($"a template builder named {MessageText.Quote(name)} is already registered");
         if (HasFile(name))
-            throw new ContentException(Files[name], null, null, $"is named like the template '{name}' that the game builds in code; give the file another name");
+            throw new ContentException(Files[name], null, null, $"is named like the template {MessageText.Quote(name)} that the game builds in code; give the file another name");
         builders[name] = build;
     }
 
@@ -50,7 +51,7 @@ public sealed class TemplateLibrary
     public bool Contains(string name) => builders.ContainsKey(name) || HasFile(name);
 
     /// <summary>The template named <paramref name="name"/>; <see cref="KeyNotFoundException"/> when there is none.</summary>
-    public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no template is named '{name}'");
+    public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no template is named {MessageText.Quote(name)}");
 
     /// <summary>The template, built on first use, or null when no file or builder has the name. A bad template file throws its <see cref="ContentException"/>.</summary>
     public SceneObject? Find(string name)
@@ -58,7 +59,7 @@ public sealed class TemplateLibrary
         if (built.TryGetValue(name, out var done)) return done;
         bool isBuilder = builders.TryGetValue(name, out var build);
         if (!isBuilder && !HasFile(name)) return null;
-        string source = isBuilder ? $"template builder '{name}'" : Files[name];
+        string source = isBuilder ? $"template builder {MessageText.Quote(name)}" : Files[name];
         if (building.Contains(name))
             throw new ContentException(source, null, null, $"uses itself: {string.Join(" -> ", building.SkipWhile(n => n != name))} -> {name}");
         building.Add(name);

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -220,7 +221,7 @@ internal sealed partial class ValueReader
     {
         foreach (string n in Enum.GetNames(t))
             if (n == name) return Enum.Parse(t, n);
-        throw s.Fault($"'{name}' is not one of {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
+        throw s.Fault($"{MessageText.Quote(name)} is not one of {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
     }
 
     private LayerMask Mask(JsonElement v, Site s)
@@ -241,7 +242,7 @@ internal sealed partial class ValueReader
     public int Layer(string name, Site s)
     {
         int index = content.Layers.IndexOf(name);
-        return index >= 0 ? index : throw s.Fault($"'{name}' is not a layer");
+        return index >= 0 ? index : throw s.Fault($"{MessageText.Quote(name)} is not a layer");
     }
 
     // ----- collections -----
@@ -272,7 +273,7 @@ internal sealed partial class ValueReader
     private static void OnlyKeys(JsonElement v, Site s, string shape, params string[] keys)
     {
         foreach (var p in v.EnumerateObject())
-            if (Array.IndexOf(keys, p.Name) < 0) throw s.Fault($"has '{p.Name}', but a value here is {shape}");
+            if (Array.IndexOf(keys, p.Name) < 0) throw s.Fault($"has {MessageText.Quote(p.Name)}, but a value here is {shape}");
     }
 
     // ----- messages -----

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using System.Collections;
 using System.Numerics;
 using Deadlane.Engine.Core;
@@ -130,5 +131,5 @@ public abstract class Component
 
     public SceneObject? FindWithTag(string tag) => Runtime.Scenes.ActiveScene?.FindWithTag(tag);
 
-    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+    public override string ToString() => $"{GetType().Name} on {MessageText.Quote(SceneObject?.Name)}";
 }

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
@@ -85,7 +86,7 @@ public sealed partial class SqliteKeyValueStore
             // foreign file is moved aside exactly as it was found.
             string? mode = Scalar(link, "PRAGMA journal_mode = WAL")?.ToString();
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                return Fail(link, Outcome.Unavailable, $"journal mode stayed '{mode}'");
+                return Fail(link, Outcome.Unavailable, $"journal mode stayed {MessageText.Quote(mode)}");
             Scalar(link, "PRAGMA synchronous = FULL");
 
             using (var transaction = link.BeginTransaction())

@@ -55,19 +55,19 @@ public sealed partial class SqliteKeyValueStore
         if (found.Damaged.Count == 0)
         {
             if (writeProblem is null) return;
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' could not be given this game's layout ({writeProblem}); its saved progress is " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(FilePath)} could not be given this game's layout ({writeProblem}); its saved progress is " +
                              "read in, and progress is kept in memory until a save works.");
             return;
         }
         string rows = $"{found.Damaged.Count} damaged {(found.Damaged.Count == 1 ? "entry" : "entries")} ({Names(found.Damaged)})";
         if (copyProblem is not null)
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' holds {rows} that failed their checksum; they are left out, and left in the file " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(FilePath)} holds {rows} that failed their checksum; they are left out, and left in the file " +
                              $"because a copy of it could not be kept ({copyProblem}).");
         else if (writeProblem is not null)
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' holds {rows} that failed their checksum; kept a copy of the file at '{SetAsidePath}' " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(FilePath)} holds {rows} that failed their checksum; kept a copy of the file at {MessageText.Quote(SetAsidePath)} " +
                              $"and left them out, but could not remove them from the file ({writeProblem}).");
         else
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' held {rows} that failed their checksum; kept a copy of the file at '{SetAsidePath}' " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(FilePath)} held {rows} that failed their checksum; kept a copy of the file at {MessageText.Quote(SetAsidePath)} " +
                              "and dropped them, the rest of the saved data is as it was.");
     }
 
@@ -115,7 +115,7 @@ public sealed partial class SqliteKeyValueStore
             try
             {
                 string text = StrictUtf8.GetString(k);
-                return text.Length <= 40 && !text.Any(char.IsControl) ? $"'{text}'" : "an unreadable key";
+                return text.Length <= 40 && !text.Any(char.IsControl) ? $"{MessageText.Quote(text)}" : "an unreadable key";
             }
             catch (DecoderFallbackException)
             {
@@ -139,11 +139,11 @@ public sealed partial class SqliteKeyValueStore
         var (readIn, readProblem) = ReadCopy(path);
         if (readIn is not null)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' {what} ({found.Reason}); {ReadInOnly}.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} {what} ({found.Reason}); {ReadInOnly}.");
             return new SqliteKeyValueStore(path, null, readIn, problem);
         }
         string unread = readProblem is null ? "" : $"; its saved progress could not be read either ({readProblem})";
-        DebugLog.Warning($"{LogPrefix}'{path}' {what} ({found.Reason}){unread}; {MemoryOnly}.");
+        DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} {what} ({found.Reason}){unread}; {MemoryOnly}.");
         return new SqliteKeyValueStore(path, null, new ValueCache(), problem);
     }
 

@@ -66,7 +66,7 @@ public sealed partial class SqliteKeyValueStore
         catch (SqliteException e)
         {
             keptBack.Add(key);
-            StopSaving($"writing '{key}'", e);
+            StopSaving($"writing {MessageText.Quote(key)}", e);
         }
     }
 
@@ -141,7 +141,7 @@ public sealed partial class SqliteKeyValueStore
         keptBack.Clear();
         wipeKeptBack = unmigrated = false;
         SaveProblem = null;
-        DebugLog.Log($"{LogPrefix}'{FilePath}' can be written again; the {changes} changes kept back are saved.");
+        DebugLog.Log($"{LogPrefix}{MessageText.Quote(FilePath)} can be written again; the {changes} changes kept back are saved.");
         SavingChanged?.Invoke();
         return true;
     }
@@ -149,7 +149,7 @@ public sealed partial class SqliteKeyValueStore
     private void StopSaving(string action, SqliteException e)
     {
         SaveProblem = Problem(e);
-        DebugLog.Warning($"{LogPrefix}{action} to '{FilePath}' failed ({Describe(e)}); progress is not being saved for now, " +
+        DebugLog.Warning($"{LogPrefix}{action} to {MessageText.Quote(FilePath)} failed ({Describe(e)}); progress is not being saved for now, " +
                          "it is kept in memory and written with the next save that works.");
         SavingChanged?.Invoke();
     }

@@ -139,7 +139,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}) and could not be moved aside ({e.Message}); {MemoryOnly}.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} is corrupt ({found.Reason}) and could not be moved aside ({e.Message}); {MemoryOnly}.");
             return new SqliteKeyValueStore(path, null, new ValueCache(), NotWritable);
         }
 
@@ -147,12 +147,12 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var again = Attach(path, fresh);
         if (again.Outcome == Outcome.Attached)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started with empty saved data.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} is corrupt ({found.Reason}); moved it to {MessageText.Quote(movedTo)} and started with empty saved data.");
             return Finish(new SqliteKeyValueStore(path, movedTo, fresh), again.Link!);
         }
 
         again.Link?.Dispose();
-        DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}', but a new store could not be " +
+        DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} is corrupt ({found.Reason}); moved it to {MessageText.Quote(movedTo)}, but a new store could not be " +
                          $"started there ({again.Reason}); {MemoryOnly}.");
         return new SqliteKeyValueStore(path, movedTo, new ValueCache(), NotWritable);
     }
@@ -223,7 +223,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException e)
         {
             keptBack.Add(key);
-            StopSaving($"deleting '{key}'", e);
+            StopSaving($"deleting {MessageText.Quote(key)}", e);
         }
     }
 
@@ -299,7 +299,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException e)
         {
             // Nothing is lost: the log still holds every commit, and the next checkpoint tries again.
-            DebugLog.Log($"{LogPrefix}checkpoint of '{FilePath}' did not complete ({Describe(e)}).");
+            DebugLog.Log($"{LogPrefix}checkpoint of {MessageText.Quote(FilePath)} did not complete ({Describe(e)}).");
             return false;
         }
     }
@@ -309,7 +309,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (disposed) return;
         disposed = true;
         if (connection is not null && IsBehind && !TryCatchUp())
-            DebugLog.Warning($"{LogPrefix}{(unmigrated ? cache.Count : keptBack.Count + (wipeKeptBack ? 1 : 0))} changes could not be written to '{FilePath}' " +
+            DebugLog.Warning($"{LogPrefix}{(unmigrated ? cache.Count : keptBack.Count + (wipeKeptBack ? 1 : 0))} changes could not be written to {MessageText.Quote(FilePath)} " +
                              $"({SaveProblem}) and are lost with this run.");
         CloseFile();
     }

@@ -128,12 +128,12 @@ public static class HeadlessRunner
             // the progress in a store of the replay's own (a caller's store is filled with it instead).
             if (options.Scene is { } asked && start.Scene is { } recorded && asked != recorded)
             {
-                stderr.WriteLine($"deadlane: --input {script.File}: the recording starts in '{recorded}', not the --scene '{asked}'");
+                stderr.WriteLine($"deadlane: --input {script.File}: the recording starts in {MessageText.Quote(recorded)}, not the --scene {MessageText.Quote(asked)}");
                 return false;
             }
             if (options.Difficulty is { } askedLevel && askedLevel != start.Game.Difficulty)
             {
-                stderr.WriteLine($"deadlane: --input {script.File}: the recording was played at '{Game.Flow.Difficulty.DifficultyTuning.WordOf(start.Game.Difficulty)}', not the --difficulty '{Game.Flow.Difficulty.DifficultyTuning.WordOf(askedLevel)}'");
+                stderr.WriteLine($"deadlane: --input {script.File}: the recording was played at {MessageText.Quote(Game.Flow.Difficulty.DifficultyTuning.WordOf(start.Game.Difficulty))}, not the --difficulty {MessageText.Quote(Game.Flow.Difficulty.DifficultyTuning.WordOf(askedLevel))}");
                 return false;
             }
             options = options with { Scene = start.Scene ?? options.Scene, Seed = start.Seed, Ads = start.Ads, Guide = start.Guide };
@@ -313,7 +313,7 @@ public static class HeadlessRunner
         }
         else if (Directory.Exists(scene))
         {
-            return $"--scene: '{scene}' is a folder, not a level file";
+            return $"--scene: {MessageText.Quote(scene)} is a folder, not a level file";
         }
         else if (File.Exists(scene))
         {
@@ -322,7 +322,7 @@ public static class HeadlessRunner
         else
         {
             string known = string.Join(", ", scenes.BuildList.Entries.Select(e => e.Name));
-            return $"--scene: '{scene}' is neither a scene of {host.Content.Root.BuildListFile} ({known}) nor a level file";
+            return $"--scene: {MessageText.Quote(scene)} is neither a scene of {host.Content.Root.BuildListFile} ({known}) nor a level file";
         }
         return loaded ? null : scenes.LastError;
     }

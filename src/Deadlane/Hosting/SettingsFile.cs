@@ -38,7 +38,7 @@ public static class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warning($"{LogPrefix}'{full}' cannot be read ({e.Message}); using the default settings.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(full)} cannot be read ({e.Message}); using the default settings.");
             return new GameSettings();
         }
         return Parse(text, full);
@@ -56,7 +56,7 @@ public static class SettingsFile
         catch (JsonException e)
         {
             string where = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
-            DebugLog.Warning($"{LogPrefix}'{file}' is not valid JSON{where}; using the default settings.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(file)} is not valid JSON{where}; using the default settings.");
             return settings;
         }
         using (document)
@@ -64,7 +64,7 @@ public static class SettingsFile
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                DebugLog.Warning($"{LogPrefix}'{file}' holds {Describe(root)}, not an object of settings; using the default settings.");
+                DebugLog.Warning($"{LogPrefix}{MessageText.Quote(file)} holds {Describe(root)}, not an object of settings; using the default settings.");
                 return settings;
             }
             var faults = new List<string>();
@@ -96,7 +96,7 @@ public static class SettingsFile
             }
             settings = settings with { Player = player, Game = game };
             if (faults.Count > 0)
-                DebugLog.Warning($"{LogPrefix}'{file}': {string.Join("; ", faults)}; those keep their defaults.");
+                DebugLog.Warning($"{LogPrefix}{MessageText.Quote(file)}: {string.Join("; ", faults)}; those keep their defaults.");
         }
         return settings;
     }

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text;
+
+namespace Deadlane.Engine.Diagnostics;
+
+/// <summary>
+/// How an error or warning shows a name or value it was given (a file's key, an option's value, a script's press
+/// name, a stored key). Contract: <see cref="Quote(string?)"/> gives one line of at most <see cref="MaxQuoted"/>
+/// characters between single quotes, whatever the value holds:
+/// <list type="bullet">
+/// <item>a backslash is shown as <c>\\</c> and a single quote as <c>\'</c>, so every backslash on the line starts
+/// an escape;</item>
+/// <item>a line break, a carriage return and a tab are <c>\n</c>, <c>\r</c>, <c>\t</c>; every other control
+/// character (NUL, escape, DEL, the C1 range), an invisible format character, a line or paragraph separator and a
+/// lone surrogate is <c>\uXXXX</c> with its hexadecimal code;</item>
+/// <item>a value whose shown form is longer than <see cref="MaxQuoted"/> is cut there: its first characters, then
+/// <c>...</c> inside the quotes (an escape is never split), then its full length after them:
+/// <c>'aaaa...' (100000 characters)</c>.</item>
+/// </list>
+/// <see cref="OneLine"/> is the net under a whole message: its control characters are shown the same way, so a
+/// message built from anything stays one line.
+/// </summary>
+public static class MessageText
+{
+    /// <summary>The most characters shown between a quoted value's quotes, the cut mark included.</summary>
+    public const int MaxQuoted = 80;
+
+    /// <summary>The mark at the end of a value that was cut, inside its quotes.</summary>
+    public const string CutMark = "...";
+
+    public static string Quote(string? value)
+    {
+        value ??= "";
+        var b = new StringBuilder(Math.Min(value.Length, MaxQuoted) + 24);
+        b.Append('\'');
+        // Build until the shown form passes the limit; keep where the last piece ended with room for the mark.
+        int roomForMark = 1, i = 0;
+        while (i < value.Length && b.Length - 1 <= MaxQuoted)
+        {
+            if (b.Length - 1 <= MaxQuoted - CutMark.Length) roomForMark = b.Length;
+            i += AppendShown(b, value, i);
+        }
+        bool cut = b.Length - 1 > MaxQuoted;
+        if (cut) b.Length = roomForMark;
+        if (cut) b.Append(CutMark).Append("' (").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+        else b.Append('\'');
+        return b.ToString();
+    }
+
+    /// <summary>A value of any kind (a number, an enum) quoted as its invariant text is.</summary>
+    public static string Quote(object? value) => Quote(Convert.ToString(value, CultureInfo.InvariantCulture));
+
+    /// <summary>The message as one line: its control characters and separators shown as escapes; nothing else changes.</summary>
+    public static string OneLine(string message)
+    {
+        int first = -1;
+        for (int i = 0; i < message.Length; i++)
+            if (Breaks(message, i)) { first = i; break; }
+        if (first < 0) return message;
+        var b = new StringBuilder(message.Length + 16);
+        b.Append(message, 0, first);
+        for (int i = first; i < message.Length; i++)
+        {
+            if (Breaks(message, i)) AppendEscape(b, message[i]);
+            else b.Append(message[i]);
+        }
+        return b.ToString();
+    }
+
+    // Appends the shown form of the character (or surrogate pair) at i; returns how many chars of text it took.
+    private static int AppendShown(StringBuilder b, string text, int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            b.Append(c).Append(text[i + 1]);
+            return 2;
+        }
+        if (c == '\\') b.Append("\\\\");
+        else if (c == '\'') b.Append("\\'");
+        else if (Invisible(c)) AppendEscape(b, c);
+        else b.Append(c);
+        return 1;
+    }
+
+    private static void AppendEscape(StringBuilder b, char c)
+    {
+        switch (c)
+        {
+            case '\n': b.Append("\\n"); break;
+            case '\r': b.Append("\\r"); break;
+            case '\t': b.Append("\\t"); break;
+            default: b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    // In a whole message only what breaks or hides the line is escaped (a pair of surrogates is a character).
+    private static bool Breaks(string text, int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c)) return i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]);
+        if (char.IsLowSurrogate(c)) return i == 0 || !char.IsHighSurrogate(text[i - 1]);
+        return Invisible(c);
+    }
+
+    private static bool Invisible(char c)
+    {
+        if (char.IsControl(c) || char.IsSurrogate(c)) return true;
+        var category = char.GetUnicodeCategory(c);
+        return category is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+    }
+}
