@@ -1,6 +1,6 @@
-using Deadlane.Engine.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Animation;
@@ -220,7 +220,7 @@ internal sealed class AnimationFileReader
                 "bool" => AnimatorParameterType.Bool,
                 "float" => AnimatorParameterType.Float,
                 "int" => AnimatorParameterType.Int,
-                _ => throw ps.Fail("type", $"must be \"trigger\", \"bool\", \"float\" or \"int\", not \"{type}\""),
+                _ => throw ps.Fail("type", $"must be \"trigger\", \"bool\", \"float\" or \"int\", not {MessageText.Quote(type)}"),
             };
             if (controller.FindParameter(pname) is not null) throw ps.Fail("name", "is used twice");
             float value = 0f;

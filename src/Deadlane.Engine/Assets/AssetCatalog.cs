@@ -1,5 +1,5 @@
-using Deadlane.Engine.Diagnostics;
 using System.Reflection;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Assets;
 

@@ -1,6 +1,6 @@
-using Deadlane.Engine.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Content;
@@ -87,7 +87,7 @@ public sealed class DataAssetLibrary
         if (typeName.ValueKind != JsonValueKind.String) throw ValueReader.Expected(site.At("type"), "a data asset type name", typeName);
         var type = types.Find(typeName.GetString()!, "data asset type", out string? problem) ?? throw site.At("type").Fault(problem!);
         if (root.TryGetProperty("name", out var given) && (given.ValueKind != JsonValueKind.String || given.GetString() != name))
-            throw site.At("name").Fault($"must be \"{name}\", the file's name, got {ValueReader.DescribeJson(given)}");
+            throw site.At("name").Fault($"must be {MessageText.Quote(name)}, the file's name, got {ValueReader.DescribeJson(given)}");
 
         DataAsset asset;
         try { asset = (DataAsset)Activator.CreateInstance(type)!; }

@@ -1,7 +1,7 @@
-using Deadlane.Engine.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.SceneModel;
 

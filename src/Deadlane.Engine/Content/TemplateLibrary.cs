@@ -61,7 +61,7 @@ public sealed class TemplateLibrary
         if (!isBuilder && !HasFile(name)) return null;
         string source = isBuilder ? $"template builder {MessageText.Quote(name)}" : Files[name];
         if (building.Contains(name))
-            throw new ContentException(source, null, null, $"uses itself: {string.Join(" -> ", building.SkipWhile(n => n != name))} -> {name}");
+            throw new ContentException(source, null, null, $"uses itself: {string.Join(" -> ", building.SkipWhile(n => n != name).Select(MessageText.Shown))} -> {MessageText.Shown(name)}");
         building.Add(name);
         IReadOnlyList<LevelBoundField> bound = Array.Empty<LevelBoundField>();
         try

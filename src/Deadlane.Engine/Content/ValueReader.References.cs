@@ -1,6 +1,6 @@
-using Deadlane.Engine.Diagnostics;
 using System.Text.Json;
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Content;

@@ -22,33 +22,47 @@ namespace Deadlane.Engine.Diagnostics;
 /// </summary>
 public static class MessageText
 {
-    /// <summary>The most characters shown between a quoted value's quotes, the cut mark included.</summary>
-    public const int MaxQuoted = 80;
+    /// <summary>
+    /// The most characters shown between a quoted value's quotes, the cut mark included: room for any name of the
+    /// content and for the paths of the data folder, far less than a value that was never meant as one.
+    /// </summary>
+    public const int MaxQuoted = 160;
 
     /// <summary>The mark at the end of a value that was cut, inside its quotes.</summary>
     public const string CutMark = "...";
 
-    public static string Quote(string? value)
-    {
-        value ??= "";
-        var b = new StringBuilder(Math.Min(value.Length, MaxQuoted) + 24);
-        b.Append('\'');
-        // Build until the shown form passes the limit; keep where the last piece ended with room for the mark.
-        int roomForMark = 1, i = 0;
-        while (i < value.Length && b.Length - 1 <= MaxQuoted)
-        {
-            if (b.Length - 1 <= MaxQuoted - CutMark.Length) roomForMark = b.Length;
-            i += AppendShown(b, value, i);
-        }
-        bool cut = b.Length - 1 > MaxQuoted;
-        if (cut) b.Length = roomForMark;
-        if (cut) b.Append(CutMark).Append("' (").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
-        else b.Append('\'');
-        return b.ToString();
-    }
+    /// <summary>The value between single quotes, escaped and cut as the contract says.</summary>
+    public static string Quote(string? value) => Show(value, quoted: true);
+
+    /// <summary>
+    /// The same form without the quotes, for a name that stands where the line needs no quotes to find its ends:
+    /// the file at the head of a content fault (<c>assets/levels/Level1.json: ...</c>).
+    /// </summary>
+    public static string Shown(string? value) => Show(value, quoted: false);
 
     /// <summary>A value of any kind (a number, an enum) quoted as its invariant text is.</summary>
     public static string Quote(object? value) => Quote(Convert.ToString(value, CultureInfo.InvariantCulture));
+
+    private static string Show(string? value, bool quoted)
+    {
+        value ??= "";
+        int open = quoted ? 1 : 0;
+        var b = new StringBuilder(Math.Min(value.Length, MaxQuoted) + 24);
+        if (quoted) b.Append('\'');
+        // Build until the shown form passes the limit; keep where the last piece ended with room for the mark.
+        int roomForMark = open, i = 0;
+        while (i < value.Length && b.Length - open <= MaxQuoted)
+        {
+            if (b.Length - open <= MaxQuoted - CutMark.Length) roomForMark = b.Length;
+            i += AppendShown(b, value, i);
+        }
+        bool cut = b.Length - open > MaxQuoted;
+        if (cut) b.Length = roomForMark;
+        if (cut) b.Append(CutMark);
+        if (quoted) b.Append('\'');
+        if (cut) b.Append(" (").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+        return b.ToString();
+    }
 
     /// <summary>The message as one line: its control characters and separators shown as escapes; nothing else changes.</summary>
     public static string OneLine(string message)

@@ -1,5 +1,5 @@
-using Deadlane.Engine.Diagnostics;
 using System.Collections;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Input;

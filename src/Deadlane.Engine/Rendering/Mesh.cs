@@ -1,6 +1,6 @@
-using Deadlane.Engine.Diagnostics;
 using System.Numerics;
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Rendering;
 

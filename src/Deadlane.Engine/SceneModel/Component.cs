@@ -1,7 +1,7 @@
-using Deadlane.Engine.Diagnostics;
 using System.Collections;
 using System.Numerics;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;

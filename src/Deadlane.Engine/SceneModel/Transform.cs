@@ -1,5 +1,5 @@
-using Deadlane.Engine.Diagnostics;
 using System.Numerics;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
 
 namespace Deadlane.Engine.SceneModel;

@@ -24,7 +24,7 @@ public sealed class ContentException : Exception
 
     private static string Format(string file, string? where, string? field, string problem)
     {
-        var parts = new List<string> { file };
+        var parts = new List<string> { MessageText.Shown(file) };
         if (!string.IsNullOrEmpty(where)) parts.Add(where);
         if (!string.IsNullOrEmpty(field)) parts.Add($"field {MessageText.Quote(field)}");
         // A name read from the file may hold a line break (an escaped "\n" in a key): the quoted parts show it

@@ -1,6 +1,6 @@
-using Deadlane.Engine.Diagnostics;
 using System.Globalization;
 using Deadlane.Engine.Ads;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Cli;
 

@@ -1,7 +1,7 @@
-using Deadlane.Engine.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Scripting;
