@@ -145,7 +145,7 @@ public sealed class InputScript
             };
         }
         if (action is null) throw new ContentException(file, place, null, "has no action");
-        return action with { Where = $"{file}: {place}" };
+        return action with { Where = $"{MessageText.Shown(file)}: {place}" };
     }
 
     private static string Text(JsonElement v, string file, string place, string field) =>
