@@ -64,21 +64,77 @@ public static class MessageText
         return b.ToString();
     }
 
-    /// <summary>The message as one line: its control characters and separators shown as escapes; nothing else changes.</summary>
+    /// <summary>
+    /// The message as one line: its control characters and separators shown as escapes, and a value quoted in it
+    /// longer than <see cref="MaxQuoted"/> (a system's message that quotes a path, as an I/O error does) cut the
+    /// same way <see cref="Quote(string?)"/> cuts. What the helper quoted already passes unchanged.
+    /// </summary>
     public static string OneLine(string message)
     {
-        int first = -1;
-        for (int i = 0; i < message.Length; i++)
-            if (Breaks(message, i)) { first = i; break; }
-        if (first < 0) return message;
+        bool plain = true;
+        for (int i = 0; i < message.Length && plain; i++)
+            if (Breaks(message, i)) plain = false;
+        if (plain && !HasLongQuote(message)) return message;
         var b = new StringBuilder(message.Length + 16);
-        b.Append(message, 0, first);
-        for (int i = first; i < message.Length; i++)
+        for (int i = 0; i < message.Length; i++)
         {
             if (Breaks(message, i)) AppendEscape(b, message[i]);
             else b.Append(message[i]);
         }
-        return b.ToString();
+        string line = b.ToString();
+        return HasLongQuote(line) ? CutLongQuotes(line) : line;
+    }
+
+    // A quote opens a value where no word runs into it: "the file's name" is prose, "file '/a/b'" a value.
+    private static bool Opens(string text, int at) => text[at] == '\'' && (at == 0 || !char.IsLetterOrDigit(text[at - 1]) && text[at - 1] != '\\');
+
+    private static int Closing(string text, int open)
+    {
+        for (int j = open + 1; j < text.Length; j++)
+        {
+            if (text[j] == '\\') j++;
+            else if (text[j] == '\'') return j;
+        }
+        return -1;
+    }
+
+    private static bool HasLongQuote(string text)
+    {
+        if (text.Length <= MaxQuoted + 2) return false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!Opens(text, i)) continue;
+            int close = Closing(text, i);
+            if (close < 0) return false;
+            if (close - i - 1 > MaxQuoted) return true;
+            i = close;
+        }
+        return false;
+    }
+
+    private static string CutLongQuotes(string text)
+    {
+        var b = new StringBuilder(text.Length);
+        int at = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!Opens(text, i)) continue;
+            int close = Closing(text, i);
+            if (close < 0) break;
+            int inside = close - i - 1;
+            if (inside > MaxQuoted)
+            {
+                // Cut between escapes, as a quoted value is: never in the middle of a backslash's pair.
+                int keep = i + 1, end = i + 1 + MaxQuoted - CutMark.Length;
+                while (keep < end) keep += text[keep] == '\\' && keep + 1 < end ? 2 : 1;
+                if (keep > end) keep -= 2;
+                b.Append(text, at, keep - at).Append(CutMark).Append("' (")
+                    .Append(inside.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+                at = close + 1;
+            }
+            i = close;
+        }
+        return b.Append(text, at, text.Length - at).ToString();
     }
 
     // Appends the shown form of the character (or surrogate pair) at i; returns how many chars of text it took.
