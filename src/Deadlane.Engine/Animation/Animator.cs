@@ -365,7 +365,7 @@ public sealed partial class Animator : Component
     {
         if (graph is null)
         {
-            if (FirstWarning(WarnParameter, name)) DebugLog.Warning($"Animator on {MessageText.Quote(Name)}: {operation}(\"{name}\") with no controller");
+            if (FirstWarning(WarnParameter, name)) DebugLog.Warning($"Animator on {MessageText.Quote(Name)}: {operation}({MessageText.Quote(name)}) with no controller");
             return -1;
         }
         int i = graph.IndexOfParameter(name);
