@@ -119,7 +119,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.ImageFlipVertical(ref image);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"could not write the screenshot '{path}'");
+        if (!ok) throw new IOException($"could not write the screenshot {MessageText.Quote(path)}");
     }
 
     private void DrawWorld(RenderWorld world, Camera camera, GameRuntime runtime)

@@ -145,12 +145,12 @@ public sealed partial class AdService : IFrameSystem
         if (!IsValidAppKey(appKey))
         {
             string from = origin is null ? "" : $" ({origin})";
-            DebugLog.Warning($"Ads: the app key '{appKey}'{from} is not exactly 9 lowercase hex characters; no adverts in this run.");
+            DebugLog.Warning($"Ads: the app key {MessageText.Quote(appKey)}{from} is not exactly 9 lowercase hex characters; no adverts in this run.");
             return;
         }
         initialized = true;
         ShareBanner();
-        DebugLog.Log($"Ads: initialised, simulated network '{Behaviour}'{(AdvertsOff ? ", adverts off" : "")}.");
+        DebugLog.Log($"Ads: initialised, simulated network {MessageText.Quote(Behaviour)}{(AdvertsOff ? ", adverts off" : "")}.");
     }
 
     public static bool IsValidAppKey(string key) => AppKeyPattern().IsMatch(key);
@@ -161,7 +161,7 @@ public sealed partial class AdService : IFrameSystem
     /// <summary>Writes one line about the integration to the log; true when adverts can show.</summary>
     public bool ValidateIntegration()
     {
-        DebugLog.Log($"Ads: integration: {(initialized ? "initialised" : "not initialised")}, network '{Behaviour}', " +
+        DebugLog.Log($"Ads: integration: {(initialized ? "initialised" : "not initialised")}, network {MessageText.Quote(Behaviour)}, " +
                      $"{(AdvertsOff ? "adverts off" : "adverts on")}, banner {(BannerShown ? "shown" : "none")}, interstitial {Interstitial.ToString().ToLowerInvariant()}.");
         return CanShowAdverts;
     }

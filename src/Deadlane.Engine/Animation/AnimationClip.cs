@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
 
 namespace Deadlane.Engine.Animation;
@@ -24,7 +25,7 @@ public sealed class AnimationClip
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!(length > 0f) || float.IsInfinity(length))
-            throw new ArgumentOutOfRangeException(nameof(length), length, $"clip '{name}' needs a length above 0 seconds");
+            throw new ArgumentOutOfRangeException(nameof(length), length, $"clip {MessageText.Quote(name)} needs a length above 0 seconds");
         Name = name;
         Length = length;
         Loop = loop;
@@ -92,8 +93,8 @@ public sealed class AnimationClip
     private void CheckTime(float time, string param)
     {
         if (!(time >= 0f && time <= Length))
-            throw new ArgumentOutOfRangeException(param, time, $"clip '{Name}' runs from 0 to {Length} s");
+            throw new ArgumentOutOfRangeException(param, time, $"clip {MessageText.Quote(Name)} runs from 0 to {Length} s");
     }
 
-    public override string ToString() => $"AnimationClip '{Name}'";
+    public override string ToString() => $"AnimationClip {MessageText.Quote(Name)}";
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Animation;
@@ -33,18 +34,18 @@ public sealed class AnimationLibrary
 
     public void Add(AnimationClip clip)
     {
-        if (!clips.TryAdd(clip.Name, clip)) throw new ArgumentException($"the library already has a clip '{clip.Name}'", nameof(clip));
+        if (!clips.TryAdd(clip.Name, clip)) throw new ArgumentException($"the library already has a clip {MessageText.Quote(clip.Name)}", nameof(clip));
     }
 
     public void Add(AnimatorController controller)
     {
-        if (FindControllerAsset(controller.Name) is not null) throw new ArgumentException($"the library already has a controller or override set '{controller.Name}'", nameof(controller));
+        if (FindControllerAsset(controller.Name) is not null) throw new ArgumentException($"the library already has a controller or override set {MessageText.Quote(controller.Name)}", nameof(controller));
         controllers.Add(controller.Name, controller);
     }
 
     public void Add(AnimatorOverrideController overrideSet)
     {
-        if (FindControllerAsset(overrideSet.Name) is not null) throw new ArgumentException($"the library already has a controller or override set '{overrideSet.Name}'", nameof(overrideSet));
+        if (FindControllerAsset(overrideSet.Name) is not null) throw new ArgumentException($"the library already has a controller or override set {MessageText.Quote(overrideSet.Name)}", nameof(overrideSet));
         overrides.Add(overrideSet.Name, overrideSet);
     }
 
@@ -124,7 +125,7 @@ internal sealed class AnimationFileReader
         var site = file.At($"clips[{index}]");
         if (e.ValueKind != JsonValueKind.Object) throw site.Fail(null, "must be an object");
         string name = RequireString(e, "name", site);
-        site = file.At($"clip '{name}'");
+        site = file.At($"clip {MessageText.Quote(name)}");
         CheckFields(e, site, "name", "length", "loop", "bones", "events");
         float length = RequireNumber(e, "length", site);
         if (!(length > 0f)) throw site.Fail("length", $"must be above 0 seconds, not {length}");
@@ -200,7 +201,7 @@ internal sealed class AnimationFileReader
         var site = file.At($"controllers[{index}]");
         if (e.ValueKind != JsonValueKind.Object) throw site.Fail(null, "must be an object");
         string name = RequireString(e, "name", site);
-        site = file.At($"controller '{name}'");
+        site = file.At($"controller {MessageText.Quote(name)}");
         CheckFields(e, site, "name", "parameters", "states", "defaultState", "transitions");
         Claim("controller", name, site, "name");
         var controller = new AnimatorController(name);
@@ -210,7 +211,7 @@ internal sealed class AnimationFileReader
             var ps = site.At($"parameters[{k}]");
             if (p.ValueKind != JsonValueKind.Object) throw ps.Fail(null, "must be an object {\"name\", \"type\"}");
             string pname = RequireString(p, "name", ps);
-            ps = site.At($"parameter '{pname}'");
+            ps = site.At($"parameter {MessageText.Quote(pname)}");
             CheckFields(p, ps, "name", "type", "default");
             string type = RequireString(p, "type", ps);
             var kind = type switch
@@ -219,7 +220,7 @@ internal sealed class AnimationFileReader
                 "bool" => AnimatorParameterType.Bool,
                 "float" => AnimatorParameterType.Float,
                 "int" => AnimatorParameterType.Int,
-                _ => throw ps.Fail("type", $"must be \"trigger\", \"bool\", \"float\" or \"int\", not \"{type}\""),
+                _ => throw ps.Fail("type", $"must be \"trigger\", \"bool\", \"float\" or \"int\", not {MessageText.Quote(type)}"),
             };
             if (controller.FindParameter(pname) is not null) throw ps.Fail("name", "is used twice");
             float value = 0f;
@@ -244,16 +245,16 @@ internal sealed class AnimationFileReader
             var ss = site.At($"states[{k}]");
             if (s.ValueKind != JsonValueKind.Object) throw ss.Fail(null, "must be an object {\"name\", \"clip\"}");
             string sname = RequireString(s, "name", ss);
-            ss = site.At($"state '{sname}'");
+            ss = site.At($"state {MessageText.Quote(sname)}");
             CheckFields(s, ss, "name", "clip", "speed");
-            if (sname == AnimatorController.AnyState) throw ss.Fail("name", $"'{AnimatorController.AnyState}' is reserved for transitions from every state");
+            if (sname == AnimatorController.AnyState) throw ss.Fail("name", $"{MessageText.Quote(AnimatorController.AnyState)} is reserved for transitions from every state");
             if (controller.FindState(sname) is not null) throw ss.Fail("name", "is used twice");
             AnimationClip? clip = null;
             if (s.TryGetProperty("clip", out var c) && c.ValueKind != JsonValueKind.Null)
             {
                 if (c.ValueKind != JsonValueKind.String) throw ss.Fail("clip", "must be the name of a clip");
                 string clipName = c.GetString()!;
-                clip = library.FindClip(clipName) ?? throw ss.Fail("clip", $"names no clip '{clipName}'");
+                clip = library.FindClip(clipName) ?? throw ss.Fail("clip", $"names no clip {MessageText.Quote(clipName)}");
             }
             float speed = OptionalNumber(s, "speed", ss) ?? 1f;
             if (!(speed >= 0f)) throw ss.Fail("speed", $"must be at least 0, not {speed}");
@@ -264,7 +265,7 @@ internal sealed class AnimationFileReader
         {
             if (ds.ValueKind != JsonValueKind.String) throw site.Fail("defaultState", "must be the name of a state");
             string dname = ds.GetString()!;
-            controller.DefaultState = controller.FindState(dname) ?? throw site.Fail("defaultState", $"names no state '{dname}'");
+            controller.DefaultState = controller.FindState(dname) ?? throw site.Fail("defaultState", $"names no state {MessageText.Quote(dname)}");
         }
 
         foreach (var (t, k) in Items(e, "transitions", site)) ReadTransition(t, controller, site, k);
@@ -290,9 +291,9 @@ internal sealed class AnimationFileReader
         else throw site.Fail("from", "must be a state name, \"Any State\" or a non-empty array of state names");
         site = controllerSite.At($"transition {index} ({string.Join("/", froms)} -> {to})");
         CheckFields(t, site, "from", "to", "conditions", "exitTime", "duration", "canTransitionToSelf");
-        if (controller.FindState(to) is null) throw site.Fail("to", $"names no state '{to}'");
+        if (controller.FindState(to) is null) throw site.Fail("to", $"names no state {MessageText.Quote(to)}");
         foreach (var from in froms)
-            if (from != AnimatorController.AnyState && controller.FindState(from) is null) throw site.Fail("from", $"names no state '{from}'");
+            if (from != AnimatorController.AnyState && controller.FindState(from) is null) throw site.Fail("from", $"names no state {MessageText.Quote(from)}");
 
         float? exitTime = OptionalNumber(t, "exitTime", site);
         if (exitTime is < 0f) throw site.Fail("exitTime", $"must be at least 0, not {exitTime}");
@@ -331,9 +332,9 @@ internal sealed class AnimationFileReader
         if (kind is null) throw site.Fail(path, "must name a \"trigger\", \"bool\", \"float\" or \"int\" parameter");
         string field = $"{path}.{kind}";
         string name = RequireString(c, kind, site, field);
-        var p = controller.FindParameter(name) ?? throw site.Fail(field, $"names no parameter '{name}' of controller '{controller.Name}'");
+        var p = controller.FindParameter(name) ?? throw site.Fail(field, $"names no parameter {MessageText.Quote(name)} of controller {MessageText.Quote(controller.Name)}");
         string expected = p.Type.ToString().ToLowerInvariant();
-        if (expected != kind) throw site.Fail(field, $"names '{name}', which is a {expected}, not a {kind}");
+        if (expected != kind) throw site.Fail(field, $"names {MessageText.Quote(name)}, which is a {expected}, not a {kind}");
         switch (kind)
         {
             case "trigger":
@@ -376,11 +377,11 @@ internal sealed class AnimationFileReader
         var site = file.At($"overrides[{index}]");
         if (e.ValueKind != JsonValueKind.Object) throw site.Fail(null, "must be an object");
         string name = RequireString(e, "name", site);
-        site = file.At($"override '{name}'");
+        site = file.At($"override {MessageText.Quote(name)}");
         CheckFields(e, site, "name", "controller", "clips");
         Claim("controller", name, site, "name");
         string controllerName = RequireString(e, "controller", site);
-        var controller = library.FindController(controllerName) ?? throw site.Fail("controller", $"names no controller '{controllerName}'");
+        var controller = library.FindController(controllerName) ?? throw site.Fail("controller", $"names no controller {MessageText.Quote(controllerName)}");
         var set = new AnimatorOverrideController(name, controller);
         if (e.TryGetProperty("clips", out var map))
         {
@@ -388,10 +389,10 @@ internal sealed class AnimationFileReader
             foreach (var pair in map.EnumerateObject())
             {
                 string field = $"clips.{pair.Name}";
-                if (!set.BaseUses(pair.Name)) throw site.Fail(field, $"no state of controller '{controllerName}' plays a clip named '{pair.Name}'");
+                if (!set.BaseUses(pair.Name)) throw site.Fail(field, $"no state of controller {MessageText.Quote(controllerName)} plays a clip named {MessageText.Quote(pair.Name)}");
                 if (pair.Value.ValueKind != JsonValueKind.String) throw site.Fail(field, "must be the name of a clip");
                 string replacement = pair.Value.GetString()!;
-                set.Override(pair.Name, library.FindClip(replacement) ?? throw site.Fail(field, $"names no clip '{replacement}'"));
+                set.Override(pair.Name, library.FindClip(replacement) ?? throw site.Fail(field, $"names no clip {MessageText.Quote(replacement)}"));
             }
         }
         library.Add(set);
@@ -404,7 +405,7 @@ internal sealed class AnimationFileReader
     {
         string key = $"{kind}:{name}";
         if (origins.TryGetValue(key, out var first))
-            throw site.Fail(field, $"'{name}' is already defined in {first}");
+            throw site.Fail(field, $"{MessageText.Quote(name)} is already defined in {first}");
         origins[key] = site.File;
     }
 

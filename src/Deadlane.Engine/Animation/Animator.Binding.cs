@@ -137,7 +137,7 @@ public sealed partial class Animator
         if (boneIndex.TryGetValue(bone, out int slot)) return slot;
         if (descendants is null || !descendants.TryGetValue(bone, out var t))
         {
-            if (FirstWarning(WarnBone, bone)) DebugLog.Warning($"Animator on '{Name}': clip '{clip.Name}' animates '{bone}', but no object of that name is under '{Name}'");
+            if (FirstWarning(WarnBone, bone)) DebugLog.Warning($"Animator on {MessageText.Quote(Name)}: clip {MessageText.Quote(clip.Name)} animates {MessageText.Quote(bone)}, but no object of that name is under {MessageText.Quote(Name)}");
             return -1;
         }
         slot = bones.Count;

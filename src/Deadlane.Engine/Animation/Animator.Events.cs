@@ -64,7 +64,7 @@ public sealed partial class Animator
             var target = targets[i];
             if (target.Owner.IsDestroyed) continue;
             try { target.Call(); }
-            catch (Exception ex) { Core.ComponentFaults.Report(target.Owner, $"the clip event {e.Operation} of clip '{clip.Name}'", ex); }
+            catch (Exception ex) { Core.ComponentFaults.Report(target.Owner, $"the clip event {e.Operation} of clip {MessageText.Quote(clip.Name)}", ex); }
         }
     }
 
@@ -80,7 +80,7 @@ public sealed partial class Animator
             found.Add(new EventTarget(c, (Action)Delegate.CreateDelegate(typeof(Action), c, method)));
         }
         if (found.Count == 0)
-            DebugLog.Error($"clip '{clip.Name}' on '{Name}': no component of this object has a parameterless operation '{operation}' for its event");
+            DebugLog.Error($"clip {MessageText.Quote(clip.Name)} on {MessageText.Quote(Name)}: no component of this object has a parameterless operation {MessageText.Quote(operation)} for its event");
         return found.ToArray();
     }
 

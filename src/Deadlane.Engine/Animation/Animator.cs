@@ -159,13 +159,13 @@ public sealed partial class Animator : Component
     {
         if (graph is null)
         {
-            if (FirstWarning(WarnState, stateName)) DebugLog.Warning($"Animator on '{Name}': cannot play '{stateName}' without a controller");
+            if (FirstWarning(WarnState, stateName)) DebugLog.Warning($"Animator on {MessageText.Quote(Name)}: cannot play {MessageText.Quote(stateName)} without a controller");
             return;
         }
         var state = graph.FindState(stateName);
         if (state is null)
         {
-            if (FirstWarning(WarnState, stateName)) DebugLog.Warning($"Animator on '{Name}': controller '{graph.Name}' has no state '{stateName}'");
+            if (FirstWarning(WarnState, stateName)) DebugLog.Warning($"Animator on {MessageText.Quote(Name)}: controller {MessageText.Quote(graph.Name)} has no state {MessageText.Quote(stateName)}");
             return;
         }
         EnterState(state.Index, MathF.Max(0f, seconds));
@@ -206,7 +206,7 @@ public sealed partial class Animator : Component
             var library = Runtime.Get<AnimationLibrary>();
             var found = library?.FindControllerAsset(ControllerName);
             if (found is null)
-                DebugLog.Error($"Animator on '{Name}': {(library is null ? "no animation library is loaded for" : "the animation library has no controller or override set named")} '{ControllerName}'");
+                DebugLog.Error($"Animator on {MessageText.Quote(Name)}: {(library is null ? "no animation library is loaded for" : "the animation library has no controller or override set named")} {MessageText.Quote(ControllerName)}");
             else SetController(found);
         }
         Bind();
@@ -365,19 +365,19 @@ public sealed partial class Animator : Component
     {
         if (graph is null)
         {
-            if (FirstWarning(WarnParameter, name)) DebugLog.Warning($"Animator on '{Name}': {operation}(\"{name}\") with no controller");
+            if (FirstWarning(WarnParameter, name)) DebugLog.Warning($"Animator on {MessageText.Quote(Name)}: {operation}({MessageText.Quote(name)}) with no controller");
             return -1;
         }
         int i = graph.IndexOfParameter(name);
         if (i < 0)
         {
-            if (FirstWarning(WarnParameter, name)) DebugLog.Warning($"Animator on '{Name}': controller '{graph.Name}' has no parameter '{name}' ({operation})");
+            if (FirstWarning(WarnParameter, name)) DebugLog.Warning($"Animator on {MessageText.Quote(Name)}: controller {MessageText.Quote(graph.Name)} has no parameter {MessageText.Quote(name)} ({operation})");
             return -1;
         }
         var kind = graph.Parameters[i].Type;
         if (kind != type)
         {
-            if (FirstWarning(WarnParameter, name)) DebugLog.Warning($"Animator on '{Name}': parameter '{name}' of controller '{graph.Name}' is a {kind.ToString().ToLowerInvariant()}, not a {type.ToString().ToLowerInvariant()} ({operation})");
+            if (FirstWarning(WarnParameter, name)) DebugLog.Warning($"Animator on {MessageText.Quote(Name)}: parameter {MessageText.Quote(name)} of controller {MessageText.Quote(graph.Name)} is a {kind.ToString().ToLowerInvariant()}, not a {type.ToString().ToLowerInvariant()} ({operation})");
             return -1;
         }
         return i;

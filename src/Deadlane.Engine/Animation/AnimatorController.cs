@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Animation;
 
 /// <summary>
@@ -35,7 +37,7 @@ public sealed class AnimatorController : AnimatorControllerAsset
         set
         {
             if (value is not null && (value.Index >= states.Count || states[value.Index] != value))
-                throw new ArgumentException($"state '{value.Name}' is not a state of controller '{Name}'", nameof(value));
+                throw new ArgumentException($"state {MessageText.Quote(value.Name)} is not a state of controller {MessageText.Quote(Name)}", nameof(value));
             defaultState = value;
         }
     }
@@ -43,7 +45,7 @@ public sealed class AnimatorController : AnimatorControllerAsset
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (parameterIndex.ContainsKey(name)) throw new ArgumentException($"controller '{Name}' already has a parameter '{name}'", nameof(name));
+        if (parameterIndex.ContainsKey(name)) throw new ArgumentException($"controller {MessageText.Quote(Name)} already has a parameter {MessageText.Quote(name)}", nameof(name));
         if (type is AnimatorParameterType.Trigger) defaultValue = 0f;
         if (type is AnimatorParameterType.Bool) defaultValue = defaultValue != 0f ? 1f : 0f;
         if (type is AnimatorParameterType.Int) defaultValue = MathF.Round(defaultValue);
@@ -62,8 +64,8 @@ public sealed class AnimatorController : AnimatorControllerAsset
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (name == AnyState) throw new ArgumentException($"'{AnyState}' is reserved for transitions from every state", nameof(name));
-        if (stateIndex.ContainsKey(name)) throw new ArgumentException($"controller '{Name}' already has a state '{name}'", nameof(name));
+        if (name == AnyState) throw new ArgumentException($"{MessageText.Quote(AnyState)} is reserved for transitions from every state", nameof(name));
+        if (stateIndex.ContainsKey(name)) throw new ArgumentException($"controller {MessageText.Quote(Name)} already has a state {MessageText.Quote(name)}", nameof(name));
         if (!(speed >= 0f) || float.IsInfinity(speed)) throw new ArgumentOutOfRangeException(nameof(speed), speed, "a state's speed must be a finite number of at least 0");
         var state = new AnimatorState(this, name, clip, speed, states.Count);
         stateIndex.Add(name, states.Count);
@@ -76,14 +78,14 @@ public sealed class AnimatorController : AnimatorControllerAsset
     /// <summary>Adds a transition from the state <paramref name="from"/> (or <see cref="AnyState"/>) to <paramref name="to"/>.</summary>
     public AnimatorTransition AddTransition(string from, string to)
     {
-        var target = FindState(to) ?? throw new ArgumentException($"controller '{Name}' has no state '{to}'", nameof(to));
+        var target = FindState(to) ?? throw new ArgumentException($"controller {MessageText.Quote(Name)} has no state {MessageText.Quote(to)}", nameof(to));
         if (from == AnyState)
         {
             var any = new AnimatorTransition(this, null, target);
             anyStateTransitions.Add(any);
             return any;
         }
-        var source = FindState(from) ?? throw new ArgumentException($"controller '{Name}' has no state '{from}'", nameof(from));
+        var source = FindState(from) ?? throw new ArgumentException($"controller {MessageText.Quote(Name)} has no state {MessageText.Quote(from)}", nameof(from));
         var t = new AnimatorTransition(this, source, target);
         source.AddTransition(t);
         return t;
@@ -95,12 +97,12 @@ public sealed class AnimatorController : AnimatorControllerAsset
     /// </summary>
     public string? FindProblem()
     {
-        if (states.Count == 0) return $"controller '{Name}' has no states";
+        if (states.Count == 0) return $"controller {MessageText.Quote(Name)} has no states";
         foreach (var t in anyStateTransitions)
-            if (t.Conditions.Count == 0 && !t.HasExitTime) return $"controller '{Name}': {t} has neither conditions nor an exit time";
+            if (t.Conditions.Count == 0 && !t.HasExitTime) return $"controller {MessageText.Quote(Name)}: {t} has neither conditions nor an exit time";
         foreach (var s in states)
             foreach (var t in s.Transitions)
-                if (t.Conditions.Count == 0 && !t.HasExitTime) return $"controller '{Name}': {t} has neither conditions nor an exit time";
+                if (t.Conditions.Count == 0 && !t.HasExitTime) return $"controller {MessageText.Quote(Name)}: {t} has neither conditions nor an exit time";
         return null;
     }
 }

@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Animation;
 
 /// <summary>What an <see cref="Animator"/> plays: a controller, or a controller seen through an override set.</summary>
@@ -17,5 +19,5 @@ public abstract class AnimatorControllerAsset
     /// <summary>The clip this asset plays for <paramref name="state"/> of <see cref="Graph"/>.</summary>
     public abstract AnimationClip? ClipFor(AnimatorState state);
 
-    public override string ToString() => $"{GetType().Name} '{Name}'";
+    public override string ToString() => $"{GetType().Name} {MessageText.Quote(Name)}";
 }

@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Animation;
 
 /// <summary>
@@ -35,7 +37,7 @@ public sealed class AnimatorOverrideController : AnimatorControllerAsset
     {
         ArgumentNullException.ThrowIfNull(replacement);
         if (!BaseUses(originalClip))
-            throw new ArgumentException($"no state of controller '{BaseController.Name}' plays a clip named '{originalClip}'", nameof(originalClip));
+            throw new ArgumentException($"no state of controller {MessageText.Quote(BaseController.Name)} plays a clip named {MessageText.Quote(originalClip)}", nameof(originalClip));
         overrides[originalClip] = replacement;
         return this;
     }

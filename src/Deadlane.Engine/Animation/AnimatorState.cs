@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Animation;
 
 /// <summary>A state of a controller: a name, the clip it plays and its playback speed, and its outgoing transitions.</summary>
@@ -23,5 +25,5 @@ public sealed class AnimatorState
 
     internal void AddTransition(AnimatorTransition t) => transitions.Add(t);
 
-    public override string ToString() => $"state '{Name}'";
+    public override string ToString() => $"state {MessageText.Quote(Name)}";
 }

@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Animation;
 
 /// <summary>
@@ -65,18 +67,18 @@ public sealed class AnimatorTransition
 
     private AnimatorTransition AddNumeric(string name, AnimatorConditionMode mode, float threshold)
     {
-        var p = controller.FindParameter(name) ?? throw new ArgumentException($"controller '{controller.Name}' has no parameter '{name}'", nameof(name));
+        var p = controller.FindParameter(name) ?? throw new ArgumentException($"controller {MessageText.Quote(controller.Name)} has no parameter {MessageText.Quote(name)}", nameof(name));
         if (p.Type is not (AnimatorParameterType.Float or AnimatorParameterType.Int))
-            throw new ArgumentException($"parameter '{name}' of controller '{controller.Name}' is a {p.Type.ToString().ToLowerInvariant()}, not a number", nameof(name));
+            throw new ArgumentException($"parameter {MessageText.Quote(name)} of controller {MessageText.Quote(controller.Name)} is a {p.Type.ToString().ToLowerInvariant()}, not a number", nameof(name));
         conditions.Add(new AnimatorCondition(p.Index, mode, threshold));
         return this;
     }
 
     private AnimatorTransition Add(string name, AnimatorConditionMode mode, float threshold, AnimatorParameterType type)
     {
-        var p = controller.FindParameter(name) ?? throw new ArgumentException($"controller '{controller.Name}' has no parameter '{name}'", nameof(name));
+        var p = controller.FindParameter(name) ?? throw new ArgumentException($"controller {MessageText.Quote(controller.Name)} has no parameter {MessageText.Quote(name)}", nameof(name));
         if (p.Type != type)
-            throw new ArgumentException($"parameter '{name}' of controller '{controller.Name}' is a {p.Type.ToString().ToLowerInvariant()}, not a {type.ToString().ToLowerInvariant()}", nameof(name));
+            throw new ArgumentException($"parameter {MessageText.Quote(name)} of controller {MessageText.Quote(controller.Name)} is a {p.Type.ToString().ToLowerInvariant()}, not a {type.ToString().ToLowerInvariant()}", nameof(name));
         conditions.Add(new AnimatorCondition(p.Index, mode, threshold));
         return this;
     }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Assets;
 
@@ -67,16 +68,16 @@ public sealed class AssetCatalog
             var made = source(name);
             if (made is null)
             {
-                problem = $"no {type.Name} is named '{name}'";
+                problem = $"no {type.Name} is named {MessageText.Quote(name)}";
                 return null;
             }
-            if (made.GetType() != type || made.Name != name) throw new InvalidOperationException($"the {type.Name} source returned {made} for '{name}'");
+            if (made.GetType() != type || made.Name != name) throw new InvalidOperationException($"the {type.Name} source returned {made} for {MessageText.Quote(name)}");
             assets[(type, name)] = made;
             return made;
         }
         if (complete.Contains(type))
         {
-            problem = $"no {type.Name} is named '{name}'";
+            problem = $"no {type.Name} is named {MessageText.Quote(name)}";
             return null;
         }
         var placeholder = CreatePlaceholder(type, name);

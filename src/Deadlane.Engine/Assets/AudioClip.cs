@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Assets;
 
 /// <summary>
@@ -21,7 +23,7 @@ public sealed class AudioClip : EngineAsset
         for (int i = 0; i < samples.Length; i++)
         {
             if (!float.IsFinite(samples[i]))
-                throw new ArgumentException($"sample {i} of clip '{name}' is {samples[i]}", nameof(samples));
+                throw new ArgumentException($"sample {i} of clip {MessageText.Quote(name)} is {samples[i]}", nameof(samples));
         }
         this.samples = samples;
         SampleRate = sampleRate;

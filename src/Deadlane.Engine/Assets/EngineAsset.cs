@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Assets;
 
 /// <summary>
@@ -17,5 +19,5 @@ public abstract class EngineAsset
     /// <summary>True for a handle the catalog made up because nothing has supplied data for the name yet.</summary>
     public bool IsPlaceholder { get; internal set; }
 
-    public override string ToString() => $"{GetType().Name} '{Name}'";
+    public override string ToString() => $"{GetType().Name} {MessageText.Quote(Name)}";
 }

@@ -252,7 +252,7 @@ public sealed class AudioService : IFrameSystem, ISceneScoped
         if (!cutLogged)
         {
             cutLogged = true;
-            DebugLog.Warning($"audio: more than {MaxVoices} sounds at once; '{voices[slot].Clip.Name}' on {voices[slot].Source} was cut short (further cuts in this scene are counted, not logged)");
+            DebugLog.Warning($"audio: more than {MaxVoices} sounds at once; {MessageText.Quote(voices[slot].Clip.Name)} on {voices[slot].Source} was cut short (further cuts in this scene are counted, not logged)");
         }
         End(slot);
         return free[--freeCount];

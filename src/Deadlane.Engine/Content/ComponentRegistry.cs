@@ -1,4 +1,5 @@
 using System.Reflection;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Content;
@@ -74,11 +75,11 @@ internal sealed class TypeIndex
         if (bySimpleName.TryGetValue(name, out var list))
         {
             if (list.Count == 1) return list[0];
-            problem = $"'{name}' names more than one {kind} ({string.Join(", ", list.Select(t => t.FullName))}); give the full name";
+            problem = $"{MessageText.Quote(name)} names more than one {kind} ({string.Join(", ", list.Select(t => t.FullName))}); give the full name";
             return null;
         }
         if (byFullName.TryGetValue(name, out var exact)) return exact;
-        problem = $"'{name}' is not a known {kind}";
+        problem = $"{MessageText.Quote(name)} is not a known {kind}";
         return null;
     }
 }

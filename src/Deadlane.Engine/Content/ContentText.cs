@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Content;
@@ -72,16 +73,20 @@ public static class ContentText
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, options); }
         catch (JsonException e) { throw NotJson(e, file); }
-        try { CheckUniqueKeys(json, file); }
-        catch
+        if (RepeatedKey(json) is { } twice)
         {
             doc.Dispose();
-            throw;
+            throw new ContentException(file, null, null, twice.Problem);
         }
         return doc;
     }
 
-    private static void CheckUniqueKeys(string json, string file)
+    /// <summary>
+    /// The first key written twice in one object of <paramref name="json"/> (text that parses), with the words that
+    /// say so and where: <c>has the key 'volume' twice in one object at line 3, column 3</c>; null when there is none.
+    /// settings.json refuses such a file the same way.
+    /// </summary>
+    public static (string Name, string Problem)? RepeatedKey(string json)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(json);
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -100,12 +105,13 @@ public static class ContentText
                     if (!keys.Add(name))
                     {
                         var (line, column) = LineAndColumn(bytes, (int)reader.TokenStartIndex);
-                        throw new ContentException(file, null, null, $"has the key \"{name}\" twice in one object at line {line}, column {column}");
+                        return (name, $"has the key {MessageText.Quote(name)} twice in one object at line {line}, column {column}");
                     }
                     open.Push(keys);
                     break;
             }
         }
+        return null;
     }
 
     private static (int Line, int Column) LineAndColumn(byte[] bytes, int offset)

@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Content;
 
 /// <summary>
@@ -10,5 +12,5 @@ public abstract class DataAsset
     /// <summary>The asset's name: its file name without the extension.</summary>
     public string Name { get; internal set; } = "";
 
-    public override string ToString() => $"{GetType().Name} '{Name}'";
+    public override string ToString() => $"{GetType().Name} {MessageText.Quote(Name)}";
 }

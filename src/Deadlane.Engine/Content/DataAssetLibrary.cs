@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Content;
@@ -42,7 +43,7 @@ public sealed class DataAssetLibrary
     public bool Contains(string name) => HasFile(name);
 
     /// <summary>The asset named <paramref name="name"/>; <see cref="KeyNotFoundException"/> when there is no such file.</summary>
-    public DataAsset Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no data asset is named '{name}'");
+    public DataAsset Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no data asset is named {MessageText.Quote(name)}");
 
     /// <summary>The asset named <paramref name="name"/> as a <typeparamref name="T"/>; a file of another type is a <see cref="ContentException"/>.</summary>
     public T Get<T>(string name) where T : DataAsset
@@ -86,7 +87,7 @@ public sealed class DataAssetLibrary
         if (typeName.ValueKind != JsonValueKind.String) throw ValueReader.Expected(site.At("type"), "a data asset type name", typeName);
         var type = types.Find(ContentNames.Checked(typeName.GetString()!, site.At("type")), "data asset type", out string? problem) ?? throw site.At("type").Fault(problem!);
         if (root.TryGetProperty("name", out var given) && (given.ValueKind != JsonValueKind.String || given.GetString() != name))
-            throw site.At("name").Fault($"must be \"{name}\", the file's name, got {ValueReader.DescribeJson(given)}");
+            throw site.At("name").Fault($"must be {MessageText.Quote(name)}, the file's name, got {ValueReader.DescribeJson(given)}");
 
         DataAsset asset;
         try { asset = (DataAsset)Activator.CreateInstance(type)!; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.SceneModel;
 
@@ -71,7 +72,7 @@ internal sealed class ObjectTreeReader
 
         string label = name ?? templateName ?? defaultName ?? "Object";
         string path = parentPath is null ? label : $"{parentPath}/{label}";
-        site = site with { Where = id is not null ? $"object '{id}'" : $"object '{path}'" };
+        site = site with { Where = id is not null ? $"object {MessageText.Quote(id)}" : $"object {MessageText.Quote(path)}" };
 
         var keys = templateName is null ? objectKeys : templateUseKeys;
         foreach (var p in e.EnumerateObject())
@@ -81,7 +82,7 @@ internal sealed class ObjectTreeReader
         SceneObject obj;
         if (templateName is not null)
         {
-            var template = content.Templates.Find(templateName) ?? throw site.At("template").Fault($"'{templateName}' is not a known template");
+            var template = content.Templates.Find(templateName) ?? throw site.At("template").Fault($"{MessageText.Quote(templateName)} is not a known template");
             Made(content.Templates.ObjectsOf(templateName), site);
             var counterparts = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             obj = SceneObjectCloner.Clone(template, counterparts);
@@ -94,7 +95,7 @@ internal sealed class ObjectTreeReader
             obj = new SceneObject(label);
         }
 
-        if (id is not null && !ids.TryAdd(id, obj)) throw site.At("id").Fault($"'{id}' is used by another object of this file");
+        if (id is not null && !ids.TryAdd(id, obj)) throw site.At("id").Fault($"{MessageText.Quote(id)} is used by another object of this file");
 
         if (OptionalString(e, "tag", site) is { } tag) obj.Tag = tag;
         if (e.TryGetProperty("layer", out var layer)) obj.Layer = ObjectLayer(layer, site.At("layer"));
@@ -172,7 +173,7 @@ internal sealed class ObjectTreeReader
         {
             var at = site with { Field = $"set.{entry.Name}" };
             var type = content.Components.Find(ContentNames.Checked(entry.Name, at), out string? problem) ?? throw at.Fault(problem!);
-            var component = FindInTree(copy, type) ?? throw at.Fault($"the template '{templateName}' has no {type.Name}");
+            var component = FindInTree(copy, type) ?? throw at.Fault($"the template {MessageText.Quote(templateName)} has no {type.Name}");
             var fields = entry.Value;
             if (fields.ValueKind != JsonValueKind.Object) throw ValueReader.Expected(at, "an object of field values", fields);
             if (fields.TryGetProperty("enabled", out var enabled))

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Scenes;
 
@@ -45,9 +46,9 @@ public sealed class TemplateLibrary
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
-        if (builders.ContainsKey(name)) throw new InvalidOperationException($"a template builder named '{name}' is already registered");
+        if (builders.ContainsKey(name)) throw new InvalidOperationException($"a template builder named {MessageText.Quote(name)} is already registered");
         if (HasFile(name))
-            throw new ContentException(Files[name], null, null, $"is named like the template '{name}' that the game builds in code; give the file another name");
+            throw new ContentException(Files[name], null, null, $"is named like the template {MessageText.Quote(name)} that the game builds in code; give the file another name");
         builders[name] = build;
     }
 
@@ -56,7 +57,7 @@ public sealed class TemplateLibrary
     public bool Contains(string name) => builders.ContainsKey(name) || HasFile(name);
 
     /// <summary>The template named <paramref name="name"/>; <see cref="KeyNotFoundException"/> when there is none.</summary>
-    public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no template is named '{name}'");
+    public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no template is named {MessageText.Quote(name)}");
 
     /// <summary>The template, built on first use, or null when no file or builder has the name. A bad template file throws its <see cref="ContentException"/>.</summary>
     public SceneObject? Find(string name)
@@ -68,9 +69,9 @@ public sealed class TemplateLibrary
         }
         bool isBuilder = builders.TryGetValue(name, out var build);
         if (!isBuilder && !HasFile(name)) return null;
-        string source = isBuilder ? $"template builder '{name}'" : Files[name];
+        string source = isBuilder ? $"template builder {MessageText.Quote(name)}" : Files[name];
         if (building.Contains(name))
-            throw new ContentException(source, null, null, $"uses itself: {string.Join(" -> ", building.SkipWhile(n => n != name))} -> {name}");
+            throw new ContentException(source, null, null, $"uses itself: {string.Join(" -> ", building.SkipWhile(n => n != name).Select(MessageText.Shown))} -> {MessageText.Shown(name)}");
         // Checked before the next file is read, so that a chain of thousands ends here and not in the stack.
         if (building.Count >= ContentLimits.MaxTemplateNesting)
             throw TooDeep(source, $"{building[0]} -> ... -> {name}", building.Count + 1);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 
 namespace Deadlane.Engine.Content;
@@ -15,9 +16,9 @@ internal sealed partial class ValueReader
             OnlyKeys(v, s, "{\"template\": name}", "template");
             if (name.ValueKind != JsonValueKind.String) throw Expected(s, "a template name", name);
             string n = ContentNames.Checked(name.GetString()!, s);
-            var template = content.Templates.Find(n) ?? throw s.Fault($"'{n}' is not a known template");
+            var template = content.Templates.Find(n) ?? throw s.Fault($"{MessageText.Quote(n)} is not a known template");
             if (content.Templates.LevelBoundFields(n).Count > 0)
-                throw s.Fault($"holds the template '{n}', which names objects of the level that places it and so cannot be copied at run time");
+                throw s.Fault($"holds the template {MessageText.Quote(n)}, which names objects of the level that places it and so cannot be copied at run time");
             return template;
         }
         return Referenced(v, s, allowComponent: false, "{\"ref\": id} or {\"template\": name}");
@@ -37,7 +38,7 @@ internal sealed partial class ValueReader
             if (!fieldType.IsAssignableFrom(wanted)) throw s.Fault($"holds {Describe(fieldType)}, and a {wanted.Name} is not one");
         }
         string id = (v.TryGetProperty("ref", out var r) ? r : v.GetProperty(LevelBoundField.Key)).GetString()!;
-        return FirstComponent(target, wanted) ?? throw s.Fault($"refers to '{id}', which has no {wanted.Name}");
+        return FirstComponent(target, wanted) ?? throw s.Fault($"refers to {MessageText.Quote(id)}, which has no {wanted.Name}");
     }
 
     private static Component? FirstComponent(SceneObject obj, Type type)
@@ -61,17 +62,17 @@ internal sealed partial class ValueReader
         SceneObject found;
         if (toLevel)
         {
-            if (findLevelObject is null) throw s.Fault($"names the level's object '{key}' with \"{idKey}\", which only a template may do; a level names its own objects with \"ref\"");
-            found = findLevelObject(key) ?? throw s.Fault($"refers to the level's object '{key}', which no object of the level has as its id");
+            if (findLevelObject is null) throw s.Fault($"names the level's object {MessageText.Quote(key)} with \"{idKey}\", which only a template may do; a level names its own objects with \"ref\"");
+            found = findLevelObject(key) ?? throw s.Fault($"refers to the level's object {MessageText.Quote(key)}, which no object of the level has as its id");
         }
         else
         {
-            found = findObject(key) ?? throw s.Fault($"refers to '{key}', which no object in this file has as its id");
+            found = findObject(key) ?? throw s.Fault($"refers to {MessageText.Quote(key)}, which no object in this file has as its id");
         }
         if (!v.TryGetProperty("child", out var child)) return found;
         if (child.ValueKind != JsonValueKind.String) throw Expected(s, "a path of child names in \"child\"", child);
         ContentNames.Checked(child.GetString()!, s);
-        return Descendant(found, child.GetString()!) ?? throw s.Fault($"refers to '{key}/{child.GetString()}', which is not an object under '{key}'");
+        return Descendant(found, child.GetString()!) ?? throw s.Fault($"refers to {MessageText.Quote(key + "/" + child.GetString())}, which is not an object under {MessageText.Quote(key)}");
     }
 
     /// <summary>
@@ -97,8 +98,8 @@ internal sealed partial class ValueReader
         OnlyKeys(v, s, "{\"asset\": name}", "asset");
         if (name.ValueKind != JsonValueKind.String) throw Expected(s, "a data asset name in \"asset\"", name);
         string n = ContentNames.Checked(name.GetString()!, s);
-        var asset = content.Data.Find(n) ?? throw s.Fault($"'{n}' is not a known data asset");
-        if (!fieldType.IsInstanceOfType(asset)) throw s.Fault($"holds {Describe(fieldType)}, and '{n}' is a {asset.GetType().Name}");
+        var asset = content.Data.Find(n) ?? throw s.Fault($"{MessageText.Quote(n)} is not a known data asset");
+        if (!fieldType.IsInstanceOfType(asset)) throw s.Fault($"holds {Describe(fieldType)}, and {MessageText.Quote(n)} is a {asset.GetType().Name}");
         return asset;
     }
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Scenes;
@@ -180,8 +181,8 @@ internal sealed partial class ValueReader
         if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d))
         {
             float f = (float)d;
-            if (!float.IsFinite(f)) throw s.Fault($"{v.GetRawText()} is out of range for a float");
-            if (MathF.Abs(f) > LargestNumber) throw s.Fault($"{v.GetRawText()} is outside the range content may use (-{LargestNumber:0} to {LargestNumber:0})");
+            if (!float.IsFinite(f)) throw s.Fault($"{MessageText.Shown(v.GetRawText())} is out of range for a float");
+            if (MathF.Abs(f) > LargestNumber) throw s.Fault($"{MessageText.Shown(v.GetRawText())} is outside the range content may use (-{LargestNumber:0} to {LargestNumber:0})");
             return f;
         }
         throw Expected(s, "a number", v);
@@ -220,7 +221,7 @@ internal sealed partial class ValueReader
     {
         foreach (string n in Enum.GetNames(t))
             if (n == name) return Enum.Parse(t, n);
-        throw s.Fault($"'{name}' is not one of {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
+        throw s.Fault($"{MessageText.Quote(name)} is not one of {t.Name} ({string.Join(", ", Enum.GetNames(t))})");
     }
 
     private LayerMask Mask(JsonElement v, Site s)
@@ -241,7 +242,7 @@ internal sealed partial class ValueReader
     public int Layer(string name, Site s)
     {
         int index = content.Layers.IndexOf(name);
-        return index >= 0 ? index : throw s.Fault($"'{name}' is not a layer");
+        return index >= 0 ? index : throw s.Fault($"{MessageText.Quote(name)} is not a layer");
     }
 
     // ----- collections -----
@@ -272,7 +273,7 @@ internal sealed partial class ValueReader
     private static void OnlyKeys(JsonElement v, Site s, string shape, params string[] keys)
     {
         foreach (var p in v.EnumerateObject())
-            if (Array.IndexOf(keys, p.Name) < 0) throw s.Fault($"has '{p.Name}', but a value here is {shape}");
+            if (Array.IndexOf(keys, p.Name) < 0) throw s.Fault($"has {MessageText.Quote(p.Name)}, but a value here is {shape}");
     }
 
     // ----- messages -----
@@ -281,8 +282,8 @@ internal sealed partial class ValueReader
 
     public static string DescribeJson(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{Shorten(v.GetString()!)}\"",
-        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.String => $"the string {MessageText.Quote(v.GetString())}",
+        JsonValueKind.Number => $"the number {MessageText.Shown(v.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
         JsonValueKind.Null => "null",
         JsonValueKind.Array => $"an array of {v.GetArrayLength()}",
@@ -291,8 +292,6 @@ internal sealed partial class ValueReader
     };
 
     private static string Describe(Type t) => t.IsArray ? $"an array of {t.GetElementType()!.Name}" : $"a {t.Name}";
-
-    private static string Shorten(string text) => OneLine(text.Length > 40 ? text[..40] + "..." : text);
 
     public static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -3,7 +3,7 @@ namespace Deadlane.Engine.Diagnostics;
 /// <summary>
 /// The engine's developer log. Messages go to the registered sinks (stderr by default,
 /// the window's <see cref="LogFileSink"/> or a test collector when set) and never to the player's screen.
-/// Contract: every call is one line; sinks are called in registration order on the caller's thread.
+/// Contract: every call is one line (control characters in it are shown escaped, see <see cref="MessageText"/>); sinks are called in registration order on the caller's thread.
 /// </summary>
 public static class DebugLog
 {
@@ -21,6 +21,8 @@ public static class DebugLog
 
     public static void Write(LogLevel level, string message)
     {
+        // The net under every caller: a value that slipped in unquoted still cannot split the line.
+        message = MessageText.OneLine(message);
         for (int i = 0; i < sinks.Count; i++) sinks[i](level, message);
     }
 

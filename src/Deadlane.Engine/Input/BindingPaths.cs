@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Input;
 
 internal enum ControlSource : byte { Composite, Key, Button, GamepadLeftStick, JoystickStick, XRPrimary2DAxis }
@@ -33,7 +35,7 @@ internal static class BindingPaths
         bool button = actionType == InputActionType.Button;
         if (b.IsComposite)
         {
-            if (button) { problem = $"'{path}' is a composite; a Button action takes single keys and gamepad buttons"; return false; }
+            if (button) { problem = $"{MessageText.Quote(path)} is a composite; a Button action takes single keys and gamepad buttons"; return false; }
             if (b.IsPartOfComposite) { field = "isPartOfComposite"; problem = "a binding cannot be a composite and a part of one at once"; return false; }
             if (path.Equals("Dpad", StringComparison.OrdinalIgnoreCase) || path.Equals("2DVector", StringComparison.OrdinalIgnoreCase))
             {
@@ -41,14 +43,14 @@ internal static class BindingPaths
                 problem = "";
                 return true;
             }
-            problem = $"'{path}' is not a known composite (Dpad, 2DVector)";
+            problem = $"{MessageText.Quote(path)} is not a known composite (Dpad, 2DVector)";
             return false;
         }
 
         int slash = path.IndexOf('/');
         if (slash < 0 || !InputDeviceNames.TryParseLayout(path.AsSpan(0, slash), out var device))
         {
-            problem = $"'{path}' is not a known binding path (<Gamepad>/leftStick, <Keyboard>/w, <Joystick>/stick, <XRController>/{{Primary2DAxis}}, Dpad)";
+            problem = $"{MessageText.Quote(path)} is not a known binding path (<Gamepad>/leftStick, <Keyboard>/w, <Joystick>/stick, <XRController>/{{Primary2DAxis}}, Dpad)";
             return false;
         }
         var control = path.AsSpan(slash + 1);
@@ -57,10 +59,10 @@ internal static class BindingPaths
         if (b.IsPartOfComposite)
         {
             var part = ParsePart(b.Name);
-            if (part == CompositePart.None) { field = "name"; problem = $"part name '{b.Name}' is not one of up, down, left, right"; return false; }
+            if (part == CompositePart.None) { field = "name"; problem = $"part name {MessageText.Quote(b.Name)} is not one of up, down, left, right"; return false; }
             if (!single)
             {
-                problem = $"'{path}' is not a keyboard key or gamepad button; the parts of a Dpad composite are keys or buttons";
+                problem = $"{MessageText.Quote(path)} is not a keyboard key or gamepad button; the parts of a Dpad composite are keys or buttons";
                 return false;
             }
             resolved = new ResolvedBinding(ControlSource.Key, device, Key.None, default, part).WithControl(one);
@@ -71,7 +73,7 @@ internal static class BindingPaths
         {
             if (!single)
             {
-                problem = $"'{path}' is not a keyboard key or gamepad button; a Button action takes single keys and gamepad buttons";
+                problem = $"{MessageText.Quote(path)} is not a keyboard key or gamepad button; a Button action takes single keys and gamepad buttons";
                 return false;
             }
             resolved = new ResolvedBinding(ControlSource.Key, device, Key.None, default, CompositePart.None).WithControl(one);
@@ -87,12 +89,12 @@ internal static class BindingPaths
             source = ControlSource.XRPrimary2DAxis;
         else if (single)
         {
-            problem = $"'{path}' is a single {(one.Kind == InputDeviceKind.Keyboard ? "key" : "gamepad button")} and gives no 2-D value; bind it as a part of a Dpad composite or to a Button action";
+            problem = $"{MessageText.Quote(path)} is a single {(one.Kind == InputDeviceKind.Keyboard ? "key" : "gamepad button")} and gives no 2-D value; bind it as a part of a Dpad composite or to a Button action";
             return false;
         }
         else
         {
-            problem = $"'{path}' names no control this engine reads";
+            problem = $"{MessageText.Quote(path)} names no control this engine reads";
             return false;
         }
         resolved = new ResolvedBinding(source, device, Key.None, default, CompositePart.None);

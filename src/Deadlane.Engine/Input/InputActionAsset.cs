@@ -1,4 +1,5 @@
 using System.Collections;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Input;
@@ -93,7 +94,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         bool isId = Guid.TryParse(nameOrId, out var id);
         foreach (var m in maps)
             if (isId ? m.Id == id : string.Equals(m.Name, nameOrId, StringComparison.OrdinalIgnoreCase)) return m;
-        if (throwIfNotFound) throw new ContentException(SourceName, null, null, $"has no action map '{nameOrId}'");
+        if (throwIfNotFound) throw new ContentException(SourceName, null, null, $"has no action map {MessageText.Quote(nameOrId)}");
         return null;
     }
 
@@ -115,7 +116,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
                 if (found is not null) return found;
             }
         }
-        if (throwIfNotFound) throw new ContentException(SourceName, null, null, $"has no action '{actionNameOrId}'");
+        if (throwIfNotFound) throw new ContentException(SourceName, null, null, $"has no action {MessageText.Quote(actionNameOrId)}");
         return null;
     }
 

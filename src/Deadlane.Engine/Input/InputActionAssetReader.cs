@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Input;
@@ -40,7 +41,7 @@ internal static class InputActionAssetReader
             {
                 var map = ReadMap(r, asset, m, $"maps[{mi}]");
                 if (maps.Any(x => string.Equals(x.Name, map.Name, StringComparison.OrdinalIgnoreCase)))
-                    throw r.Fail($"maps[{mi}]", "name", $"'{map.Name}' is used by an earlier map");
+                    throw r.Fail($"maps[{mi}]", "name", $"{MessageText.Quote(map.Name)} is used by an earlier map");
                 maps.Add(map);
                 mi++;
             }
@@ -55,7 +56,7 @@ internal static class InputActionAssetReader
                     string where = $"controlSchemes[{si}]";
                     var scheme = ReadScheme(r, s, where);
                     if (schemes.Any(x => string.Equals(x.Name, scheme.Name, StringComparison.OrdinalIgnoreCase)))
-                        throw r.Fail(where, "name", $"'{scheme.Name}' is used by an earlier control scheme");
+                        throw r.Fail(where, "name", $"{MessageText.Quote(scheme.Name)} is used by an earlier control scheme");
                     schemes.Add(scheme);
                     si++;
                 }
@@ -80,7 +81,7 @@ internal static class InputActionAssetReader
                 string aw = $"{where}.actions[{ai}]";
                 var action = ReadAction(r, map, a, aw);
                 if (actions.Any(x => string.Equals(x.Name, action.Name, StringComparison.OrdinalIgnoreCase)))
-                    throw r.Fail(aw, "name", $"'{action.Name}' is used by an earlier action of map '{map.Name}'");
+                    throw r.Fail(aw, "name", $"{MessageText.Quote(action.Name)} is used by an earlier action of map {MessageText.Quote(map.Name)}");
                 actions.Add(action);
                 ai++;
             }
@@ -97,7 +98,7 @@ internal static class InputActionAssetReader
                 string bw = $"{where}.bindings[{bi}]";
                 var binding = ReadBinding(r, b, bw);
                 var owner = actions.FirstOrDefault(x => string.Equals(x.Name, binding.Action, StringComparison.OrdinalIgnoreCase))
-                    ?? throw r.Fail(bw, "action", $"'{binding.Action}' is not an action of map '{map.Name}'");
+                    ?? throw r.Fail(bw, "action", $"{MessageText.Quote(binding.Action)} is not an action of map {MessageText.Quote(map.Name)}");
                 if (!BindingPaths.TryResolve(binding, owner.Type, out var res, out var field, out var problem))
                     throw r.Fail(bw, field, problem);
                 if (binding.IsPartOfComposite)
@@ -107,7 +108,7 @@ internal static class InputActionAssetReader
                     if (prev < 0 || !(bindings[prev].IsComposite || bindings[prev].IsPartOfComposite))
                         throw r.Fail(bw, "isPartOfComposite", "is set but the binding follows no composite binding");
                     if (owners[prev] != owner)
-                        throw r.Fail(bw, "action", $"'{binding.Action}' differs from its composite's action '{owners[prev].Name}'");
+                        throw r.Fail(bw, "action", $"{MessageText.Quote(binding.Action)} differs from its composite's action {MessageText.Quote(owners[prev].Name)}");
                 }
                 bindings.Add(binding);
                 resolved.Add(res);
@@ -137,16 +138,16 @@ internal static class InputActionAssetReader
         r.RequireObject(a, where);
         r.CheckFields(a, where, actionFields);
         string name = r.ReqName(a, where);
-        if (name.Contains('/')) throw r.Fail(where, "name", $"'{name}' must not contain '/' (it separates map and action)");
+        if (name.Contains('/')) throw r.Fail(where, "name", $"{MessageText.Quote(name)} must not contain '/' (it separates map and action)");
         string typeText = r.OptString(a, where, "type") ?? "Value";
         if (!Enum.TryParse<InputActionType>(typeText, ignoreCase: true, out var type) || !Enum.IsDefined(type))
-            throw r.Fail(where, "type", $"'{typeText}' is not supported (Value, Button, PassThrough)");
+            throw r.Fail(where, "type", $"{MessageText.Quote(typeText)} is not supported (Value, Button, PassThrough)");
         bool button = type == InputActionType.Button;
         string controlType = r.OptString(a, where, "expectedControlType") ?? (button ? "Button" : "Vector2");
         if (button && !controlType.Equals("Button", StringComparison.OrdinalIgnoreCase))
-            throw r.Fail(where, "expectedControlType", $"'{controlType}' is not supported for a Button action (Button)");
+            throw r.Fail(where, "expectedControlType", $"{MessageText.Quote(controlType)} is not supported for a Button action (Button)");
         if (!button && !vector2ControlTypes.Contains(controlType, StringComparer.OrdinalIgnoreCase))
-            throw r.Fail(where, "expectedControlType", $"'{controlType}' is not supported; actions give 2-D values (Vector2, Stick, Dpad)");
+            throw r.Fail(where, "expectedControlType", $"{MessageText.Quote(controlType)} is not supported; actions give 2-D values (Vector2, Stick, Dpad)");
         string processors = r.NoneAllowed(a, where, "processors");
         string interactions = r.NoneAllowed(a, where, "interactions");
         bool initialStateCheck = r.OptBool(a, where, "initialStateCheck");
@@ -192,7 +193,7 @@ internal static class InputActionAssetReader
                 r.CheckFields(d, dw, deviceFields);
                 string path = r.OptString(d, dw, "devicePath") ?? throw r.Fail(dw, "devicePath", "is missing");
                 if (!InputDeviceNames.TryParseLayout(path, out var kind))
-                    throw r.Fail(dw, "devicePath", $"'{path}' is not a known device (<Keyboard>, <Mouse>, <Gamepad>, <Joystick>, <XRController>, <Touchscreen>)");
+                    throw r.Fail(dw, "devicePath", $"{MessageText.Quote(path)} is not a known device (<Keyboard>, <Mouse>, <Gamepad>, <Joystick>, <XRController>, <Touchscreen>)");
                 devices.Add(new InputControlScheme.DeviceRequirement(path, kind, r.OptBool(d, dw, "isOptional"), r.OptBool(d, dw, "isOR")));
                 di++;
             }
@@ -260,7 +261,7 @@ internal static class InputActionAssetReader
         public string NoneAllowed(JsonElement obj, string where, string field)
         {
             string text = OptString(obj, where, field) ?? "";
-            if (text.Trim().Length != 0) throw Fail(where, field, $"'{text}' is not supported; this engine has no {field}");
+            if (text.Trim().Length != 0) throw Fail(where, field, $"{MessageText.Quote(text)} is not supported; this engine has no {field}");
             return text;
         }
 
@@ -268,8 +269,8 @@ internal static class InputActionAssetReader
         {
             string? text = OptString(obj, where, "id");
             if (text is null) return Guid.Empty;
-            if (!Guid.TryParse(text, out var id)) throw Fail(where, "id", $"'{text}' is not a GUID");
-            if (!ids.Add(id)) throw Fail(where, "id", $"'{text}' is used twice in the asset");
+            if (!Guid.TryParse(text, out var id)) throw Fail(where, "id", $"{MessageText.Quote(text)} is not a GUID");
+            if (!ids.Add(id)) throw Fail(where, "id", $"{MessageText.Quote(text)} is used twice in the asset");
             return id;
         }
     }

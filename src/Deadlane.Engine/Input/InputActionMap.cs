@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Engine.Input;
@@ -52,7 +53,7 @@ public sealed class InputActionMap
         bool isId = Guid.TryParse(nameOrId, out var id);
         foreach (var a in actions)
             if (isId ? a.Id == id : string.Equals(a.Name, nameOrId, StringComparison.OrdinalIgnoreCase)) return a;
-        if (throwIfNotFound) throw new ContentException(Asset.SourceName, $"map '{Name}'", null, $"has no action '{nameOrId}'");
+        if (throwIfNotFound) throw new ContentException(Asset.SourceName, $"map {MessageText.Quote(Name)}", null, $"has no action {MessageText.Quote(nameOrId)}");
         return null;
     }
 

@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Input;
 
 /// <summary>
@@ -36,7 +38,7 @@ public sealed class InputBindingOverrides
         }
         if (!InputControlPath.TryParse(path, out var control))
         {
-            problem = $"'{path}' is not a key or gamepad button";
+            problem = $"{MessageText.Quote(path)} is not a key or gamepad button";
             return false;
         }
         problem = "";

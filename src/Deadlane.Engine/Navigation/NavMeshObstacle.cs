@@ -56,7 +56,7 @@ public sealed class NavMeshObstacle : Component
         Vector3 half = Vector3.Abs(size * Transform.LossyScale) / 2f;
         if (!NavMeshHit.IsFinite(c) || !NavMeshHit.IsFinite(half))
         {
-            DebugLog.Warning($"navigation: obstacle on '{Name}' is left out: its centre or size is not finite");
+            DebugLog.Warning($"navigation: obstacle on {MessageText.Quote(Name)} is left out: its centre or size is not finite");
             box = default;
             return false;
         }

@@ -70,7 +70,7 @@ public sealed class NavMeshSurface : Component
         float w = size.X * MathF.Abs(scale.X), d = size.Y * MathF.Abs(scale.Z);
         if (!(w > 0f && d > 0f) || !float.IsFinite(w) || !float.IsFinite(d) || !NavMeshHit.IsFinite(c))
         {
-            DebugLog.Warning($"navigation: surface on '{Name}' is left out: its scale or position leaves it no finite area ({w} x {d} m at {c})");
+            DebugLog.Warning($"navigation: surface on {MessageText.Quote(Name)} is left out: its scale or position leaves it no finite area ({w} x {d} m at {c})");
             rect = default;
             return false;
         }

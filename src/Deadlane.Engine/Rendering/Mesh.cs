@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Rendering;
 
@@ -41,12 +42,12 @@ public sealed class Mesh : EngineAsset
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
         int n = vertices.Length;
-        if (normals is not null && normals.Length != n) throw new ArgumentException($"mesh '{Name}': {normals.Length} normals for {n} vertices", nameof(normals));
-        if (colors is not null && colors.Length != n) throw new ArgumentException($"mesh '{Name}': {colors.Length} colours for {n} vertices", nameof(colors));
-        if (uvs is not null && uvs.Length != n) throw new ArgumentException($"mesh '{Name}': {uvs.Length} texture coordinates for {n} vertices", nameof(uvs));
-        if (indices.Length % 3 != 0) throw new ArgumentException($"mesh '{Name}': {indices.Length} indices is not a whole number of triangles", nameof(indices));
+        if (normals is not null && normals.Length != n) throw new ArgumentException($"mesh {MessageText.Quote(Name)}: {normals.Length} normals for {n} vertices", nameof(normals));
+        if (colors is not null && colors.Length != n) throw new ArgumentException($"mesh {MessageText.Quote(Name)}: {colors.Length} colours for {n} vertices", nameof(colors));
+        if (uvs is not null && uvs.Length != n) throw new ArgumentException($"mesh {MessageText.Quote(Name)}: {uvs.Length} texture coordinates for {n} vertices", nameof(uvs));
+        if (indices.Length % 3 != 0) throw new ArgumentException($"mesh {MessageText.Quote(Name)}: {indices.Length} indices is not a whole number of triangles", nameof(indices));
         foreach (int i in indices)
-            if ((uint)i >= (uint)n) throw new ArgumentException($"mesh '{Name}': index {i} names no vertex (there are {n})", nameof(indices));
+            if ((uint)i >= (uint)n) throw new ArgumentException($"mesh {MessageText.Quote(Name)}: index {i} names no vertex (there are {n})", nameof(indices));
         Vertices = vertices;
         Indices = indices;
         Normals = normals ?? Filled(n, Vector3.UnitY);

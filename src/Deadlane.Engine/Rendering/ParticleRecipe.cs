@@ -1,4 +1,5 @@
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Rendering;
 
@@ -22,7 +23,7 @@ public sealed class ParticleRecipe : EngineAsset
         foreach (var l in layers)
         {
             ArgumentNullException.ThrowIfNull(l, nameof(layers));
-            if (l.Count < 0 || l.EmitOver < 0f) throw new ArgumentException($"a layer of '{name}' has a negative count or emission time", nameof(layers));
+            if (l.Count < 0 || l.EmitOver < 0f) throw new ArgumentException($"a layer of {MessageText.Quote(name)} has a negative count or emission time", nameof(layers));
             Capacity += l.Count;
         }
         Duration = duration;

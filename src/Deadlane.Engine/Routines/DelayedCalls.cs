@@ -39,7 +39,7 @@ public sealed class DelayedCalls
             key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
         if (method is null)
         {
-            DebugLog.Error($"delayed call: {owner.GetType().Name} has no parameterless operation '{methodName}'");
+            DebugLog.Error($"delayed call: {owner.GetType().Name} has no parameterless operation {MessageText.Quote(methodName)}");
             return;
         }
         var call = new Call

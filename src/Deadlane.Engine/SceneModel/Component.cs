@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Physics;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.Routines;
@@ -130,5 +131,5 @@ public abstract class Component
 
     public SceneObject? FindWithTag(string tag) => Runtime.Scenes.ActiveScene?.FindWithTag(tag);
 
-    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+    public override string ToString() => $"{GetType().Name} on {MessageText.Quote(SceneObject?.Name)}";
 }

@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.SceneModel;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class LayerNames
     {
         if (index < 0 || index > 31) throw new ArgumentOutOfRangeException(nameof(index), index, "layers are 0..31");
         int existing = IndexOf(name);
-        if (existing >= 0 && existing != index) throw new ArgumentException($"layer '{name}' is already layer {existing}");
+        if (existing >= 0 && existing != index) throw new ArgumentException($"layer {MessageText.Quote(name)} is already layer {existing}");
         names[index] = name;
     }
 
@@ -28,7 +30,7 @@ public sealed class LayerNames
     public int NameToLayer(string name)
     {
         int index = IndexOf(name);
-        return index >= 0 ? index : throw new KeyNotFoundException($"no layer is named '{name}'");
+        return index >= 0 ? index : throw new KeyNotFoundException($"no layer is named {MessageText.Quote(name)}");
     }
 
     /// <summary>The mask of the named layers.</summary>

@@ -1,4 +1,5 @@
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.SceneModel;
 
@@ -42,8 +43,8 @@ public sealed class Scene
     /// <summary>Adds a root object (and its subtree) to the scene; in a live scene its hooks run now.</summary>
     public SceneObject Add(SceneObject obj)
     {
-        if (obj.Scene is not null && obj.Scene != this) throw new InvalidOperationException($"'{obj.Name}' already belongs to scene '{obj.Scene.Name}'");
-        if (obj.Transform.Parent is not null) throw new InvalidOperationException($"'{obj.Name}' has a parent; add its root instead");
+        if (obj.Scene is not null && obj.Scene != this) throw new InvalidOperationException($"{MessageText.Quote(obj.Name)} already belongs to scene {MessageText.Quote(obj.Scene.Name)}");
+        if (obj.Transform.Parent is not null) throw new InvalidOperationException($"{MessageText.Quote(obj.Name)} has a parent; add its root instead");
         if (obj.Scene == this) return obj;
         Attach(obj);
         if (IsLive) obj.RefreshActive();

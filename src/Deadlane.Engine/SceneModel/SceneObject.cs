@@ -1,4 +1,5 @@
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.SceneModel;
 
@@ -45,7 +46,7 @@ public sealed class SceneObject
     internal bool DestroyPending { get; set; }
 
     /// <summary>The runtime that runs this object's scene.</summary>
-    public GameRuntime Runtime => Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is a template or was destroyed: it belongs to no running scene");
+    public GameRuntime Runtime => Scene?.Runtime ?? throw new InvalidOperationException($"{MessageText.Quote(Name)} is a template or was destroyed: it belongs to no running scene");
 
     public IReadOnlyList<Component> Components => components;
 
@@ -109,7 +110,7 @@ public sealed class SceneObject
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-            throw new ArgumentException($"'{type.Name}' is not a component type", nameof(type));
+            throw new ArgumentException($"{MessageText.Quote(type.Name)} is not a component type", nameof(type));
         return AttachComponent((Component)Activator.CreateInstance(type)!);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Mathematics;
 
 namespace Deadlane.Engine.SceneModel;
@@ -196,7 +197,7 @@ public sealed class Transform
     {
         if (parent == Parent) return;
         if (parent is not null && parent.IsChildOf(this))
-            throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent.SceneObject.Name}'");
+            throw new InvalidOperationException($"{MessageText.Quote(SceneObject.Name)} cannot become a child of its own descendant {MessageText.Quote(parent.SceneObject.Name)}");
         Vector3 keptPosition = Position;
         Quaternion keptRotation = Rotation;
         MarkChanged(); // the tree it leaves

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Scenes;
 
@@ -61,16 +62,16 @@ public sealed class BuildList
                 Deadlane.Engine.Content.ContentNames.Checked(name, file, where, "name");
                 string path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String
                     ? Deadlane.Engine.Content.ContentNames.Checked(p.GetString()!, file, where, "path") : $"levels/{name}.json";
-                if (list.Any(x => x.Name == name)) throw new ContentException(file, where, "name", $"'{name}' is listed twice");
+                if (list.Any(x => x.Name == name)) throw new ContentException(file, where, "name", $"{MessageText.Quote(name)} is listed twice");
                 if (list.Any(x => x.Index == index)) throw new ContentException(file, where, "index", $"{index} is used twice");
                 list.Add(new BuildEntry(name, index, System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, path))));
                 position++;
             }
             var ordered = list.OrderBy(x => x.Index).ToList();
             for (int k = 0; k < ordered.Count; k++)
-                if (ordered[k].Index != k) throw new ContentException(file, $"scene '{ordered[k].Name}'", "index", $"indices must run 0..{ordered.Count - 1} without gaps; {k} is missing");
+                if (ordered[k].Index != k) throw new ContentException(file, $"scene {MessageText.Quote(ordered[k].Name)}", "index", $"indices must run 0..{ordered.Count - 1} without gaps; {k} is missing");
             if (start is not null && ordered.All(e => e.Name != start))
-                throw new ContentException(file, null, "start", $"names '{start}', which is not in the list");
+                throw new ContentException(file, null, "start", $"names {MessageText.Quote(start)}, which is not in the list");
             return new BuildList(ordered, start);
         }
     }

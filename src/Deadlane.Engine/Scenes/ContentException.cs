@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Scenes;
 
 /// <summary>
@@ -22,31 +24,11 @@ public sealed class ContentException : Exception
 
     private static string Format(string file, string? where, string? field, string problem)
     {
-        var parts = new List<string> { file };
+        var parts = new List<string> { MessageText.Shown(file) };
         if (!string.IsNullOrEmpty(where)) parts.Add(where);
-        if (!string.IsNullOrEmpty(field)) parts.Add($"field '{field}'");
-        return Visible(string.Join(": ", parts) + " " + problem);
-    }
-
-    /// <summary>
-    /// The message as one line: a name read from the file may hold a line break or another control character
-    /// (an escaped "\n" in a key), which is shown escaped rather than breaking the line.
-    /// </summary>
-    private static string Visible(string text)
-    {
-        bool plain = true;
-        foreach (char c in text)
-            if (char.IsControl(c)) { plain = false; break; }
-        if (plain) return text;
-        var b = new System.Text.StringBuilder(text.Length + 8);
-        foreach (char c in text)
-        {
-            if (!char.IsControl(c)) b.Append(c);
-            else if (c == '\n') b.Append("\\n");
-            else if (c == '\r') b.Append("\\r");
-            else if (c == '\t') b.Append("\\t");
-            else b.Append("\\u").Append(((int)c).ToString("x4"));
-        }
-        return b.ToString();
+        if (!string.IsNullOrEmpty(field)) parts.Add($"field {MessageText.Quote(field)}");
+        // A name read from the file may hold a line break (an escaped "\n" in a key): the quoted parts show it
+        // escaped, and the net keeps a file path or any other part on the one line too.
+        return MessageText.OneLine(string.Join(": ", parts) + " " + problem);
     }
 }

@@ -43,7 +43,7 @@ public sealed class SceneManager
         var entry = BuildList.ByName(name);
         if (entry is null)
         {
-            Fail($"scene '{name}' is not in the build list");
+            Fail($"scene {MessageText.Quote(name)} is not in the build list");
             return;
         }
         Request(() => RequireSource().Build(entry), name);
@@ -76,7 +76,7 @@ public sealed class SceneManager
     {
         if (BuildList.ByName(nameOrFile) is null && !File.Exists(nameOrFile) && !nameOrFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
-            Fail($"scene '{nameOrFile}' is not in the build list and is not a file");
+            Fail($"scene {MessageText.Quote(nameOrFile)} is not in the build list and is not a file");
             return false;
         }
         if (BuildList.ByName(nameOrFile) is { } entry) Request(() => RequireSource().Build(entry), nameOrFile);

@@ -43,6 +43,6 @@ public sealed partial class PlayerSettings
         foreach (var (id, path) in values.Bindings)
             if (!input.Overrides.TrySet(id, path, out string problem)) (faults ??= new()).Add($"binding {id}: {problem}");
         if (faults is not null)
-            DebugLog.Warning($"{LogPrefix}{(SaveFile is null ? "" : $"'{SaveFile}': ")}{string.Join("; ", faults)}; those bindings keep their shipped controls.");
+            DebugLog.Warning($"{LogPrefix}{(SaveFile is null ? "" : $"{MessageText.Quote(SaveFile)}: ")}{string.Join("; ", faults)}; those bindings keep their shipped controls.");
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class PlayerSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' cannot be read to save the settings ({e.Message}); the change holds for this run.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} cannot be read to save the settings ({e.Message}); the change holds for this run.");
             return false;
         }
 
@@ -32,7 +32,7 @@ public sealed partial class PlayerSettings
         }
         catch (FormatException e)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' {e.Message}, so it is left as it is; the change holds for this run.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} {e.Message}, so it is left as it is; the change holds for this run.");
             return false;
         }
 
@@ -43,7 +43,7 @@ public sealed partial class PlayerSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' could not be saved ({e.Message}); the change holds for this run.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} could not be saved ({e.Message}); the change holds for this run.");
             return false;
         }
     }

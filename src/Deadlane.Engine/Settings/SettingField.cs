@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Settings;
 
 /// <summary>
@@ -58,7 +60,7 @@ public sealed class SettingField<T> where T : class
     /// <summary><paramref name="values"/> with this setting at <paramref name="value"/> (a value of this field's key).</summary>
     public T With(T values, SettingValue value)
     {
-        if (value.Key != Key) throw new ArgumentException($"a value of '{value.Key.Name}' is not one of '{Key.Name}'", nameof(value));
+        if (value.Key != Key) throw new ArgumentException($"a value of {MessageText.Quote(value.Key.Name)} is not one of {MessageText.Quote(Key.Name)}", nameof(value));
         return with(values, value);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Engine.Settings;
 
@@ -28,7 +29,7 @@ public sealed class SettingKey
     /// <summary>A choice of two or more words, held as the index of its word.</summary>
     public static SettingKey Choice(string name, IReadOnlyList<string> words, string? after = null, bool replayed = true)
     {
-        if (words.Count < 2) throw new ArgumentException($"the choice '{name}' needs two words or more", nameof(words));
+        if (words.Count < 2) throw new ArgumentException($"the choice {MessageText.Quote(name)} needs two words or more", nameof(words));
         return new(name, SettingKind.Choice, after, replayed) { Words = words.ToArray() };
     }
 

@@ -6,7 +6,8 @@ namespace Deadlane.Engine.Settings;
 /// <summary>
 /// Rewrites some top-level keys of a JSON object in its text and leaves every other byte alone: the other keys,
 /// their order, the comments and the layout stay as the player wrote them. A key that is there gets its value
-/// replaced (each time it appears); a missing one is added at the top of the object.
+/// replaced; a missing one is added at the top of the object. A file with a key written twice in one object is
+/// refused, as reading it is.
 /// </summary>
 internal static class SettingsJson
 {
@@ -15,7 +16,7 @@ internal static class SettingsJson
     /// <summary>
     /// The text of <paramref name="file"/> with <paramref name="values"/> (key and JSON text) set; a new object when
     /// the file is missing or blank. Throws <see cref="FormatException"/> (its message reads after the file's
-    /// name) when the text is not a JSON object.
+    /// name) when the text is not a JSON object or has a key twice in one object.
     /// </summary>
     public static byte[] Merge(byte[]? file, IReadOnlyList<(string Key, string Json)> values)
     {
@@ -57,6 +58,9 @@ internal static class SettingsJson
             string where = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
             throw new FormatException($"is not valid JSON{where}");
         }
+
+        // A key written twice is a file the reading refused: rewriting one of them would keep the doubt.
+        if (Content.ContentText.RepeatedKey(Encoding.UTF8.GetString(text)) is { } twice) throw new FormatException(twice.Problem);
 
         var missing = new StringBuilder();
         int left = found.Count(f => !f);

@@ -1,3 +1,5 @@
+using Deadlane.Engine.Diagnostics;
+
 namespace Deadlane.Engine.Settings;
 
 /// <summary>
@@ -23,11 +25,11 @@ public static class SettingsLayout
             foreach (var item in record)
             {
                 var key = keyOf(item);
-                if (order.Exists(o => keyOf(o).Name == key.Name)) throw new ArgumentException($"the setting '{key.Name}' is named twice");
+                if (order.Exists(o => keyOf(o).Name == key.Name)) throw new ArgumentException($"the setting {MessageText.Quote(key.Name)} is named twice");
                 if (key.After is { } after)
                 {
                     int anchor = order.FindIndex(o => keyOf(o).Name == after);
-                    if (anchor < 0) throw new ArgumentException($"the setting '{key.Name}' follows '{after}', which is no setting before it");
+                    if (anchor < 0) throw new ArgumentException($"the setting {MessageText.Quote(key.Name)} follows {MessageText.Quote(after)}, which is no setting before it");
                     at = anchor + 1;
                 }
                 order.Insert(at++, item);

@@ -70,7 +70,7 @@ public sealed partial class SqliteKeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Saving goes on; only a damaged log after this run would go unnoticed.
-            DebugLog.Log($"{LogPrefix}the count of saves beside '{FilePath}' cannot be kept ({e.Message}).");
+            DebugLog.Log($"{LogPrefix}the count of saves beside {MessageText.Quote(FilePath)} cannot be kept ({e.Message}).");
         }
     }
 
@@ -110,7 +110,7 @@ public sealed partial class SqliteKeyValueStore
         catch (IOException e)
         {
             // A full disk may refuse the file its first block; the next commit tries again.
-            if (!commitsFileFailed) DebugLog.Log($"{LogPrefix}the count of saves beside '{FilePath}' could not be written ({e.Message}).");
+            if (!commitsFileFailed) DebugLog.Log($"{LogPrefix}the count of saves beside {MessageText.Quote(FilePath)} could not be written ({e.Message}).");
             commitsFileFailed = true;
             return;
         }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
+using Deadlane.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Deadlane.Engine.Storage;
@@ -88,7 +89,7 @@ public sealed partial class SqliteKeyValueStore
             // foreign file is moved aside exactly as it was found.
             string? mode = Scalar(link, "PRAGMA journal_mode = WAL")?.ToString();
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                return Fail(link, Outcome.Unavailable, $"journal mode stayed '{mode}'");
+                return Fail(link, Outcome.Unavailable, $"journal mode stayed {MessageText.Quote(mode)}");
             Scalar(link, "PRAGMA synchronous = FULL");
 
             using (var transaction = link.BeginTransaction())
@@ -201,7 +202,7 @@ public sealed partial class SqliteKeyValueStore
             throw new CorruptStoreException($"saved-data layout version {version}, this game reads version {SchemaVersion}");
         string expected = version == SchemaVersion ? CreateTableSql : UncheckedTableSql;
         if (objects.Count != 1 || objects[0] != ("table", "entries", expected))
-            throw new CorruptStoreException($"unexpected tables: {string.Join(", ", objects.Select(o => o.name))}");
+            throw new CorruptStoreException($"unexpected tables: {string.Join(", ", objects.Select(o => MessageText.Quote(o.name)))}");
         // The header says how text is stored; a damaged one would have SQLite hand back every key changed.
         string? encoding = Scalar(link, "PRAGMA encoding")?.ToString();
         if (encoding != "UTF-8") throw new CorruptStoreException($"text encoding {encoding}");

@@ -57,7 +57,7 @@ public sealed partial class SqliteKeyValueStore
         if (damaged == 0 && lost == 0)
         {
             if (writeProblem is null) return;
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' could not be given this game's layout ({writeProblem}); its saved progress is " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(FilePath)} could not be given this game's layout ({writeProblem}); its saved progress is " +
                              "read in, and progress is kept in memory until a save works.");
             return;
         }
@@ -68,8 +68,8 @@ public sealed partial class SqliteKeyValueStore
         if (damaged == 0)
         {
             DebugLog.Warning(copyProblem is null
-                ? $"{LogPrefix}'{FilePath}' {lostText}; kept a copy of the file and its log at '{SetAsidePath}'."
-                : $"{LogPrefix}'{FilePath}' {lostText}; a copy of the file and its log could not be kept ({copyProblem}).");
+                ? $"{LogPrefix}{MessageText.Quote(FilePath)} {lostText}; kept a copy of the file and its log at {MessageText.Quote(SetAsidePath)}."
+                : $"{LogPrefix}{MessageText.Quote(FilePath)} {lostText}; a copy of the file and its log could not be kept ({copyProblem}).");
             return;
         }
 
@@ -77,13 +77,13 @@ public sealed partial class SqliteKeyValueStore
         string rows = $"{damaged} damaged {(damaged == 1 ? "entry" : "entries")} ({Names(found.Damaged)})";
         string also = lost > 0 ? $", and {lostText}" : "";
         if (copyProblem is not null)
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' holds {rows} that {failed}{also}; they are left out, and left in the file " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(FilePath)} holds {rows} that {failed}{also}; they are left out, and left in the file " +
                              $"because a copy of it could not be kept ({copyProblem}).");
         else if (writeProblem is not null)
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' holds {rows} that {failed}{also}; kept a copy of the file at '{SetAsidePath}' " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(FilePath)} holds {rows} that {failed}{also}; kept a copy of the file at {MessageText.Quote(SetAsidePath)} " +
                              $"and left them out, but could not remove them from the file ({writeProblem}).");
         else
-            DebugLog.Warning($"{LogPrefix}'{FilePath}' held {rows} that {failed}{also}; kept a copy of the file at '{SetAsidePath}' " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(FilePath)} held {rows} that {failed}{also}; kept a copy of the file at {MessageText.Quote(SetAsidePath)} " +
                              "and dropped them, the rest of the saved data is as it was.");
     }
 
@@ -100,7 +100,7 @@ public sealed partial class SqliteKeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}) and could not be moved aside ({e.Message}); {MemoryOnly}.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} is corrupt ({found.Reason}) and could not be moved aside ({e.Message}); {MemoryOnly}.");
             return new SqliteKeyValueStore(path, null, new ValueCache(), NotWritable);
         }
 
@@ -112,17 +112,17 @@ public sealed partial class SqliteKeyValueStore
             var store = Finish(new SqliteKeyValueStore(path, movedTo, fresh), again.Link!);
             if (kept.Count == 0)
             {
-                DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started with empty saved data.");
+                DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} is corrupt ({found.Reason}); moved it to {MessageText.Quote(movedTo)} and started with empty saved data.");
                 return store;
             }
-            DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}' and started again with the {kept.Count} " +
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} is corrupt ({found.Reason}); moved it to {MessageText.Quote(movedTo)} and started again with the {kept.Count} " +
                              $"{(kept.Count == 1 ? "entry" : "entries")} it and its log still held with a sound checksum; anything else it held is lost.");
             store.Restore(kept);
             return store;
         }
 
         again.Link?.Dispose();
-        DebugLog.Warning($"{LogPrefix}'{path}' is corrupt ({found.Reason}); moved it to '{movedTo}', but a new store could not be " +
+        DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} is corrupt ({found.Reason}); moved it to {MessageText.Quote(movedTo)}, but a new store could not be " +
                          $"started there ({again.Reason}); {MemoryOnly}.");
         // What the damaged file still gives is played with at least, and it is still there in the file set aside.
         return new SqliteKeyValueStore(path, movedTo, Salvage(movedTo), NotWritable);
@@ -173,7 +173,7 @@ public sealed partial class SqliteKeyValueStore
             {
                 if (k.AsSpan().SequenceEqual(CommitsKey)) return "the count of saves";
                 string text = StrictUtf8.GetString(k);
-                return text.Length <= 40 && !text.Any(char.IsControl) ? $"'{text}'" : "an unreadable key";
+                return text.Length <= 40 && !text.Any(char.IsControl) ? $"{MessageText.Quote(text)}" : "an unreadable key";
             }
             catch (DecoderFallbackException)
             {
@@ -197,11 +197,11 @@ public sealed partial class SqliteKeyValueStore
         var (readIn, readProblem) = ReadCopy(path);
         if (readIn is not null)
         {
-            DebugLog.Warning($"{LogPrefix}'{path}' {what} ({found.Reason}); {ReadInOnly}.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} {what} ({found.Reason}); {ReadInOnly}.");
             return new SqliteKeyValueStore(path, null, readIn, problem);
         }
         string unread = readProblem is null ? "" : $"; its saved progress could not be read either ({readProblem})";
-        DebugLog.Warning($"{LogPrefix}'{path}' {what} ({found.Reason}){unread}; {MemoryOnly}.");
+        DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} {what} ({found.Reason}){unread}; {MemoryOnly}.");
         return new SqliteKeyValueStore(path, null, new ValueCache(), problem);
     }
 

@@ -66,7 +66,7 @@ public sealed partial class SqliteKeyValueStore
         catch (SqliteException e)
         {
             keptBack.Add(key);
-            StopSaving($"writing '{key}'", e);
+            StopSaving($"writing {MessageText.Quote(key)}", e);
         }
     }
 
@@ -89,7 +89,7 @@ public sealed partial class SqliteKeyValueStore
         catch (SqliteException e)
         {
             // Nothing is lost: the log still holds every commit, and the next checkpoint tries again.
-            DebugLog.Log($"{LogPrefix}checkpoint of '{FilePath}' did not complete ({Describe(e)}).");
+            DebugLog.Log($"{LogPrefix}checkpoint of {MessageText.Quote(FilePath)} did not complete ({Describe(e)}).");
             return false;
         }
     }
@@ -223,7 +223,7 @@ public sealed partial class SqliteKeyValueStore
     private void Resumed(int changes)
     {
         SaveProblem = null;
-        DebugLog.Log($"{LogPrefix}'{FilePath}' can be written again; the {changes} changes kept back are saved.");
+        DebugLog.Log($"{LogPrefix}{MessageText.Quote(FilePath)} can be written again; the {changes} changes kept back are saved.");
         SavingChanged?.Invoke();
     }
 
@@ -233,7 +233,7 @@ public sealed partial class SqliteKeyValueStore
     /// </summary>
     private static SqliteKeyValueStore WaitForRoom(string path, in Attached found)
     {
-        DebugLog.Warning($"{LogPrefix}'{path}' could not be created ({found.Reason}); progress is not being saved for now, it is kept in " +
+        DebugLog.Warning($"{LogPrefix}{MessageText.Quote(path)} could not be created ({found.Reason}); progress is not being saved for now, it is kept in " +
                          "memory and written to the file with the first save that finds room.");
         return new SqliteKeyValueStore(path, null, new ValueCache(), Problem(13)) { pendingCreate = true };
     }
@@ -262,7 +262,7 @@ public sealed partial class SqliteKeyValueStore
     private void StopSaving(string action, SqliteException e)
     {
         SaveProblem = Problem(e);
-        DebugLog.Warning($"{LogPrefix}{action} to '{FilePath}' failed ({Describe(e)}); progress is not being saved for now, " +
+        DebugLog.Warning($"{LogPrefix}{action} to {MessageText.Quote(FilePath)} failed ({Describe(e)}); progress is not being saved for now, " +
                          "it is kept in memory and written with the next save that works.");
         SavingChanged?.Invoke();
     }

@@ -223,7 +223,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException e)
         {
             keptBack.Add(key);
-            StopSaving($"deleting '{key}'", e);
+            StopSaving($"deleting {MessageText.Quote(key)}", e);
         }
     }
 
@@ -285,7 +285,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (disposed) return;
         disposed = true;
         if ((connection is not null || pendingCreate) && IsBehind && !TryCatchUp())
-            DebugLog.Warning($"{LogPrefix}{(unmigrated ? cache.Count : keptBack.Count + (wipeKeptBack ? 1 : 0))} changes could not be written to '{FilePath}' " +
+            DebugLog.Warning($"{LogPrefix}{(unmigrated ? cache.Count : keptBack.Count + (wipeKeptBack ? 1 : 0))} changes could not be written to {MessageText.Quote(FilePath)} " +
                              $"({SaveProblem}) and are lost with this run.");
         CloseFile();
     }

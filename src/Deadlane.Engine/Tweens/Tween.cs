@@ -166,7 +166,7 @@ public abstract class Tween
     /// <summary>A short name for log lines, like "local move".</summary>
     protected virtual string Kind => GetType().Name;
 
-    public override string ToString() => $"{Kind} of '{Owner.Name}'";
+    public override string ToString() => $"{Kind} of {MessageText.Quote(Owner.Name)}";
 
     // ----- playing -----
 

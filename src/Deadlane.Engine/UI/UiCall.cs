@@ -48,7 +48,7 @@ public sealed class UiCall : ICopiedWithOwner
         failed = false;
         if (Target is null)
         {
-            error = $"a call of '{Operation}' has no target";
+            error = $"a call of {MessageText.Quote(Operation)} has no target";
             failed = true;
             return false;
         }
@@ -56,8 +56,8 @@ public sealed class UiCall : ICopiedWithOwner
         if (method is null)
         {
             error = Argument is null
-                ? $"{Target.GetType().Name} has no public operation '{Operation}' without parameters"
-                : $"{Target.GetType().Name} has no public operation '{Operation}' that takes a {Argument.GetType().Name}";
+                ? $"{Target.GetType().Name} has no public operation {MessageText.Quote(Operation)} without parameters"
+                : $"{Target.GetType().Name} has no public operation {MessageText.Quote(Operation)} that takes a {Argument.GetType().Name}";
             failed = true;
             return false;
         }
@@ -71,14 +71,14 @@ public sealed class UiCall : ICopiedWithOwner
     {
         if (!IsResolvedFor(Target, Operation, Argument))
         {
-            if (!TryResolve(out string error)) DebugLog.Error($"button '{from.Name}': {error}");
+            if (!TryResolve(out string error)) DebugLog.Error($"button {MessageText.Quote(from.Name)}: {error}");
         }
         if (resolved is null) return;
         try { resolved(); }
         catch (Exception e)
         {
-            if (Target is not null) Core.ComponentFaults.Report(Target, $"the call {Operation} of button '{from.Name}'", e);
-            else DebugLog.Error($"button '{from.Name}': {Operation} failed ({e.GetType().Name}: {e.Message})");
+            if (Target is not null) Core.ComponentFaults.Report(Target, $"the call {Operation} of button {MessageText.Quote(from.Name)}", e);
+            else DebugLog.Error($"button {MessageText.Quote(from.Name)}: {Operation} failed ({e.GetType().Name}: {e.Message})");
         }
     }
 

@@ -72,7 +72,7 @@ public sealed partial class UiSystem
                 PointerDown();
                 PointerUp();
             }
-            else DebugLog.Warning($"ui: '{g.From.Name}' went away before its scripted click");
+            else DebugLog.Warning($"ui: {MessageText.Quote(g.From.Name)} went away before its scripted click");
             done = true;
         }
         else
@@ -84,7 +84,7 @@ public sealed partial class UiSystem
             {
                 if (!CanLocate(g.From))
                 {
-                    DebugLog.Warning($"ui: '{g.From.Name}' went away before its scripted drag");
+                    DebugLog.Warning($"ui: {MessageText.Quote(g.From.Name)} went away before its scripted drag");
                     gestures.RemoveAt(0);
                     return;
                 }

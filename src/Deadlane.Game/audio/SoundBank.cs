@@ -1,4 +1,5 @@
 using Deadlane.Engine.Assets;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Game.Audio;
 
@@ -100,7 +101,7 @@ public sealed class SoundBank
         return clip;
     }
 
-    public AudioClip Get(string name) => Find(name) ?? throw new KeyNotFoundException($"the sound bank has no clip named '{name}'");
+    public AudioClip Get(string name) => Find(name) ?? throw new KeyNotFoundException($"the sound bank has no clip named {MessageText.Quote(name)}");
 
     /// <summary>Builds every clip now (a desktop start-up that wants them all uploaded before play begins).</summary>
     public IReadOnlyList<AudioClip> BuildAll() => Names.Select(Get).ToList();

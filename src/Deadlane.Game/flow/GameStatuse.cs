@@ -197,7 +197,7 @@ public sealed class GameStatuse : Component
         string name = store.GetString(Keys.sceneName);
         if (Runtime.Scenes.BuildList.ByName(name) is null)
         {
-            DebugLog.Warning($"saved data: '{Keys.sceneName}' holds no scene of the build list; continue stays here");
+            DebugLog.Warning($"saved data: {MessageText.Quote(Keys.sceneName)} holds no scene of the build list; continue stays here");
             return;
         }
         Runtime.Scenes.LoadScene(name);

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
@@ -29,7 +30,7 @@ public sealed class PressOnAction : Component
         focus = Runtime.Get<UiFocus>();
         inputs = new PlayerInput(Runtime.Get<InputSystem>());
         pressed = inputs.FindAction(action)
-            ?? throw new InvalidOperationException($"the input map has no action '{action}' for the button '{Name}'");
+            ?? throw new InvalidOperationException($"the input map has no action {MessageText.Quote(action)} for the button {MessageText.Quote(Name)}");
     }
 
     protected override void OnEnable() => pressed?.Enable();

@@ -1,4 +1,5 @@
 using Deadlane.Cli;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Hosting;
 using Deadlane.Scripting;
 
@@ -48,7 +49,7 @@ public sealed class BotRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"deadlane: --bot-script {file} cannot be written ({e.Message})");
+            stderr.WriteLine($"deadlane: --bot-script {MessageText.Shown(file)} cannot be written ({MessageText.OneLine(e.Message)})");
             return false;
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Deadlane.Bot;
 using Deadlane.Engine.Ads;
+using Deadlane.Engine.Diagnostics;
 
 namespace Deadlane.Cli;
 
@@ -85,7 +86,7 @@ public sealed record CommandLineOptions
                 "--captions" => o with { Captions = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
-                _ => throw new UsageException($"unknown option '{arg}'; {Usage}"),
+                _ => throw new UsageException($"unknown option {MessageText.Quote(arg)}; {Usage}"),
             };
         }
         if (o.ScreenshotFile is not null && o.Headless)
@@ -101,14 +102,14 @@ public sealed record CommandLineOptions
     private static double ParseSeconds(string option, string text)
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s) || s > 86400)
-            throw new UsageException($"{option} takes a number of seconds from 0 to 86400, not '{text}'");
+            throw new UsageException($"{option} takes a number of seconds from 0 to 86400, not {MessageText.Quote(text)}");
         return s;
     }
 
     private static WindowSize ParseWindow(string option, string text)
     {
         if (WindowSize.TryParse(text, out var size)) return size;
-        throw new UsageException($"{option} takes {WindowSize.Syntax}, not '{text}'");
+        throw new UsageException($"{option} takes {WindowSize.Syntax}, not {MessageText.Quote(text)}");
     }
 
     private static BotInput ParseBotInput(string option, string text) => text switch
@@ -116,13 +117,13 @@ public sealed record CommandLineOptions
         "mixed" => BotInput.Mixed,
         "keys" => BotInput.Keys,
         "gamepad" => BotInput.Gamepad,
-        _ => throw new UsageException($"{option} takes mixed, keys or gamepad, not '{text}'"),
+        _ => throw new UsageException($"{option} takes mixed, keys or gamepad, not {MessageText.Quote(text)}"),
     };
 
     private static AdBehaviour ParseAds(string option, string text)
     {
         if (AdBehaviour.TryParse(text, out var behaviour)) return behaviour;
-        throw new UsageException($"{option} takes {AdBehaviour.Syntax} (seconds from 0 to {AdBehaviour.MaxSeconds:0}), not '{text}'");
+        throw new UsageException($"{option} takes {AdBehaviour.Syntax} (seconds from 0 to {AdBehaviour.MaxSeconds:0}), not {MessageText.Quote(text)}");
     }
 
     private static Game.Flow.Difficulty.DifficultyLevel ParseDifficulty(string option, string text)
@@ -130,14 +131,14 @@ public sealed record CommandLineOptions
         var words = Game.Flow.Difficulty.DifficultyTuning.Words;
         for (int i = 0; i < words.Count; i++)
             if (words[i] == text) return (Game.Flow.Difficulty.DifficultyLevel)i;
-        throw new UsageException($"{option} takes {string.Join(", ", words.Take(words.Count - 1))} or {words[^1]}, not '{text}'");
+        throw new UsageException($"{option} takes {string.Join(", ", words.Take(words.Count - 1))} or {words[^1]}, not {MessageText.Quote(text)}");
     }
 
     private static ulong ParseSeed(string option, string text)
     {
         if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) return seed;
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed)) return unchecked((ulong)signed);
-        throw new UsageException($"{option} takes a whole number, not '{text}'");
+        throw new UsageException($"{option} takes a whole number, not {MessageText.Quote(text)}");
     }
 
     /// <summary>
@@ -154,14 +155,14 @@ public sealed record CommandLineOptions
     private static string ExistingFile(string option, string path)
     {
         Named(option, path);
-        if (!File.Exists(path)) throw new UsageException($"{option}: file '{path}' does not exist");
+        if (!File.Exists(path)) throw new UsageException($"{option}: file {MessageText.Quote(path)} does not exist");
         return path;
     }
 
     private static string ExistingFolder(string option, string path)
     {
         Named(option, path);
-        if (!Directory.Exists(path)) throw new UsageException($"{option}: folder '{path}' does not exist");
+        if (!Directory.Exists(path)) throw new UsageException($"{option}: folder {MessageText.Quote(path)} does not exist");
         return path;
     }
 
@@ -169,8 +170,8 @@ public sealed record CommandLineOptions
     {
         Named(option, path);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is null || !Directory.Exists(folder)) throw new UsageException($"{option}: folder of '{path}' does not exist");
-        if (Directory.Exists(path)) throw new UsageException($"{option}: '{path}' is a folder, not a file");
+        if (folder is null || !Directory.Exists(folder)) throw new UsageException($"{option}: folder of {MessageText.Quote(path)} does not exist");
+        if (Directory.Exists(path)) throw new UsageException($"{option}: {MessageText.Quote(path)} is a folder, not a file");
         return path;
     }
 }

@@ -129,7 +129,7 @@ public sealed class GameHost : IDisposable
     {
         if (v.ValueKind != System.Text.Json.JsonValueKind.String) throw site.Fail($"expects the name of an animation {typeof(T).Name}");
         string name = v.GetString()!;
-        return find(name) ?? throw site.Fail($"names no animation {typeof(T).Name}: '{name}'");
+        return find(name) ?? throw site.Fail($"names no animation {typeof(T).Name}: {MessageText.Quote(name)}");
     }
 
     /// <summary>

@@ -66,7 +66,7 @@ public static class HeadlessRunner
                         RunTrace.Flush();
                         if (RunTrace.WriteError is { } failed)
                         {
-                            stderr.WriteLine($"deadlane: --trace {options.TraceFile}: writing failed in frame {runtime.Time.FrameCount}: {failed}");
+                            stderr.WriteLine($"deadlane: --trace {MessageText.Shown(options.TraceFile)}: writing failed in frame {runtime.Time.FrameCount}: {failed}");
                             return 1;
                         }
                     }
@@ -82,7 +82,7 @@ public static class HeadlessRunner
                 if (runtime.Profile is { } profile) stderr.WriteLine(profile.Format());
                 if (RunTrace.WriteError is { } lastFailed)
                 {
-                    stderr.WriteLine($"deadlane: --trace {options.TraceFile}: writing failed: {lastFailed}");
+                    stderr.WriteLine($"deadlane: --trace {MessageText.Shown(options.TraceFile)}: writing failed: {lastFailed}");
                     return 1;
                 }
                 if (options.FailOnErrors && errors.Count > 0)
@@ -128,12 +128,12 @@ public static class HeadlessRunner
             // the progress in a store of the replay's own (a caller's store is filled with it instead).
             if (options.Scene is { } asked && start.Scene is { } recorded && asked != recorded)
             {
-                stderr.WriteLine($"deadlane: --input {script.File}: the recording starts in '{recorded}', not the --scene '{asked}'");
+                stderr.WriteLine($"deadlane: --input {MessageText.Shown(script.File)}: the recording starts in {MessageText.Quote(recorded)}, not the --scene {MessageText.Quote(asked)}");
                 return false;
             }
             if (options.Difficulty is { } askedLevel && askedLevel != start.Game.Difficulty)
             {
-                stderr.WriteLine($"deadlane: --input {script.File}: the recording was played at '{Game.Flow.Difficulty.DifficultyTuning.WordOf(start.Game.Difficulty)}', not the --difficulty '{Game.Flow.Difficulty.DifficultyTuning.WordOf(askedLevel)}'");
+                stderr.WriteLine($"deadlane: --input {MessageText.Shown(script.File)}: the recording was played at {MessageText.Quote(Game.Flow.Difficulty.DifficultyTuning.WordOf(start.Game.Difficulty))}, not the --difficulty {MessageText.Quote(Game.Flow.Difficulty.DifficultyTuning.WordOf(askedLevel))}");
                 return false;
             }
             var recordedWindow = start.Window ?? Cli.WindowSize.Default;
@@ -248,7 +248,7 @@ public static class HeadlessRunner
         }
         if (problem is not null)
         {
-            stderr.WriteLine($"deadlane: --trace {file} {problem}");
+            stderr.WriteLine($"deadlane: --trace {MessageText.Shown(file)} {problem}");
             return false;
         }
         RunTrace.Attach(trace!, () => (runtime.Time.FrameCount, runtime.Time.Time));
@@ -326,7 +326,7 @@ public static class HeadlessRunner
         }
         else if (Directory.Exists(scene))
         {
-            return $"--scene: '{scene}' is a folder, not a level file";
+            return $"--scene: {MessageText.Quote(scene)} is a folder, not a level file";
         }
         else if (File.Exists(scene))
         {
@@ -334,8 +334,8 @@ public static class HeadlessRunner
         }
         else
         {
-            string known = string.Join(", ", scenes.BuildList.Entries.Select(e => e.Name));
-            return $"--scene: '{scene}' is neither a scene of {host.Content.Root.BuildListFile} ({known}) nor a level file";
+            string known = string.Join(", ", scenes.BuildList.Entries.Select(e => MessageText.Shown(e.Name)));
+            return $"--scene: {MessageText.Quote(scene)} is neither a scene of {MessageText.Shown(host.Content.Root.BuildListFile)} ({known}) nor a level file";
         }
         return loaded ? null : scenes.LastError;
     }

@@ -13,7 +13,10 @@ namespace Deadlane.Hosting;
 /// Reads <see cref="GameSettings"/>. Contract: a missing file is the defaults, silently. A file that cannot be
 /// read or is not a JSON object is one warning naming the file (and where the JSON broke) and the defaults. A
 /// field of the wrong type or out of its range keeps its default; all such fields, and any name that is not
-/// a setting, go into one warning that names the file and each field. Never throws for the file's content.
+/// a setting, go into one warning that names the file and each field. A key written twice in one object refuses the
+/// file (one warning, the defaults), as a content file does. Names and values are quoted by <see cref="MessageText"/>.
+/// At the start, the temporary files of saves that never finished (older than <see cref="AtomicFile.StaleAfter"/>) are
+/// removed. Never throws for the file's content.
 /// </summary>
 public static class SettingsFile
 {
@@ -23,6 +26,8 @@ public static class SettingsFile
     public static GameSettings LoadDefault()
     {
         string path = Path.GetFullPath(Path.Combine(DataFolder.Resolve(), GameSettings.FileName));
+        // What a save killed half-way left behind; a running copy's save is younger than this and is left alone.
+        AtomicFile.RemoveStale(path, AtomicFile.StaleAfter);
         return Load(path) with { SaveTo = path };
     }
 
@@ -38,7 +43,7 @@ public static class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warning($"{LogPrefix}'{full}' cannot be read ({e.Message}); using the default settings.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(full)} cannot be read ({e.Message}); using the default settings.");
             return new GameSettings();
         }
         return Parse(text, full);
@@ -56,15 +61,21 @@ public static class SettingsFile
         catch (JsonException e)
         {
             string where = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
-            DebugLog.Warning($"{LogPrefix}'{file}' is not valid JSON{where}; using the default settings.");
+            DebugLog.Warning($"{LogPrefix}{MessageText.Quote(file)} is not valid JSON{where}; using the default settings.");
             return settings;
         }
         using (document)
         {
+            // As in a content file, a key written twice refuses the file: the parser would let the last one win in silence.
+            if (Engine.Content.ContentText.RepeatedKey(text) is { } twice)
+            {
+                DebugLog.Warning($"{LogPrefix}{MessageText.Quote(file)} {twice.Problem}; using the default settings.");
+                return settings;
+            }
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                DebugLog.Warning($"{LogPrefix}'{file}' holds {Describe(root)}, not an object of settings; using the default settings.");
+                DebugLog.Warning($"{LogPrefix}{MessageText.Quote(file)} holds {Describe(root)}, not an object of settings; using the default settings.");
                 return settings;
             }
             var faults = new List<string>();
@@ -77,26 +88,26 @@ public static class SettingsFile
                 {
                     case "adAppKey":
                         if (v.ValueKind == JsonValueKind.String) settings = settings with { AdAppKey = v.GetString()! };
-                        else faults.Add($"\"adAppKey\" must be a string, not {Describe(v)}");
+                        else faults.Add($"'adAppKey' must be a string, not {Describe(v)}");
                         break;
                     case "ads":
                         if (v.ValueKind == JsonValueKind.String && AdBehaviour.TryParse(v.GetString(), out var ads)) settings = settings with { Ads = ads };
-                        else faults.Add($"\"ads\" must be {AdBehaviour.Syntax}, not {Describe(v)}");
+                        else faults.Add($"'ads' must be {AdBehaviour.Syntax}, not {Describe(v)}");
                         break;
                     case "adCountdown":
                         if (Number(v, 0, GameSettings.MaxAdCountdown) is { } countdown) settings = settings with { AdCountdown = countdown };
-                        else faults.Add($"\"adCountdown\" must be a number of seconds from 0 to {GameSettings.MaxAdCountdown:0}, not {Describe(v)}");
+                        else faults.Add($"'adCountdown' must be a number of seconds from 0 to {GameSettings.MaxAdCountdown:0}, not {Describe(v)}");
                         break;
                     default:
                         // The player's settings, the engine's and the game's own, by the keys their fields name.
                         if (!Read(PlayerSettingFields.All, field, faults, ref player) && !Read(GameModule.SettingFields, field, faults, ref game))
-                            faults.Add($"\"{field.Name}\" is not a setting and is ignored");
+                            faults.Add($"{MessageText.Quote(field.Name)} is not a setting and is ignored");
                         break;
                 }
             }
             settings = settings with { Player = player, Game = game };
             if (faults.Count > 0)
-                DebugLog.Warning($"{LogPrefix}'{file}': {string.Join("; ", faults)}; those keep their defaults.");
+                DebugLog.Warning($"{LogPrefix}{MessageText.Quote(file)}: {string.Join("; ", faults)}; those keep their defaults.");
         }
         return settings;
     }
@@ -119,7 +130,7 @@ public static class SettingsFile
             _ => new SettingValue(key, Bindings: ReadBindings(v, faults)),
         };
         if (read is { } value) values = setting.With(values, value);
-        else faults.Add($"\"{key.Name}\" must be {key.Expected}, not {Describe(v)}");
+        else faults.Add($"{MessageText.Quote(key.Name)} must be {key.Expected}, not {Describe(v)}");
         return true;
     }
 
@@ -133,17 +144,17 @@ public static class SettingsFile
         var bindings = ImmutableDictionary.CreateBuilder<Guid, string>();
         if (v.ValueKind != JsonValueKind.Object)
         {
-            faults.Add($"\"bindings\" must be an object of binding ids and controls, not {Describe(v)}");
+            faults.Add($"'bindings' must be an object of binding ids and controls, not {Describe(v)}");
             return ImmutableDictionary<Guid, string>.Empty;
         }
         foreach (var pair in v.EnumerateObject())
         {
             if (!Guid.TryParseExact(pair.Name, "D", out var id))
-                faults.Add($"\"bindings\": {Shorten(Quoted(pair.Name))} is not a binding id");
+                faults.Add($"'bindings': {MessageText.Quote(pair.Name)} is not a binding id");
             else if (pair.Value.ValueKind != JsonValueKind.String || !InputControlPath.TryParse(pair.Value.GetString(), out _))
-                faults.Add($"\"bindings\": \"{pair.Name}\" must name a key or gamepad button such as \"<Keyboard>/l\", not {Describe(pair.Value)}");
+                faults.Add($"'bindings': {MessageText.Quote(pair.Name)} must name a key or gamepad button such as \"<Keyboard>/l\", not {Describe(pair.Value)}");
             else if (!TakesOneControl(id))
-                faults.Add($"\"bindings\": \"{pair.Name}\" is no binding of the input map that takes a key or button");
+                faults.Add($"'bindings': {MessageText.Quote(pair.Name)} is no binding of the input map that takes a key or button");
             else
                 bindings[id] = pair.Value.GetString()!;
         }
@@ -188,14 +199,7 @@ public static class SettingsFile
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.Null => "null",
-        JsonValueKind.String => Shorten(Quoted(v.GetString()!)),
-        _ => Shorten(v.GetRawText()),
+        JsonValueKind.String => MessageText.Quote(v.GetString()),
+        _ => MessageText.Shown(v.GetRawText()),
     };
-
-    /// <summary>A string as JSON writes it, but with &lt; and &gt; left as they are, so a control path reads as written.</summary>
-    private static string Quoted(string s) => JsonSerializer.Serialize(s, AsWritten);
-
-    private static readonly JsonSerializerOptions AsWritten = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
 }

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.UI;
 using Deadlane.Scripting;
@@ -13,11 +14,11 @@ public sealed class UiScriptPointer(UiSystem ui, Engine.Ads.AdService? ads = nul
 
     public void Click(SceneObject target)
     {
-        if (!ui.Click(target)) throw new ScriptException($"'{target.Name}' has no place on the screen to press");
+        if (!ui.Click(target)) throw new ScriptException($"{MessageText.Quote(target.Name)} has no place on the screen to press");
     }
 
     public void Drag(SceneObject from, SceneObject to)
     {
-        if (!ui.Drag(from, to)) throw new ScriptException($"cannot drag '{from.Name}' to '{to.Name}': one of them has no place on the screen");
+        if (!ui.Drag(from, to)) throw new ScriptException($"cannot drag {MessageText.Quote(from.Name)} to {MessageText.Quote(to.Name)}: one of them has no place on the screen");
     }
 }

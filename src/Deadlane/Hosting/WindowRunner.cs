@@ -183,7 +183,7 @@ public static class WindowRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"deadlane: --record {file} cannot be written ({e.Message})");
+            stderr.WriteLine($"deadlane: --record {MessageText.Shown(file)} cannot be written ({MessageText.OneLine(e.Message)})");
             return false;
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Scenes;
 
 namespace Deadlane.Scripting;
@@ -145,7 +146,7 @@ public sealed class InputScript
             };
         }
         if (action is null) throw new ContentException(file, place, null, "has no action");
-        return action with { Where = $"{file}: {place}" };
+        return action with { Where = $"{MessageText.Shown(file)}: {place}" };
     }
 
     private static string Text(JsonElement v, string file, string place, string field) =>
@@ -154,7 +155,7 @@ public sealed class InputScript
     private static string KeyName(JsonElement v, string file, string place, string field, Func<string, bool> isKnownKey)
     {
         string name = Text(v, file, place, field);
-        return isKnownKey(name) ? name : throw new ContentException(file, place, field, $"names no key: '{name}'");
+        return isKnownKey(name) ? name : throw new ContentException(file, place, field, $"names no key: {MessageText.Quote(name)}");
     }
 
     private static Vector2 Point(JsonElement v, string file, string place, string field)
@@ -172,7 +173,7 @@ public sealed class InputScript
         string name = Text(v, file, place, field);
         return Enum.TryParse<Deadlane.Engine.Input.GamepadButton>(name, ignoreCase: false, out var b) && Enum.IsDefined(b) && !char.IsDigit(name[0])
             ? name
-            : throw new ContentException(file, place, field, $"names no gamepad button: '{name}' (use {string.Join(", ", Enum.GetNames<Deadlane.Engine.Input.GamepadButton>())})");
+            : throw new ContentException(file, place, field, $"names no gamepad button: {MessageText.Quote(name)} (use {string.Join(", ", Enum.GetNames<Deadlane.Engine.Input.GamepadButton>())})");
     }
 
     private static Vector2 Stick(JsonElement v, string file, string place)

@@ -1,4 +1,5 @@
 using Deadlane.Engine.Core;
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.SceneModel;
 
@@ -91,12 +92,12 @@ public sealed class ScriptedInput : IFrameSystem
     }
 
     private static Key KeyOf(ScriptAction action) =>
-        KeyNames.TryParse(action.Name, out var key) ? key : throw new ScriptException($"{action.Where}: names no key: '{action.Name}'");
+        KeyNames.TryParse(action.Name, out var key) ? key : throw new ScriptException($"{action.Where}: names no key: {MessageText.Quote(action.Name)}");
 
     private IScriptPointer RequirePointer(ScriptAction action) =>
-        Pointer ?? throw new ScriptException($"{action.Where}: this run has no UI to press '{action.Name}' on");
+        Pointer ?? throw new ScriptException($"{action.Where}: this run has no UI to press {MessageText.Quote(action.Name)} on");
 
     private SceneObject Find(ScriptAction action, string name) =>
         runtime.Scenes.ActiveScene?.FindByPath(name)
-        ?? throw new ScriptException($"{action.Where}: no active object is named '{name}' in scene '{runtime.Scenes.ActiveSceneName}'");
+        ?? throw new ScriptException($"{action.Where}: no active object is named {MessageText.Quote(name)} in scene {MessageText.Quote(runtime.Scenes.ActiveSceneName)}");
 }

@@ -116,7 +116,7 @@ public class AnimationFileTests
         {
             "unknown parameter type",
             """{"controllers": [{"name": "C", "parameters": [{"name": "Walk", "type": "boolean"}], "states": [{"name": "Idle"}]}]}""",
-            "bad.json: controller 'C', parameter 'Walk': field 'type' must be \"trigger\", \"bool\", \"float\" or \"int\", not \"boolean\""
+            "bad.json: controller 'C', parameter 'Walk': field 'type' must be \"trigger\", \"bool\", \"float\" or \"int\", not 'boolean'"
         },
         {
             "default state that does not exist",

@@ -51,7 +51,7 @@ public sealed class DataAssetTests : IDisposable
         { """{"type": "Nonsense"}""", "type", "'Nonsense' is not a known data asset type" },
         { """{"type": "Mover"}""", "type", "'Mover' is not a known data asset type" },
         { """{"clips": ["a"]}""", "type", "is missing" },
-        { """{"type": "Numbers", "name": "Other", "title": "t"}""", "name", "must be \"Thing\", the file's name" },
+        { """{"type": "Numbers", "name": "Other", "title": "t"}""", "name", "must be 'Thing', the file's name" },
         { """["SoundSet"]""", "", "expects an object" },
         { """{"type": "Numbers",, }""", "", "is not valid JSON at line 1" },
     };

@@ -38,7 +38,7 @@ public sealed class LevelErrorTests : IDisposable
         { """[{"id": "p", "components": [{"type": "Mover", "moveSped": 6}]}]""", "object 'p'", "Mover.moveSped", "is not a field of Mover" },
         { """[{"id": "p", "components": [{"type": "Mover", "Computed": 6}]}]""", "object 'p'", "Mover.Computed", "is not a field of Mover" },
         { """[{"id": "p", "components": [{"type": "Mover", "fixedValue": 6}]}]""", "object 'p'", "Mover.fixedValue", "is not a field of Mover" },
-        { """[{"id": "p", "components": [{"type": "Mover", "moveSpeed": "fast"}]}]""", "object 'p'", "Mover.moveSpeed", "expects a number, got the string \"fast\"" },
+        { """[{"id": "p", "components": [{"type": "Mover", "moveSpeed": "fast"}]}]""", "object 'p'", "Mover.moveSpeed", "expects a number, got the string 'fast'" },
         { """[{"id": "p", "components": [{"type": "Mover", "lives": 2.5}]}]""", "object 'p'", "Mover.lives", "expects a whole number" },
         { """[{"id": "p", "components": [{"type": "Mover", "armed": 1}]}]""", "object 'p'", "Mover.armed", "expects true or false" },
         { """[{"id": "p", "components": [{"type": "Mover", "moveSpeed": null}]}]""", "object 'p'", "Mover.moveSpeed", "cannot be null" },
@@ -155,6 +155,6 @@ public sealed class LevelErrorTests : IDisposable
         Assert.Same(good, runtime.Scenes.ActiveScene);
         Assert.True(probe.IsActive);
         Assert.Equal(new[] { "create", "enable", "start" }, probe.Heard);
-        Assert.Equal($"{bad}: object 'q': field 'Probe.level' expects a whole number, got the string \"high\"", runtime.Scenes.LastError);
+        Assert.Equal($"{bad}: object 'q': field 'Probe.level' expects a whole number, got the string 'high'", runtime.Scenes.LastError);
     }
 }

@@ -99,6 +99,8 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("{\"volume\": 1,\n \"ads\": }", "is not valid JSON at line 2")]
     [InlineData("{} {}", "is not valid JSON at line 1, column 4")]
     [InlineData("\"volume\"", "holds no JSON object of settings")]
+    [InlineData("{\"volume\": 1, \"volume\": 0.5}", "has the key 'volume' twice in one object at line 1, column 15")]
+    [InlineData("{\"bindings\": {\"a\": 1,\n \"a\": 2}}", "has the key 'a' twice in one object at line 2, column 2")]
     public void A_file_that_is_no_object_of_settings_is_left_alone_with_one_line(string text, string expected)
     {
         File.WriteAllText(SettingsPath, text);

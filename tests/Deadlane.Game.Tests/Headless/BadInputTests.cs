@@ -25,7 +25,7 @@ public class BadInputTests
     [InlineData("""{"name": "Box", "components": [{"type": "BoxCollider", "Size": [1e16, 1, 1]}, {"type": "Rigidbody"}]}""", "BoxCollider.Size[0]", "outside the range")]
     [InlineData("""{"name": "Box", "scale": [1, 1e20, 1], "components": [{"type": "BoxCollider"}]}""", "scale[1]", "outside the range")]
     [InlineData("""{"name": "Box", "position": [0, 0, 1e300], "components": []}""", "position[2]", "out of range")]
-    [InlineData("""{"name": "Box", "position": [0, 0, 1], "position": [0, 0, 2], "components": []}""", "\"position\" twice", "line 1")]
+    [InlineData("""{"name": "Box", "position": [0, 0, 1], "position": [0, 0, 2], "components": []}""", "'position' twice", "line 1")]
     [InlineData("""{"name": "Box", "components": [{"type": "Rigidbody"}, {"type": "Rigidbody"}]}""", "components[1].type", "second Rigidbody")]
     [InlineData("""{"name": "Screen", "components": [{"type": "Canvas"}, {"type": "Canvas"}]}""", "components[1].type", "second Canvas")]
     public void A_level_fault_is_one_line_naming_the_file_and_the_place(string obj, string place, string what)
@@ -66,7 +66,7 @@ public class BadInputTests
     [Theory]
     [InlineData("""[{"at": 0.1, "move": ["x", 0]}]""", "must be two numbers")]
     [InlineData("""[{"at": 0.1, "move": [null, 0]}]""", "must be two numbers")]
-    [InlineData("""[{"at": 0.1, "move": [1, 0], "move": [0, 1]}]""", "\"move\" twice")]
+    [InlineData("""[{"at": 0.1, "move": [1, 0], "move": [0, 1]}]""", "'move' twice")]
     [InlineData("""[{"at": 0.1, "press": "NoSuchButton"}]""", "NoSuchButton")]
     public void A_bad_script_is_one_line_and_exit_two(string script, string what)
     {

@@ -57,9 +57,9 @@ public sealed class DifficultySettingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"hard\"", "\"difficulty\" must be \"story\", \"gentle\" or \"normal\", not \"hard\"")]
-    [InlineData("\"Story\"", "\"difficulty\" must be \"story\", \"gentle\" or \"normal\", not \"Story\"")]
-    [InlineData("2", "\"difficulty\" must be \"story\", \"gentle\" or \"normal\", not 2")]
+    [InlineData("\"hard\"", "'difficulty' must be \"story\", \"gentle\" or \"normal\", not 'hard'")]
+    [InlineData("\"Story\"", "'difficulty' must be \"story\", \"gentle\" or \"normal\", not 'Story'")]
+    [InlineData("2", "'difficulty' must be \"story\", \"gentle\" or \"normal\", not 2")]
     public void A_bad_difficulty_in_settings_json_is_one_line_and_keeps_normal(string value, string expected)
     {
         string path = Write($$"""{"difficulty": {{value}}, "volume": 0.5}""");

@@ -115,31 +115,31 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"volume\": 3", "\"volume\" must be a number from 0 to 1, not 3")]
-    [InlineData("\"volume\": -0.1", "\"volume\" must be a number from 0 to 1, not -0.1")]
-    [InlineData("\"volume\": \"loud\"", "\"volume\" must be a number from 0 to 1, not \"loud\"")]
-    [InlineData("\"musicVolume\": 1.5", "\"musicVolume\" must be a number from 0 to 1, not 1.5")]
-    [InlineData("\"voicesVolume\": true", "\"voicesVolume\" must be a number from 0 to 1, not true")]
-    [InlineData("\"fullScreen\": 1", "\"fullScreen\" must be true or false, not 1")]
-    [InlineData("\"adFree\": \"yes\"", "\"adFree\" must be true or false, not \"yes\"")]
-    [InlineData("\"adAppKey\": 123456789", "\"adAppKey\" must be a string, not 123456789")]
-    [InlineData("\"ads\": \"sometimes\"", "\"ads\" must be ready, after:SECONDS, never or fail, not \"sometimes\"")]
-    [InlineData("\"ads\": null", "\"ads\" must be ready, after:SECONDS, never or fail, not null")]
-    [InlineData("\"adCountdown\": 31", "\"adCountdown\" must be a number of seconds from 0 to 30, not 31")]
-    [InlineData("\"adCountdown\": [3]", "\"adCountdown\" must be a number of seconds from 0 to 30, not an array")]
-    [InlineData("\"volumme\": 0.5", "\"volumme\" is not a setting")]
-    [InlineData("\"uiScale\": 2", "\"uiScale\" must be a number from 0.8 to 1.5, not 2")]
-    [InlineData("\"stickDeadZone\": 0.6", "\"stickDeadZone\" must be a number from 0 to 0.5, not 0.6")]
-    [InlineData("\"stickSensitivity\": 0", "\"stickSensitivity\" must be a number from 0.5 to 2, not 0")]
-    [InlineData("\"joystickSide\": \"middle\"", "\"joystickSide\" must be \"left\" or \"right\", not \"middle\"")]
-    [InlineData("\"shapeCues\": \"on\"", "\"shapeCues\" must be true or false, not \"on\"")]
-    [InlineData("\"colourBlindPalette\": 1", "\"colourBlindPalette\" must be true or false, not 1")]
-    [InlineData("\"bindings\": [\"<Keyboard>/l\"]", "\"bindings\" must be an object of binding ids and controls, not an array")]
-    [InlineData("\"bindings\": {\"move right\": \"<Keyboard>/l\"}", "\"bindings\": \"move right\" is not a binding id")]
-    [InlineData("\"bindings\": {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\": 7}", "\"bindings\": \"6216f774-37c5-4a1f-88e8-e28658b3cf34\" must name a key or gamepad button such as \"<Keyboard>/l\", not 7")]
-    [InlineData("\"bindings\": {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\": \"<Keyboard>/nope\"}", "must name a key or gamepad button such as \"<Keyboard>/l\", not \"<Keyboard>/nope\"")]
-    [InlineData("\"bindings\": {\"00000000-1111-2222-3333-444444444444\": \"<Keyboard>/l\"}", "\"00000000-1111-2222-3333-444444444444\" is no binding of the input map that takes a key or button")]
-    [InlineData("\"bindings\": {\"db4c38bb-ea94-4342-96d1-1ed15f1ca889\": \"<Keyboard>/l\"}", "\"db4c38bb-ea94-4342-96d1-1ed15f1ca889\" is no binding of the input map that takes a key or button")]
+    [InlineData("\"volume\": 3", "'volume' must be a number from 0 to 1, not 3")]
+    [InlineData("\"volume\": -0.1", "'volume' must be a number from 0 to 1, not -0.1")]
+    [InlineData("\"volume\": \"loud\"", "'volume' must be a number from 0 to 1, not 'loud'")]
+    [InlineData("\"musicVolume\": 1.5", "'musicVolume' must be a number from 0 to 1, not 1.5")]
+    [InlineData("\"voicesVolume\": true", "'voicesVolume' must be a number from 0 to 1, not true")]
+    [InlineData("\"fullScreen\": 1", "'fullScreen' must be true or false, not 1")]
+    [InlineData("\"adFree\": \"yes\"", "'adFree' must be true or false, not 'yes'")]
+    [InlineData("\"adAppKey\": 123456789", "'adAppKey' must be a string, not 123456789")]
+    [InlineData("\"ads\": \"sometimes\"", "'ads' must be ready, after:SECONDS, never or fail, not 'sometimes'")]
+    [InlineData("\"ads\": null", "'ads' must be ready, after:SECONDS, never or fail, not null")]
+    [InlineData("\"adCountdown\": 31", "'adCountdown' must be a number of seconds from 0 to 30, not 31")]
+    [InlineData("\"adCountdown\": [3]", "'adCountdown' must be a number of seconds from 0 to 30, not an array")]
+    [InlineData("\"volumme\": 0.5", "'volumme' is not a setting")]
+    [InlineData("\"uiScale\": 2", "'uiScale' must be a number from 0.8 to 1.5, not 2")]
+    [InlineData("\"stickDeadZone\": 0.6", "'stickDeadZone' must be a number from 0 to 0.5, not 0.6")]
+    [InlineData("\"stickSensitivity\": 0", "'stickSensitivity' must be a number from 0.5 to 2, not 0")]
+    [InlineData("\"joystickSide\": \"middle\"", "'joystickSide' must be \"left\" or \"right\", not 'middle'")]
+    [InlineData("\"shapeCues\": \"on\"", "'shapeCues' must be true or false, not 'on'")]
+    [InlineData("\"colourBlindPalette\": 1", "'colourBlindPalette' must be true or false, not 1")]
+    [InlineData("\"bindings\": [\"<Keyboard>/l\"]", "'bindings' must be an object of binding ids and controls, not an array")]
+    [InlineData("\"bindings\": {\"move right\": \"<Keyboard>/l\"}", "'bindings': 'move right' is not a binding id")]
+    [InlineData("\"bindings\": {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\": 7}", "'bindings': '6216f774-37c5-4a1f-88e8-e28658b3cf34' must name a key or gamepad button such as \"<Keyboard>/l\", not 7")]
+    [InlineData("\"bindings\": {\"6216f774-37c5-4a1f-88e8-e28658b3cf34\": \"<Keyboard>/nope\"}", "must name a key or gamepad button such as \"<Keyboard>/l\", not '<Keyboard>/nope'")]
+    [InlineData("\"bindings\": {\"00000000-1111-2222-3333-444444444444\": \"<Keyboard>/l\"}", "'00000000-1111-2222-3333-444444444444' is no binding of the input map that takes a key or button")]
+    [InlineData("\"bindings\": {\"db4c38bb-ea94-4342-96d1-1ed15f1ca889\": \"<Keyboard>/l\"}", "'db4c38bb-ea94-4342-96d1-1ed15f1ca889' is no binding of the input map that takes a key or button")]
     public void A_bad_field_is_one_line_naming_the_file_and_the_field_and_keeps_its_default(string field, string expected)
     {
         // A good field beside the bad one is still read.
@@ -185,8 +185,8 @@ public sealed class SettingsFileTests : IDisposable
         string path = Write("""{"volume": 2, "ads": "often", "adFree": true}""");
         var settings = SettingsFile.Load(path);
         string line = Assert.Single(log);
-        Assert.Contains("\"volume\"", line);
-        Assert.Contains("\"ads\"", line);
+        Assert.Contains("'volume'", line);
+        Assert.Contains("'ads'", line);
         Assert.True(settings.Game.AdFree);
         Assert.Equal(1f, settings.Player.Volume);
     }
@@ -237,7 +237,7 @@ public sealed class SettingsFileTests : IDisposable
         }
         string line = Assert.Single(log, l => l.StartsWith("Settings:", StringComparison.Ordinal));
         Assert.Contains($"'{path}'", line);
-        Assert.Contains("\"volume\" must be a number from 0 to 1, not 7", line);
+        Assert.Contains("'volume' must be a number from 0 to 1, not 7", line);
         Assert.True(File.Exists(Path.Combine(folder, "progress.db")));
     }
 }

@@ -1,3 +1,4 @@
+using Deadlane.Engine.Diagnostics;
 using Deadlane.Engine.Input;
 using Deadlane.Engine.SceneModel;
 using Deadlane.Engine.Settings;
@@ -51,7 +52,7 @@ public sealed class ControlsScreen : Component
     {
         var map = Input();
         var action = map.FindAction(row.action)
-            ?? throw new InvalidOperationException($"the input map has no action '{row.action}' for the controls row '{row.Caption}'");
+            ?? throw new InvalidOperationException($"the input map has no action {MessageText.Quote(row.action)} for the controls row {MessageText.Quote(row.Caption)}");
         if (!rows.Contains(row)) rows.Add(row);
         var found = new List<ControlSlot>();
         for (int i = 0; i < action.Bindings.Count; i++)
