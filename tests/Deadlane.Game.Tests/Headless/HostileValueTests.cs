@@ -61,6 +61,10 @@ public sealed class HostileValueTests : IDisposable
     public void A_hostile_value_is_one_line_with_the_value_escaped_and_cut(string road, int value)
     {
         var (hostile, shown) = Values[value];
+        // A scene's name is a name of the content, which may hold no control character at all: the fault names the
+        // character rather than showing the value.
+        if (road == "build list" && hostile.Any(char.IsControl))
+            shown = $"holds the control character U+{(int)hostile.First(char.IsControl):X4}";
         var lines = Through(road, hostile);
 
         string line = Assert.Single(lines);
