@@ -90,6 +90,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         triggers = new TriggerTracker(world, CollisionMatrix, registry.TriggerEntries, moved);
         queries = new PhysicsQueries(this, world);
         world.BroadPhaseFilter = new ContactFilter(CollisionMatrix, joints.JointedPairs);
+        world.DynamicTree.Filter = ContactFilter.KeepsInList;
     }
 
     /// <summary>

@@ -33,6 +33,8 @@ public abstract class Collider : Component
     /// load queues every collider, and the flag costs nothing per collider.
     /// </summary>
     internal bool Queued;
+    /// <summary>The keys of the trigger pairs this collider is in now, kept by the trigger pass: the pairs to look at again when its body moves or it leaves.</summary>
+    internal HashSet<long>? TouchingKeys;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -93,6 +95,7 @@ public abstract class Collider : Component
         Entry = null;
         Shape = null;
         Queued = false;
+        TouchingKeys = null;
     }
 
     protected internal sealed override void OnEnable()

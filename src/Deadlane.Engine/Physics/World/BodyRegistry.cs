@@ -394,6 +394,10 @@ internal sealed class BodyRegistry
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         if (e.Component is not null) SetMass(e);
+        // The library keeps a static body awake once shapes are added to it, and the pairs of two awake proxies
+        // stay in its broad phase's list, looked at every step: asleep, static volumes inside each other cost
+        // nothing once the list has let go of their pairs.
+        else body.SetActivationState(false);
     }
 
     private static Vector3 LocalCenter(Collider c, Vector3 ownerPos, Quaternion inverseOwnerRot) =>

@@ -85,7 +85,7 @@ internal sealed class TriggerTracker
     /// <summary>A collider that leaves ends every pair it is in; the exits go out after the next step.</summary>
     public void EndPairsOf(Collider c)
     {
-        if (touching.Count == 0) return;
+        if (c.TouchingKeys is not { Count: > 0 }) return;
         EndPairs(Ending.OfLeaving, c);
     }
 
@@ -114,34 +114,56 @@ internal sealed class TriggerTracker
             if (!(fromC ? ColliderShape.Overlap(shape, otherShape) : ColliderShape.Overlap(otherShape, shape))) continue;
             seenPairs.Add(key);
             if (touching.ContainsKey(key)) continue;
-            var pair = TriggerPair.Of(c, o);
-            touching.Add(key, pair);
-            pendingEvents.Add(pair.Event(enter: true));
+            BeginPair(key, TriggerPair.Of(c, o));
         }
     }
 
-    /// <summary>The one exit path: the touching pairs <paramref name="rule"/> picks stop touching, and their exits wait for delivery.</summary>
+    /// <summary>
+    /// The one exit path: the touching pairs <paramref name="rule"/> picks stop touching, and their exits wait for
+    /// delivery. Only a full pass looks at every touching pair; the others look at the pairs of the moved bodies'
+    /// colliders or of the leaving collider, so volumes that stood still inside each other cost nothing here.
+    /// </summary>
     private void EndPairs(Ending rule, Collider? leaving)
     {
         scratchKeys.Clear();
-        foreach (var kv in touching)
-            if (Ends(rule, kv.Key, kv.Value, leaving)) scratchKeys.Add(kv.Key);
+        switch (rule)
+        {
+            case Ending.NotSeenAgain:
+                foreach (var kv in touching)
+                    if (!seenPairs.Contains(kv.Key)) scratchKeys.Add(kv.Key);
+                break;
+            case Ending.MovedAndNotSeenAgain:
+                for (int m = 0; m < moved.Count; m++)
+                {
+                    var colliders = moved[m].Colliders;
+                    for (int i = 0; i < colliders.Count; i++)
+                        if (colliders[i].TouchingKeys is { } keys)
+                            foreach (long key in keys)
+                                if (!seenPairs.Contains(key)) scratchKeys.Add(key);
+                }
+                break;
+            default:
+                if (leaving!.TouchingKeys is { } own) scratchKeys.AddRange(own);
+                break;
+        }
+        // A pair of two moved bodies is listed from both; the exits are put in delivery order at dispatch.
         foreach (long key in scratchKeys)
         {
-            pendingEvents.Add(touching[key].Event(enter: false));
-            touching.Remove(key);
+            if (!touching.Remove(key, out var pair)) continue;
+            pair.A.TouchingKeys!.Remove(key);
+            pair.B.TouchingKeys!.Remove(key);
+            pendingEvents.Add(pair.Event(enter: false));
         }
         scratchKeys.Clear();
     }
 
-    private bool Ends(Ending rule, long key, in TriggerPair pair, Collider? leaving) => rule switch
+    private void BeginPair(long key, in TriggerPair pair)
     {
-        Ending.NotSeenAgain => !seenPairs.Contains(key),
-        Ending.MovedAndNotSeenAgain => (Moved(pair.A) || Moved(pair.B)) && !seenPairs.Contains(key),
-        _ => pair.A == leaving || pair.B == leaving,
-    };
-
-    private bool Moved(Collider c) => c.Entry is { } e && moved.Has(e);
+        touching.Add(key, pair);
+        (pair.A.TouchingKeys ??= new HashSet<long>()).Add(key);
+        (pair.B.TouchingKeys ??= new HashSet<long>()).Add(key);
+        pendingEvents.Add(pair.Event(enter: true));
+    }
 
     /// <summary>
     /// Leaves in <see cref="sweep"/> the pairs of boxes that touch between the body's active colliders (only its
