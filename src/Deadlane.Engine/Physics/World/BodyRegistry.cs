@@ -76,7 +76,9 @@ internal sealed class BodyRegistry
 
     public void MarkDirty(Rigidbody rb)
     {
-        if (!dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
+        if (rb.Queued) return;
+        rb.Queued = true;
+        dirtyBodies.Add(rb);
     }
 
     /// <summary>
@@ -109,6 +111,7 @@ internal sealed class BodyRegistry
             rb.SceneObject.GetComponentsInChildren(gathered, includeInactive: true);
             foreach (var c in gathered) MarkDirty(c);
         }
+        foreach (var rb in dirtyBodies) rb.Queued = false;
         dirtyBodies.Clear();
         gathered.Clear();
 
