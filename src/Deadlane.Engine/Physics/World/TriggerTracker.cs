@@ -10,9 +10,11 @@ namespace Deadlane.Engine.Physics.World;
 /// <summary>
 /// The trigger pairs of one physics world: which colliders are inside each other, and the entries and exits
 /// waiting for <see cref="Dispatch"/>. After a world step the pairs are looked for either over every trigger
-/// (after bodies, colliders or joints joined or left, or layers or the collision matrix changed) or only around
-/// the bodies that moved: a pair of two colliders that both stood still touches exactly as before, and both
-/// passes find the same pairs. Pairs are looked for a body at a time, and a body's own colliders are left out
+/// (at the first step, or after layers or the collision matrix changed) or only around the bodies that moved,
+/// bodies whose shapes were made again (colliders joined, left or changed) counted: a pair of two colliders that
+/// both stood still touches exactly as before, and both passes find the same pairs. A collider left without a
+/// body ends its pairs (<see cref="EndPairsOf"/>). So volumes that stand still are never tested against each
+/// other again, and a moved body costs the pairs its boxes touch. Pairs are looked for a body at a time, and a body's own colliders are left out
 /// before any pair is made (<see cref="BodyPairSweep"/>). Every exit, whatever ended the pair, goes out
 /// through one path (<see cref="EndPairs"/>).
 /// </summary>
@@ -53,6 +55,31 @@ internal sealed class TriggerTracker
         this.moved = moved;
     }
 
+    /// <summary>How many times two shapes were tested for overlap so far: pairs that stood still are never among them.</summary>
+    public long PairTests { get; private set; }
+
+    /// <summary>For tests: after every pass a pass over every trigger looks again, without calls, and counts the pairs the two disagree on.</summary>
+    public bool CheckAgainstFullPass;
+
+    /// <summary>Pairs the checks found touching, and pairs kept touching that a check did not find or found and were not kept.</summary>
+    public long CheckedPairs { get; private set; }
+    public long Disagreements { get; private set; }
+
+    private readonly HashSet<long> checkPairs = new();
+
+    private void Check()
+    {
+        checkPairs.Clear();
+        for (int i = 0; i < triggerEntries.Count; i++) FindPairsAround(triggerEntries[i], fullPass: true, checkPairs, check: true);
+        sweep.Clear();
+        CheckedPairs += checkPairs.Count;
+        foreach (long key in checkPairs)
+            if (!touching.ContainsKey(key)) Disagreements++;
+        foreach (long key in touching.Keys)
+            if (!checkPairs.Contains(key)) Disagreements++;
+        checkPairs.Clear();
+    }
+
     /// <summary>The next pass looks at every pair of every trigger.</summary>
     public void RequireFullPass() => needsFullPass = true;
 
@@ -80,6 +107,7 @@ internal sealed class TriggerTracker
             sweep.Clear();
             EndPairs(Ending.MovedAndNotSeenAgain, leaving: null);
         }
+        if (CheckAgainstFullPass) Check();
     }
 
     /// <summary>A collider that leaves ends every pair it is in; the exits go out after the next step.</summary>
@@ -94,7 +122,10 @@ internal sealed class TriggerTracker
     /// triggers; a pass around moved bodies looks from all their colliders. Either way each pair is tested once,
     /// from its trigger (the one created first when both are), so both passes find the same pairs.
     /// </summary>
-    private void FindPairsAround(BodyEntry entry, bool fullPass)
+    private void FindPairsAround(BodyEntry entry, bool fullPass) => FindPairsAround(entry, fullPass, seenPairs, check: false);
+
+    /// <summary>The pairs around one body into <paramref name="seen"/>; a check only looks, it neither counts nor begins pairs.</summary>
+    private void FindPairsAround(BodyEntry entry, bool fullPass, HashSet<long> seen, bool check)
     {
         GatherPairs(entry, ownTriggersOnly: fullPass);
         var pairs = sweep.Pairs;
@@ -109,11 +140,12 @@ internal sealed class TriggerTracker
             if (o.SceneObject == c.SceneObject) continue;
             if (!matrix.Collides(c.Layer, o.Layer)) continue;
             long key = SerialOrder.PairKey(c, o);
-            if (seenPairs.Contains(key)) continue;
+            if (seen.Contains(key)) continue;
             bool fromC = c.IsTrigger && (!o.IsTrigger || c.Serial < o.Serial);
+            if (!check) PairTests++;
             if (!(fromC ? ColliderShape.Overlap(shape, otherShape) : ColliderShape.Overlap(otherShape, shape))) continue;
-            seenPairs.Add(key);
-            if (touching.ContainsKey(key)) continue;
+            seen.Add(key);
+            if (check || touching.ContainsKey(key)) continue;
             BeginPair(key, TriggerPair.Of(c, o));
         }
     }
