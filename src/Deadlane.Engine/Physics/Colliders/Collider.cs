@@ -33,8 +33,11 @@ public abstract class Collider : Component
     /// load queues every collider, and the flag costs nothing per collider.
     /// </summary>
     internal bool Queued;
-    /// <summary>The keys of the trigger pairs this collider is in now, kept by the trigger pass: the pairs to look at again when its body moves or it leaves.</summary>
-    internal HashSet<long>? TouchingKeys;
+    /// <summary>
+    /// The trigger pairs this collider is in now, by key, with the pass that last saw each, kept by the trigger pass:
+    /// the pairs to look at again when its body moves or it leaves.
+    /// </summary>
+    internal Dictionary<long, int>? TouchingKeys;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center

@@ -1,6 +1,8 @@
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using JWorld = Jitter2.World;
@@ -38,7 +40,9 @@ internal sealed class TriggerTracker
     private readonly MovedBodies moved;
     private readonly BodyPairSweep sweep = new();
     private readonly Dictionary<long, TriggerPair> touching = new();
-    private readonly HashSet<long> seenPairs = new();
+    /// <summary>The number of the present pass, and how many touching pairs it has seen: a pair seen carries the number in its colliders' lists.</summary>
+    private int pass;
+    private int seenCount;
     private readonly List<long> scratchKeys = new();
     private readonly List<TriggerEvent> pendingEvents = new();
     private readonly List<TriggerEvent> dispatching = new();
@@ -70,7 +74,7 @@ internal sealed class TriggerTracker
     private void Check()
     {
         checkPairs.Clear();
-        for (int i = 0; i < triggerEntries.Count; i++) FindPairsAround(triggerEntries[i], fullPass: true, checkPairs, check: true);
+        for (int i = 0; i < triggerEntries.Count; i++) FindPairsAround(triggerEntries[i], fullPass: true, checkPairs);
         sweep.Clear();
         CheckedPairs += checkPairs.Count;
         foreach (long key in checkPairs)
@@ -91,18 +95,18 @@ internal sealed class TriggerTracker
             knownMatrixVersion = matrix.Version;
             needsFullPass = true;
         }
+        pass++;
+        seenCount = 0;
         if (needsFullPass)
         {
             needsFullPass = false;
-            seenPairs.Clear();
             for (int i = 0; i < triggerEntries.Count; i++) FindPairsAround(triggerEntries[i], fullPass: true);
             sweep.Clear();
             // Every pair seen is touching now: when the counts agree, no pair ended.
-            if (touching.Count != seenPairs.Count) EndPairs(Ending.NotSeenAgain, leaving: null);
+            if (touching.Count != seenCount) EndPairs(Ending.NotSeenAgain, leaving: null);
         }
         else if (moved.Count > 0)
         {
-            seenPairs.Clear();
             for (int m = 0; m < moved.Count; m++) FindPairsAround(moved[m], fullPass: false);
             sweep.Clear();
             EndPairs(Ending.MovedAndNotSeenAgain, leaving: null);
@@ -122,10 +126,10 @@ internal sealed class TriggerTracker
     /// triggers; a pass around moved bodies looks from all their colliders. Either way each pair is tested once,
     /// from its trigger (the one created first when both are), so both passes find the same pairs.
     /// </summary>
-    private void FindPairsAround(BodyEntry entry, bool fullPass) => FindPairsAround(entry, fullPass, seenPairs, check: false);
+    private void FindPairsAround(BodyEntry entry, bool fullPass) => FindPairsAround(entry, fullPass, checkInto: null);
 
-    /// <summary>The pairs around one body into <paramref name="seen"/>; a check only looks, it neither counts nor begins pairs.</summary>
-    private void FindPairsAround(BodyEntry entry, bool fullPass, HashSet<long> seen, bool check)
+    /// <summary>The pairs around one body; a check only gathers the touching ones into <paramref name="checkInto"/>, it neither counts nor begins pairs.</summary>
+    private void FindPairsAround(BodyEntry entry, bool fullPass, HashSet<long>? checkInto)
     {
         GatherPairs(entry, ownTriggersOnly: fullPass);
         var pairs = sweep.Pairs;
@@ -139,13 +143,30 @@ internal sealed class TriggerTracker
             if (fullPass && o.IsTrigger && o.Serial < c.Serial) continue;
             if (o.SceneObject == c.SceneObject) continue;
             if (!matrix.Collides(c.Layer, o.Layer)) continue;
+            // Around moved bodies, a pair of two moved bodies is tested from the one numbered first. So every pair is
+            // met once in a pass, and none needs looking up before its test.
+            if (!fullPass && o.Entry is { } oe && oe.Serial < entry.Serial && moved.Has(oe)) continue;
             long key = SerialOrder.PairKey(c, o);
-            if (seen.Contains(key)) continue;
             bool fromC = c.IsTrigger && (!o.IsTrigger || c.Serial < o.Serial);
-            if (!check) PairTests++;
+            if (checkInto is null) PairTests++;
             if (!(fromC ? ColliderShape.Overlap(shape, otherShape) : ColliderShape.Overlap(otherShape, shape))) continue;
-            seen.Add(key);
-            if (check || touching.ContainsKey(key)) continue;
+            if (checkInto is not null)
+            {
+                checkInto.Add(key);
+                continue;
+            }
+            seenCount++;
+            // The colliders' own lists, not a table of every pair: a spot of thousands of pairs stays in the cache.
+            if (c.TouchingKeys is { } keys)
+            {
+                ref int seenIn = ref CollectionsMarshal.GetValueRefOrNullRef(keys, key);
+                if (!Unsafe.IsNullRef(ref seenIn))
+                {
+                    seenIn = pass;
+                    o.TouchingKeys![key] = pass;
+                    continue;
+                }
+            }
             BeginPair(key, TriggerPair.Of(c, o));
         }
     }
@@ -162,7 +183,7 @@ internal sealed class TriggerTracker
         {
             case Ending.NotSeenAgain:
                 foreach (var kv in touching)
-                    if (!seenPairs.Contains(kv.Key)) scratchKeys.Add(kv.Key);
+                    if (kv.Value.A.TouchingKeys![kv.Key] != pass) scratchKeys.Add(kv.Key);
                 break;
             case Ending.MovedAndNotSeenAgain:
                 for (int m = 0; m < moved.Count; m++)
@@ -170,12 +191,12 @@ internal sealed class TriggerTracker
                     var colliders = moved[m].Colliders;
                     for (int i = 0; i < colliders.Count; i++)
                         if (colliders[i].TouchingKeys is { } keys)
-                            foreach (long key in keys)
-                                if (!seenPairs.Contains(key)) scratchKeys.Add(key);
+                            foreach (var kv in keys)
+                                if (kv.Value != pass) scratchKeys.Add(kv.Key);
                 }
                 break;
             default:
-                if (leaving!.TouchingKeys is { } own) scratchKeys.AddRange(own);
+                if (leaving!.TouchingKeys is { } own) scratchKeys.AddRange(own.Keys);
                 break;
         }
         // A pair of two moved bodies is listed from both; the exits are put in delivery order at dispatch.
@@ -192,8 +213,8 @@ internal sealed class TriggerTracker
     private void BeginPair(long key, in TriggerPair pair)
     {
         touching.Add(key, pair);
-        (pair.A.TouchingKeys ??= new HashSet<long>()).Add(key);
-        (pair.B.TouchingKeys ??= new HashSet<long>()).Add(key);
+        (pair.A.TouchingKeys ??= new Dictionary<long, int>()).Add(key, pass);
+        (pair.B.TouchingKeys ??= new Dictionary<long, int>()).Add(key, pass);
         pendingEvents.Add(pair.Event(enter: true));
     }
 
