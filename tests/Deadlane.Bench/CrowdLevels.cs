@@ -11,6 +11,7 @@ namespace Deadlane.Bench;
 /// <see cref="Repeated"/> is Level1's road (ground and navigation mesh, walls, props, rigs, doors, triggers)
 /// laid end to end a number of times, with one character, camera and set of screens. The files are written to the
 /// temporary folder and named by their content, so every run of a benchmark loads the same bytes.
+/// <see cref="Grid"/> and <see cref="TriggerSpot"/> measure how costs grow with the count of enemies and of triggers.
 /// <c>dotnet run -c Release --project tests/Deadlane.Bench -- --write-level crowd 200 FILE</c> writes one out.
 /// </summary>
 internal static class CrowdLevels
@@ -22,6 +23,45 @@ internal static class CrowdLevels
 
     /// <summary>Level1's road laid end to end <paramref name="copies"/> times (200 m apart).</summary>
     public static string Repeated(int copies) => Write($"Level1x{copies}", RepeatedText(copies));
+
+    /// <summary>
+    /// Level1 with <paramref name="count"/> copies of an enemy template (Zombie or Dog) on a square grid 4 m
+    /// apart beside its road, on a floor of their own: each stands apart from the others, so the work of a load
+    /// and of a frame is the enemies' own, <paramref name="count"/> times over.
+    /// </summary>
+    public static string Grid(string template, int count) => Write($"{template}Grid{count}", GridText(template, count));
+
+    /// <summary>A level of nothing but <paramref name="count"/> static 1 m trigger boxes in one spot, each inside every other.</summary>
+    public static string TriggerSpot(int count) => Write($"TriggerSpot{count}", TriggerSpotText(count));
+
+    public static string GridText(string template, int count)
+    {
+        var level = ReadLevel1();
+        level["name"] = $"{template}Grid{count}";
+        var objects = level["objects"]!.AsArray();
+        int side = (int)Math.Ceiling(Math.Sqrt(count));
+        objects.Add(JsonNode.Parse("""
+            {"name": "GridFloor", "position": [0, -0.5, 0], "components": [{"type": "BoxCollider", "Size": [800, 1, 800]}]}
+            """));
+        for (int i = 0; i < count; i++)
+            objects.Add(new JsonObject
+            {
+                ["template"] = template,
+                ["name"] = $"Grid{i}",
+                ["position"] = Vector(-2f * side + 4f * (i % side), 0.02f, 8f + 4f * (i / side)),
+            });
+        return level.ToJsonString();
+    }
+
+    public static string TriggerSpotText(int count)
+    {
+        var objects = new JsonArray();
+        for (int i = 0; i < count; i++)
+            objects.Add(JsonNode.Parse($$"""
+                {"name": "Spot{{i}}", "position": [0, 1, 0], "components": [{"type": "BoxCollider", "IsTrigger": true, "Size": [1, 1, 1]}]}
+                """));
+        return new JsonObject { ["name"] = $"TriggerSpot{count}", ["objects"] = objects }.ToJsonString();
+    }
 
     /// <summary>The enemies of the shipped Level1 (zombies and dogs, caged or not).</summary>
     public static int Level1Enemies() => ReadLevel1()["objects"]!.AsArray().Count(IsEnemy);
@@ -144,12 +184,23 @@ internal static class CrowdLevels
         return path;
     }
 
-    /// <summary>Handles <c>--write-level crowd N FILE</c> and <c>--write-level repeated N FILE</c>; false for other arguments.</summary>
+    /// <summary>
+    /// Handles <c>--write-level KIND N FILE</c>, KIND one of crowd, repeated, zombies, dogs (<see cref="Grid"/>) and
+    /// triggers (<see cref="TriggerSpot"/>); false for other arguments.
+    /// </summary>
     public static bool WriteFromCommandLine(string[] args)
     {
         if (args.Length != 4 || args[0] != "--write-level") return false;
         int n = int.Parse(args[2], CultureInfo.InvariantCulture);
-        File.WriteAllText(args[3], args[1] == "crowd" ? CrowdText(n) : RepeatedText(n));
+        string text = args[1] switch
+        {
+            "crowd" => CrowdText(n),
+            "zombies" => GridText("Zombie", n),
+            "dogs" => GridText("Dog", n),
+            "triggers" => TriggerSpotText(n),
+            _ => RepeatedText(n),
+        };
+        File.WriteAllText(args[3], text);
         Console.WriteLine($"wrote {args[3]}");
         return true;
     }

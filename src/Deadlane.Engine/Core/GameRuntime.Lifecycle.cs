@@ -35,6 +35,7 @@ public sealed partial class GameRuntime
 
     internal void StopTimedWork(SceneObject obj)
     {
+        if (obj.TimedWork == 0) return;
         Routines.StopAllOn(obj);
         DelayedCalls.CancelAllOn(obj);
     }
@@ -182,6 +183,10 @@ public sealed partial class GameRuntime
     /// <summary>Tears a scene down as a whole: every active component is deactivated first, then all are destroyed.</summary>
     internal void Unload(Scene scene)
     {
+        // Its routines and calls go first, in one walk each: stopped object by object, a scene of thousands of
+        // objects would search the lists once per object.
+        Routines.StopAllIn(scene);
+        DelayedCalls.CancelAllIn(scene);
         foreach (var root in scene.Roots.ToArray())
             if (root.ActiveInHierarchy) root.SetActive(false);
         // Components of objects that were already inactive have no hooks left but their destruction.

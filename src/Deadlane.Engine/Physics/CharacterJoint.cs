@@ -51,6 +51,8 @@ public sealed class CharacterJoint : Component
     internal JointEntry? Entry;
     /// <summary>Waiting in the world's list of changed joints for its next safe point (a flag here costs nothing per joint).</summary>
     internal bool Queued;
+    /// <summary>The mark of its entry in the world's list of joints waiting for their bodies; 0 when it waits for none.</summary>
+    internal int WaitingMark;
     /// <summary>This object's pose in the connected object's frame when the joint was set up (see the reference pose above).</summary>
     internal bool HasReference;
     internal Vector3 ReferencePosition;
@@ -187,6 +189,7 @@ public sealed class CharacterJoint : Component
         World = null;
         Entry = null;
         Queued = false;
+        WaitingMark = 0;
         // Created with its object's first activation: the pose it has now is the one it was built in.
         CaptureReference();
     }

@@ -21,8 +21,10 @@ namespace Deadlane.Engine.Physics;
 /// before children; then trigger overlaps are found; then <see cref="DispatchTriggers"/> calls
 /// <c>OnTriggerExit</c> and <c>OnTriggerEnter</c>. A step costs what changed: poses are compared only in
 /// object trees that changed since the last step, only bodies that were awake, moved or projected write
-/// back (and dynamic bodies whose objects a parent's write carried off them put them back), and trigger pairs are looked for only around colliders whose bodies moved (every pair again after
-/// bodies, colliders or joints joined or left, or layers or the collision matrix changed). Pairs are looked for a body
+/// back (and dynamic bodies whose objects a parent's write carried off them put them back), and trigger pairs are looked for only around
+/// colliders whose bodies moved or whose shapes were made again (colliders joined, left or changed); every pair
+/// again only at the first step or after layers or the collision matrix changed. Static volumes sleep in the
+/// library and their pairs with each other and with triggers stay out of its broad phase's contact list. Pairs are looked for a body
 /// at a time, and a body's own colliders are left out before any pair is made (<see cref="BodyPairSweep"/>): a
 /// body of n colliders inside each other costs about n log n plus the pairs it can really enter, not n squared.</para>
 /// <para>Triggers: a pair enters when two enabled colliders on active objects, of layers that collide,
@@ -90,6 +92,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         triggers = new TriggerTracker(world, CollisionMatrix, registry.TriggerEntries, moved);
         queries = new PhysicsQueries(this, world);
         world.BroadPhaseFilter = new ContactFilter(CollisionMatrix, joints.JointedPairs);
+        world.DynamicTree.Filter = ContactFilter.KeepsInList;
     }
 
     /// <summary>
@@ -164,6 +167,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         moved.BeginStep();
         ApplyPendingChanges();
+        // Bodies whose colliders changed count as moved: their trigger pairs are looked at again.
+        var changed = registry.Changed;
+        for (int i = 0; i < changed.Count; i++)
+            if (changed[i].Body is not null) moved.Mark(changed[i]);
+        changed.Clear();
         if (poses.PlaceBodies(dt)) triggers.RequireFullPass();
         joints.StartColdJointsFromRest();
         // Bodies awake before the step may fall asleep in it, and bodies woken in it stay awake after it:
@@ -179,6 +187,18 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     public void DispatchTriggers() => triggers.Dispatch();
 
+    /// <summary>How many times two colliders' shapes were tested for overlap by the trigger pass so far (for tests).</summary>
+    internal long TriggerPairTests => triggers.PairTests;
+
+    /// <summary>
+    /// A diagnostic for tests: from now on every step also looks at every trigger pair again, as its first step
+    /// did, without calls, and counts the pairs on which that pass and the step's own disagree (<see cref="TriggerPairCheck"/>).
+    /// </summary>
+    public void CheckTriggerPairsEveryStep() => triggers.CheckAgainstFullPass = true;
+
+    /// <summary>The touching pairs the checks saw, and the pairs on which the step's own pass and a pass over every trigger disagreed.</summary>
+    public (long Checked, long Disagreements) TriggerPairCheck => (triggers.CheckedPairs, triggers.Disagreements);
+
     // ----- applying changes (the safe point) -----
 
     /// <summary>Adds and removes bodies, shapes and joints for what was activated, deactivated or changed since the last call.</summary>
@@ -186,13 +206,16 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         if (!structureDirty) return;
         structureDirty = false;
-        triggers.RequireFullPass();
         // Joints that changed or left come apart first, while their bodies are still valid.
         joints.TakeApartChanged();
         registry.Apply();
         // Parked bodies that joints tie to busy bodies come in before the joints are made.
         while (joints.KeepInTiedParked(registry)) registry.Apply();
         joints.BuildWaiting();
+        var unplaced = registry.Unplaced;
+        for (int i = 0; i < unplaced.Count; i++)
+            if (unplaced[i].Entry is null) triggers.EndPairsOf(unplaced[i]);
+        unplaced.Clear();
     }
 
     // ----- notifications from the components -----

@@ -31,6 +31,8 @@ public sealed class Rigidbody : Component
     internal bool Parked;
     /// <summary>A joint ties this body to one that is not idle: it is not parked again while it lives.</summary>
     internal bool KeptIn;
+    /// <summary>Waiting in the world's list of changed bodies for its next safe point (a flag, so a load of thousands does not search the list).</summary>
+    internal bool Queued;
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngularVelocity;
     internal Vector3 AccumulatedAcceleration;
@@ -212,6 +214,7 @@ public sealed class Rigidbody : Component
         Entry = null;
         Parked = false;
         KeptIn = false;
+        Queued = false;
         AccumulatedAcceleration = Vector3.Zero;
         MoveTargetPosition = null;
         MoveTargetRotation = null;

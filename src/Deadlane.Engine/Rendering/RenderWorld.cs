@@ -23,6 +23,9 @@ namespace Deadlane.Engine.Rendering;
 public sealed class RenderWorld : IFrameSystem, ISceneScoped
 {
     private readonly List<Renderer> renderers = new(256);
+    /// <summary>Slots of renderers that left outside the visibility walk, emptied in place and closed up before the list is next read.</summary>
+    private int holes;
+    private bool walking;
     private readonly List<Camera> cameras = new(4);
     private readonly List<Light> lights = new(2);
     private readonly List<ParticleEffect> effects = new(32);
@@ -68,7 +71,14 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     /// <summary>The screen the view is drawn on, in pixels; the window sets it, headless runs keep 1280 x 720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            CloseHoles();
+            return renderers;
+        }
+    }
     public IReadOnlyList<ParticleEffect> ParticleEffects => effects;
     internal List<ParticleEffect> ParticleEffectList => effects;
 
@@ -133,7 +143,14 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     {
         int i = r.WorldIndex;
         if (!Holds(renderers, i, r)) return;
-        RemoveAt(renderers, i, static (x, index) => x.WorldIndex = index);
+        // A level's load switches thousands of parts off one after another: closing the list up at each would cost
+        // their number squared. The walk, whose index goes over the list as it stands, sees it close up at once.
+        if (walking) RemoveAt(renderers, i, static (x, index) => x.WorldIndex = index);
+        else
+        {
+            renderers[i] = null!;
+            holes++;
+        }
         r.WorldIndex = -1;
         r.World = null;
         if (r.isVisible)
@@ -184,6 +201,22 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     // A copy of a live object carries the original's index; only a real entry counts.
     private static bool Holds<T>(List<T> list, int index, T item) where T : class =>
         index >= 0 && index < list.Count && ReferenceEquals(list[index], item);
+
+    /// <summary>Closes up the emptied slots in one walk, keeping the order.</summary>
+    private void CloseHoles()
+    {
+        if (holes == 0) return;
+        holes = 0;
+        int kept = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is null) continue;
+            r.WorldIndex = kept;
+            renderers[kept++] = r;
+        }
+        renderers.RemoveRange(kept, renderers.Count - kept);
+    }
 
     // Order-keeping removal: notification and draw order follow activation order, and lists are short enough.
     private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
@@ -254,6 +287,14 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
 
         // Handlers may switch renderers on or off; the walk goes by index over the list as it stands, and
         // renderers nobody listens to are left for CatchUp, which reaches the same answer when they are read.
+        CloseHoles();
+        walking = true;
+        try { WalkVisibility(); }
+        finally { walking = false; }
+    }
+
+    private void WalkVisibility()
+    {
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -54,6 +54,7 @@ public sealed class DelayedCalls
         int i = calls.Count;
         while (i > 0 && calls[i - 1].DueAt > call.DueAt) i--;
         calls.Insert(i, call);
+        owner.SceneObject.TimedWork++;
     }
 
     public void Cancel(Component owner, string? methodName)
@@ -75,7 +76,24 @@ public sealed class DelayedCalls
             if (c.Owner.SceneObject == obj) c.Cancelled = true;
     }
 
-    internal void Clear() => calls.Clear();
+    /// <summary>Cancels every call of a scene's objects in one walk and drops them from the list (a scene being torn down).</summary>
+    internal void CancelAllIn(Scene scene)
+    {
+        foreach (var c in calls)
+            if (c.Owner.SceneObject.Scene == scene) c.Cancelled = true;
+        calls.RemoveAll(static c =>
+        {
+            if (!c.Cancelled) return false;
+            c.Owner.SceneObject.TimedWork--;
+            return true;
+        });
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in calls) c.Owner.SceneObject.TimedWork--;
+        calls.Clear();
+    }
 
     /// <summary>Fires every call that is due; one scheduled while firing waits for the next frame.</summary>
     internal void Fire()
@@ -93,6 +111,11 @@ public sealed class DelayedCalls
             try { c.Target(); }
             catch (Exception e) { Core.ComponentFaults.Report(c.Owner, $"its delayed call {c.Name}", e); }
         }
-        calls.RemoveAll(static c => c.Cancelled);
+        calls.RemoveAll(static c =>
+        {
+            if (!c.Cancelled) return false;
+            c.Owner.SceneObject.TimedWork--;
+            return true;
+        });
     }
 }

@@ -37,6 +37,7 @@ public sealed class RoutineScheduler
             throw new InvalidOperationException($"cannot start a routine on {owner}: its object is inactive");
         var routine = new Routine(owner, body) { StartedFrame = runtime.Time.FrameCount };
         running.Add(routine);
+        owner.SceneObject.TimedWork++;
         Advance(routine);
         return routine;
     }
@@ -60,9 +61,27 @@ public sealed class RoutineScheduler
             if (r.Owner.SceneObject == obj) Stop(r);
     }
 
+    /// <summary>Stops every routine of a scene's objects in one walk and drops them from the list (a scene being torn down).</summary>
+    internal void StopAllIn(Scene scene)
+    {
+        foreach (var r in running)
+            if (r.Owner.SceneObject.Scene == scene) Stop(r);
+        running.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Owner.SceneObject.TimedWork--;
+            return true;
+        });
+        anyDone = false;
+    }
+
     internal void StopEverything()
     {
-        foreach (var r in running) r.IsDone = true;
+        foreach (var r in running)
+        {
+            r.IsDone = true;
+            r.Owner.SceneObject.TimedWork--;
+        }
         running.Clear();
         anyDone = false;
     }
@@ -89,7 +108,12 @@ public sealed class RoutineScheduler
         if (anyDone)
         {
             anyDone = false;
-            running.RemoveAll(static r => r.IsDone);
+            running.RemoveAll(static r =>
+            {
+                if (!r.IsDone) return false;
+                r.Owner.SceneObject.TimedWork--;
+                return true;
+            });
         }
     }
 

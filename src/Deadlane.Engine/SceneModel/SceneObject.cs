@@ -45,6 +45,13 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
 
+    /// <summary>
+    /// Routines and delayed calls of its components still in the runtime's lists: an object with none is passed
+    /// over when it is deactivated or destroyed, so taking down a scene of thousands does not search the lists
+    /// once per object.
+    /// </summary>
+    internal int TimedWork;
+
     /// <summary>The runtime that runs this object's scene.</summary>
     public GameRuntime Runtime => Scene?.Runtime ?? throw new InvalidOperationException($"{MessageText.Quote(Name)} is a template or was destroyed: it belongs to no running scene");
 

@@ -33,6 +33,11 @@ public abstract class Collider : Component
     /// load queues every collider, and the flag costs nothing per collider.
     /// </summary>
     internal bool Queued;
+    /// <summary>
+    /// The trigger pairs this collider is in now, by key, with the pass that last saw each, kept by the trigger pass:
+    /// the pairs to look at again when its body moves or it leaves.
+    /// </summary>
+    internal Dictionary<long, int>? TouchingKeys;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -93,6 +98,7 @@ public abstract class Collider : Component
         Entry = null;
         Shape = null;
         Queued = false;
+        TouchingKeys = null;
     }
 
     protected internal sealed override void OnEnable()

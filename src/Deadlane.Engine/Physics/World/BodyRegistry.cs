@@ -51,6 +51,16 @@ internal sealed class BodyRegistry
     /// <summary>Bodies (static ones included) with at least one trigger collider, listed again at every <see cref="Apply"/>.</summary>
     public readonly List<BodyEntry> TriggerEntries = new();
 
+    /// <summary>
+    /// Bodies whose shapes were made again (new, changed or with colliders come or gone) or whose colliders were
+    /// switched off and on, since the world last took them: their trigger pairs are looked at again around them, as
+    /// around bodies that moved.
+    /// </summary>
+    public readonly List<BodyEntry> Changed = new();
+
+    /// <summary>Colliders left without a body since the world last took them (their body left, or is out of the world): their trigger pairs end.</summary>
+    public readonly List<Collider> Unplaced = new();
+
     /// <summary>Bodies in the world, parked ones counted: to the game a parked body is in the world.</summary>
     public int Count => Statics.Count + Bodies.Count + parkedCount;
 
@@ -76,7 +86,9 @@ internal sealed class BodyRegistry
 
     public void MarkDirty(Rigidbody rb)
     {
-        if (!dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
+        if (rb.Queued) return;
+        rb.Queued = true;
+        dirtyBodies.Add(rb);
     }
 
     /// <summary>
@@ -109,6 +121,7 @@ internal sealed class BodyRegistry
             rb.SceneObject.GetComponentsInChildren(gathered, includeInactive: true);
             foreach (var c in gathered) MarkDirty(c);
         }
+        foreach (var rb in dirtyBodies) rb.Queued = false;
         dirtyBodies.Clear();
         gathered.Clear();
 
@@ -132,10 +145,15 @@ internal sealed class BodyRegistry
             if (!rebuilt) shapePass++;
             rebuilt = true;
             RebuildShapes(Bodies[i]);
+            Changed.Add(Bodies[i]);
             Bodies[i].ShapePass = shapePass;
         }
         for (int i = 0; i < Statics.Count; i++)
-            if (Statics[i].NeedsRebuild) RebuildShapes(Statics[i]);
+            if (Statics[i].NeedsRebuild)
+            {
+                RebuildShapes(Statics[i]);
+                Changed.Add(Statics[i]);
+            }
         if (rebuilt) joints.PlaceAgainOnRebuilt(shapePass);
 
         TriggerEntries.Clear();
@@ -257,11 +275,20 @@ internal sealed class BodyRegistry
         if (c.Entry is { } current)
         {
             bool stays = !shapeChanged && (wantsStatic ? current.Component is null : current == desired);
-            if (stays) return;
+            // Switched off and on again between steps: its shape stays, its pairs are looked at again.
+            if (stays)
+            {
+                Changed.Add(current);
+                return;
+            }
             Detach(c);
         }
         if (wantsStatic) desired = CreateStaticEntry(c);
-        if (desired is null) return;
+        if (desired is null)
+        {
+            if (c.TouchingKeys is { Count: > 0 }) Unplaced.Add(c);
+            return;
+        }
         desired.Colliders.Add(c);
         desired.NeedsRebuild = true;
         c.Entry = desired;
@@ -394,6 +421,10 @@ internal sealed class BodyRegistry
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         if (e.Component is not null) SetMass(e);
+        // The library keeps a static body awake once shapes are added to it, and the pairs of two awake proxies
+        // stay in its broad phase's list, looked at every step: asleep, static volumes inside each other cost
+        // nothing once the list has let go of their pairs.
+        else body.SetActivationState(false);
     }
 
     private static Vector3 LocalCenter(Collider c, Vector3 ownerPos, Quaternion inverseOwnerRot) =>

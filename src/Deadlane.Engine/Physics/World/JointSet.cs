@@ -22,7 +22,13 @@ internal sealed class JointSet
     private readonly GameRuntime runtime;
     private readonly MovedBodies moved;
     private readonly List<CharacterJoint> changed = new();
-    private readonly List<CharacterJoint> waiting = new();
+    /// <summary>
+    /// Joints waiting for their bodies, in the order they began to wait. An entry counts while its mark is the
+    /// joint's own: a joint that stops waiting only clears its mark, so thousands leaving at a load cost no search,
+    /// and the stale entries go in one walk at <see cref="BuildWaiting"/>.
+    /// </summary>
+    private readonly List<(CharacterJoint Joint, int Mark)> waiting = new();
+    private int lastWaitingMark;
     private readonly List<JointEntry> built = new();
     /// <summary>Made joints that start every step from rest (preprocessing off).</summary>
     private readonly List<JointEntry> cold = new();
@@ -63,8 +69,8 @@ internal sealed class JointSet
         {
             j.Queued = false;
             if (j.Entry is { } made) Remove(made);
-            waiting.Remove(j);
-            if (j.IsActive && !j.IsDestroyed) waiting.Add(j);
+            j.WaitingMark = 0;
+            if (j.IsActive && !j.IsDestroyed) Wait(j);
         }
         changed.Clear();
     }
@@ -74,10 +80,17 @@ internal sealed class JointSet
     {
         for (int i = waiting.Count - 1; i >= 0; i--)
         {
-            var j = waiting[i];
-            if (!j.IsActive || j.IsDestroyed) { waiting.RemoveAt(i); continue; }
-            if (TryBuild(j)) waiting.RemoveAt(i);
+            var (j, mark) = waiting[i];
+            if (j.WaitingMark != mark) continue;
+            if (!j.IsActive || j.IsDestroyed || TryBuild(j)) j.WaitingMark = 0;
         }
+        waiting.RemoveAll(static w => w.Joint.WaitingMark != w.Mark);
+    }
+
+    private void Wait(CharacterJoint j)
+    {
+        j.WaitingMark = ++lastWaitingMark;
+        waiting.Add((j, j.WaitingMark));
     }
 
     /// <summary>Whether a made joint ties the body to one that is not idle (<see cref="BodyRegistry.IsIdle"/>): it must not be parked.</summary>
@@ -101,8 +114,8 @@ internal sealed class JointSet
         bool any = false;
         for (int i = 0; i < waiting.Count; i++)
         {
-            var j = waiting[i];
-            if (!j.IsActive || j.IsDestroyed || j.ConnectedBody is not { } connected) continue;
+            var (j, mark) = waiting[i];
+            if (j.WaitingMark != mark || !j.IsActive || j.IsDestroyed || j.ConnectedBody is not { } connected) continue;
             var own = j.SceneObject.GetComponent<Rigidbody>();
             if (own is null) continue;
             if (own.Parked && connected.Entry is not null && !BodyRegistry.IsIdle(connected)) { registry.KeepIn(own); any = true; }
@@ -120,7 +133,7 @@ internal sealed class JointSet
             if (made.Body1 != e && made.Body2 != e) continue;
             Remove(made);
             var j = made.Joint;
-            if (j.IsActive && !j.IsDestroyed && !waiting.Contains(j)) waiting.Add(j);
+            if (j.IsActive && !j.IsDestroyed && j.WaitingMark == 0) Wait(j);
         }
     }
 

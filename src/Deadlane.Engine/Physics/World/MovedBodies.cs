@@ -1,4 +1,6 @@
 using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Deadlane.Engine.Physics.World;
@@ -30,13 +32,26 @@ internal sealed class MovedBodies
 
     public bool Has(BodyEntry e) => e.MovedStamp == Stamp;
 
-    /// <summary>Marks every body the world has awake now.</summary>
+    /// <summary>
+    /// Marks every body the world has awake now that the step can move. The library keeps static bodies in its
+    /// awake list, and a kinematic body moves only at the velocity it was given, which only a move by hand (marked
+    /// where it is made) gives it: neither moves in the step, and marking them would send every static trigger
+    /// through the trigger pass at every step.
+    /// </summary>
     public void MarkAwake(JWorld world)
     {
         var awake = world.RigidBodies.Active;
         for (int i = 0; i < awake.Length; i++)
-            if (awake[i].Tag is BodyEntry e) Mark(e);
+        {
+            var body = awake[i];
+            if (body.Tag is not BodyEntry e || e.MovedStamp == Stamp) continue;
+            if (body.MotionType == MotionType.Static) continue;
+            if (body.MotionType == MotionType.Kinematic && IsZero(body.Velocity) && IsZero(body.AngularVelocity)) continue;
+            Mark(e);
+        }
     }
+
+    private static bool IsZero(in JVector v) => v.X == 0f && v.Y == 0f && v.Z == 0f;
 
     public void EndStep() => entries.Clear();
 }

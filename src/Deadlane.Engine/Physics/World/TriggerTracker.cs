@@ -1,6 +1,8 @@
 using Deadlane.Engine.Core;
 using Deadlane.Engine.Physics.Colliders;
 using Deadlane.Engine.SceneModel;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using JWorld = Jitter2.World;
@@ -10,9 +12,11 @@ namespace Deadlane.Engine.Physics.World;
 /// <summary>
 /// The trigger pairs of one physics world: which colliders are inside each other, and the entries and exits
 /// waiting for <see cref="Dispatch"/>. After a world step the pairs are looked for either over every trigger
-/// (after bodies, colliders or joints joined or left, or layers or the collision matrix changed) or only around
-/// the bodies that moved: a pair of two colliders that both stood still touches exactly as before, and both
-/// passes find the same pairs. Pairs are looked for a body at a time, and a body's own colliders are left out
+/// (at the first step, or after layers or the collision matrix changed) or only around the bodies that moved,
+/// bodies whose shapes were made again (colliders joined, left or changed) counted: a pair of two colliders that
+/// both stood still touches exactly as before, and both passes find the same pairs. A collider left without a
+/// body ends its pairs (<see cref="EndPairsOf"/>). So volumes that stand still are never tested against each
+/// other again, and a moved body costs the pairs its boxes touch. Pairs are looked for a body at a time, and a body's own colliders are left out
 /// before any pair is made (<see cref="BodyPairSweep"/>). Every exit, whatever ended the pair, goes out
 /// through one path (<see cref="EndPairs"/>).
 /// </summary>
@@ -36,7 +40,9 @@ internal sealed class TriggerTracker
     private readonly MovedBodies moved;
     private readonly BodyPairSweep sweep = new();
     private readonly Dictionary<long, TriggerPair> touching = new();
-    private readonly HashSet<long> seenPairs = new();
+    /// <summary>The number of the present pass, and how many touching pairs it has seen: a pair seen carries the number in its colliders' lists.</summary>
+    private int pass;
+    private int seenCount;
     private readonly List<long> scratchKeys = new();
     private readonly List<TriggerEvent> pendingEvents = new();
     private readonly List<TriggerEvent> dispatching = new();
@@ -53,6 +59,31 @@ internal sealed class TriggerTracker
         this.moved = moved;
     }
 
+    /// <summary>How many times two shapes were tested for overlap so far: pairs that stood still are never among them.</summary>
+    public long PairTests { get; private set; }
+
+    /// <summary>For tests: after every pass a pass over every trigger looks again, without calls, and counts the pairs the two disagree on.</summary>
+    public bool CheckAgainstFullPass;
+
+    /// <summary>Pairs the checks found touching, and pairs kept touching that a check did not find or found and were not kept.</summary>
+    public long CheckedPairs { get; private set; }
+    public long Disagreements { get; private set; }
+
+    private readonly HashSet<long> checkPairs = new();
+
+    private void Check()
+    {
+        checkPairs.Clear();
+        for (int i = 0; i < triggerEntries.Count; i++) FindPairsAround(triggerEntries[i], fullPass: true, checkPairs);
+        sweep.Clear();
+        CheckedPairs += checkPairs.Count;
+        foreach (long key in checkPairs)
+            if (!touching.ContainsKey(key)) Disagreements++;
+        foreach (long key in touching.Keys)
+            if (!checkPairs.Contains(key)) Disagreements++;
+        checkPairs.Clear();
+    }
+
     /// <summary>The next pass looks at every pair of every trigger.</summary>
     public void RequireFullPass() => needsFullPass = true;
 
@@ -64,28 +95,29 @@ internal sealed class TriggerTracker
             knownMatrixVersion = matrix.Version;
             needsFullPass = true;
         }
+        pass++;
+        seenCount = 0;
         if (needsFullPass)
         {
             needsFullPass = false;
-            seenPairs.Clear();
             for (int i = 0; i < triggerEntries.Count; i++) FindPairsAround(triggerEntries[i], fullPass: true);
             sweep.Clear();
             // Every pair seen is touching now: when the counts agree, no pair ended.
-            if (touching.Count != seenPairs.Count) EndPairs(Ending.NotSeenAgain, leaving: null);
+            if (touching.Count != seenCount) EndPairs(Ending.NotSeenAgain, leaving: null);
         }
         else if (moved.Count > 0)
         {
-            seenPairs.Clear();
             for (int m = 0; m < moved.Count; m++) FindPairsAround(moved[m], fullPass: false);
             sweep.Clear();
             EndPairs(Ending.MovedAndNotSeenAgain, leaving: null);
         }
+        if (CheckAgainstFullPass) Check();
     }
 
     /// <summary>A collider that leaves ends every pair it is in; the exits go out after the next step.</summary>
     public void EndPairsOf(Collider c)
     {
-        if (touching.Count == 0) return;
+        if (c.TouchingKeys is not { Count: > 0 }) return;
         EndPairs(Ending.OfLeaving, c);
     }
 
@@ -94,7 +126,10 @@ internal sealed class TriggerTracker
     /// triggers; a pass around moved bodies looks from all their colliders. Either way each pair is tested once,
     /// from its trigger (the one created first when both are), so both passes find the same pairs.
     /// </summary>
-    private void FindPairsAround(BodyEntry entry, bool fullPass)
+    private void FindPairsAround(BodyEntry entry, bool fullPass) => FindPairsAround(entry, fullPass, checkInto: null);
+
+    /// <summary>The pairs around one body; a check only gathers the touching ones into <paramref name="checkInto"/>, it neither counts nor begins pairs.</summary>
+    private void FindPairsAround(BodyEntry entry, bool fullPass, HashSet<long>? checkInto)
     {
         GatherPairs(entry, ownTriggersOnly: fullPass);
         var pairs = sweep.Pairs;
@@ -108,40 +143,80 @@ internal sealed class TriggerTracker
             if (fullPass && o.IsTrigger && o.Serial < c.Serial) continue;
             if (o.SceneObject == c.SceneObject) continue;
             if (!matrix.Collides(c.Layer, o.Layer)) continue;
+            // Around moved bodies, a pair of two moved bodies is tested from the one numbered first. So every pair is
+            // met once in a pass, and none needs looking up before its test.
+            if (!fullPass && o.Entry is { } oe && oe.Serial < entry.Serial && moved.Has(oe)) continue;
             long key = SerialOrder.PairKey(c, o);
-            if (seenPairs.Contains(key)) continue;
             bool fromC = c.IsTrigger && (!o.IsTrigger || c.Serial < o.Serial);
+            if (checkInto is null) PairTests++;
             if (!(fromC ? ColliderShape.Overlap(shape, otherShape) : ColliderShape.Overlap(otherShape, shape))) continue;
-            seenPairs.Add(key);
-            if (touching.ContainsKey(key)) continue;
-            var pair = TriggerPair.Of(c, o);
-            touching.Add(key, pair);
-            pendingEvents.Add(pair.Event(enter: true));
+            if (checkInto is not null)
+            {
+                checkInto.Add(key);
+                continue;
+            }
+            seenCount++;
+            // The colliders' own lists, not a table of every pair: a spot of thousands of pairs stays in the cache.
+            if (c.TouchingKeys is { } keys)
+            {
+                ref int seenIn = ref CollectionsMarshal.GetValueRefOrNullRef(keys, key);
+                if (!Unsafe.IsNullRef(ref seenIn))
+                {
+                    seenIn = pass;
+                    o.TouchingKeys![key] = pass;
+                    continue;
+                }
+            }
+            BeginPair(key, TriggerPair.Of(c, o));
         }
     }
 
-    /// <summary>The one exit path: the touching pairs <paramref name="rule"/> picks stop touching, and their exits wait for delivery.</summary>
+    /// <summary>
+    /// The one exit path: the touching pairs <paramref name="rule"/> picks stop touching, and their exits wait for
+    /// delivery. Only a full pass looks at every touching pair; the others look at the pairs of the moved bodies'
+    /// colliders or of the leaving collider, so volumes that stood still inside each other cost nothing here.
+    /// </summary>
     private void EndPairs(Ending rule, Collider? leaving)
     {
         scratchKeys.Clear();
-        foreach (var kv in touching)
-            if (Ends(rule, kv.Key, kv.Value, leaving)) scratchKeys.Add(kv.Key);
+        switch (rule)
+        {
+            case Ending.NotSeenAgain:
+                foreach (var kv in touching)
+                    if (kv.Value.A.TouchingKeys![kv.Key] != pass) scratchKeys.Add(kv.Key);
+                break;
+            case Ending.MovedAndNotSeenAgain:
+                for (int m = 0; m < moved.Count; m++)
+                {
+                    var colliders = moved[m].Colliders;
+                    for (int i = 0; i < colliders.Count; i++)
+                        if (colliders[i].TouchingKeys is { } keys)
+                            foreach (var kv in keys)
+                                if (kv.Value != pass) scratchKeys.Add(kv.Key);
+                }
+                break;
+            default:
+                if (leaving!.TouchingKeys is { } own) scratchKeys.AddRange(own.Keys);
+                break;
+        }
+        // A pair of two moved bodies is listed from both; the exits are put in delivery order at dispatch.
         foreach (long key in scratchKeys)
         {
-            pendingEvents.Add(touching[key].Event(enter: false));
-            touching.Remove(key);
+            if (!touching.Remove(key, out var pair)) continue;
+            pair.A.TouchingKeys!.Remove(key);
+            pair.B.TouchingKeys!.Remove(key);
+            pendingEvents.Add(pair.Event(enter: false));
         }
         scratchKeys.Clear();
     }
 
-    private bool Ends(Ending rule, long key, in TriggerPair pair, Collider? leaving) => rule switch
+    private void BeginPair(long key, in TriggerPair pair)
     {
-        Ending.NotSeenAgain => !seenPairs.Contains(key),
-        Ending.MovedAndNotSeenAgain => (Moved(pair.A) || Moved(pair.B)) && !seenPairs.Contains(key),
-        _ => pair.A == leaving || pair.B == leaving,
-    };
-
-    private bool Moved(Collider c) => c.Entry is { } e && moved.Has(e);
+        touching.Add(key, pair);
+        (pair.A.TouchingKeys ??= new Dictionary<long, int>()).Add(key, pass);
+        (pair.B.TouchingKeys ??= new Dictionary<long, int>()).Add(key, pass);
+        pendingEvents.Add(pair.Event(enter: true));
+    }
 
     /// <summary>
     /// Leaves in <see cref="sweep"/> the pairs of boxes that touch between the body's active colliders (only its
