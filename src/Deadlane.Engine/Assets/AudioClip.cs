@@ -13,8 +13,9 @@ public sealed class AudioClip : EngineAsset
 
     public AudioClip(string name) : base(name) { }
 
-    private float[] samples = Array.Empty<float>();
-    private Lazy<float[]>? maker;
+    private readonly float[] samples = Array.Empty<float>();
+    // A given maker's samples, checked once (thread-safe: execution and publication, a failure kept and thrown again).
+    private readonly Lazy<float[]>? made;
 
     /// <summary>A clip from float samples (kept, not copied: the caller hands them over).</summary>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate) : this(name)
@@ -34,9 +35,16 @@ public sealed class AudioClip : EngineAsset
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "a clip needs a positive sample rate");
-        maker = samples;
+        made = new Lazy<float[]>(() =>
+        {
+            var m = samples.Value ?? throw new InvalidOperationException($"the maker of clip '{name}' made no samples");
+            Check(name, m);
+            return m;
+        });
         SampleRate = sampleRate;
     }
+
+    private float[] Made => made is null ? samples : made.Value;
 
     private static void Check(string name, float[] samples)
     {
@@ -44,21 +52,6 @@ public sealed class AudioClip : EngineAsset
         {
             if (!float.IsFinite(samples[i]))
                 throw new ArgumentException($"sample {i} of clip '{name}' is {samples[i]}", nameof(samples));
-        }
-    }
-
-    private float[] Made
-    {
-        get
-        {
-            if (maker is { } m)
-            {
-                var made = m.Value ?? throw new InvalidOperationException($"the maker of clip '{Name}' made no samples");
-                Check(Name, made);
-                samples = made;
-                maker = null;
-            }
-            return samples;
         }
     }
 
@@ -87,10 +80,10 @@ public sealed class AudioClip : EngineAsset
     /// <summary>The samples as 16-bit PCM, the inverse of <see cref="FromPcm16"/>, clamped to the 16-bit range.</summary>
     public short[] ToPcm16()
     {
-        var made = Made;
-        var pcm = new short[made.Length];
-        for (int i = 0; i < made.Length; i++)
-            pcm[i] = (short)Math.Clamp(MathF.Round(made[i] * 32768f), short.MinValue, short.MaxValue);
+        var all = Made;
+        var pcm = new short[all.Length];
+        for (int i = 0; i < all.Length; i++)
+            pcm[i] = (short)Math.Clamp(MathF.Round(all[i] * 32768f), short.MinValue, short.MaxValue);
         return pcm;
     }
 }

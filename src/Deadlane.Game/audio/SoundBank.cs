@@ -122,6 +122,12 @@ public sealed class SoundBank
         return clip;
     }
 
+    /// <summary>
+    /// The samples of the clip named <paramref name="name"/> made afresh on the calling thread, apart from the process's
+    /// shared copy (what a worker runs to make it ahead); null for a name the bank does not know.
+    /// </summary>
+    public static float[]? Synthesise(string name) => recipeList.FirstOrDefault(r => r.name == name).make?.Invoke();
+
     public AudioClip Get(string name) => Find(name) ?? throw new KeyNotFoundException($"the sound bank has no clip named '{name}'");
 
     /// <summary>Builds every clip now, its samples too (a desktop start-up that wants them all uploaded before play begins).</summary>
