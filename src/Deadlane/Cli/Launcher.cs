@@ -20,7 +20,6 @@ public static class Launcher
             stderr.WriteLine($"deadlane: {e.Message}");
             return 2;
         }
-        if (options.StartupReport) Reporting.StartupReport.Begin();
         if (options.Help)
         {
             stdout.WriteLine(HelpText.Write(options.AssetsFolder));

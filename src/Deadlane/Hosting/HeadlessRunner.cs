@@ -25,6 +25,7 @@ public static class HeadlessRunner
 
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
+        if (options.StartupReport) StartupReport.Begin();
         if (!TryStart(ref options, stderr, ref store, ref settings, closeAdsAutomatically: true, out var script, out var host)) return 2;
         StartupReport.Mark("host");
 

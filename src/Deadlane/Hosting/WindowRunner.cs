@@ -23,6 +23,7 @@ public static class WindowRunner
 
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
+        if (options.StartupReport) StartupReport.Begin();
         // A developer's lines go to the log file in the data folder; the terminal shows warnings and errors, each once.
         bool echo = DebugLog.EchoToStandardError;
         using var log = LogFileSink.Open(DataFolder.Resolve, stderr, options.Verbose);
