@@ -9,7 +9,8 @@ namespace Deadlane.Reporting;
 /// stepped; window: drawn and presented). Each mark is the time since the process started, read from the
 /// operating system's start time of the process (on Linux to its clock tick, 10 ms), and the time since
 /// <see cref="Begin"/>, read from one stopwatch; the program marks the steps of its start in order (host built,
-/// first scene loaded, first frame). Off, a mark is one test of a null field.
+/// first scene loaded, first frame). Off, a mark is one test of a null field. It reads clocks only: a run with it
+/// plays and traces as one without it.
 /// </summary>
 public static class StartupReport
 {
@@ -35,8 +36,9 @@ public static class StartupReport
     }
 
     /// <summary>
-    /// The line: <c>startup: main 52 ms, host 140 ms (+88), scene Level1 230 ms (+90), first frame 262 ms (+32)</c>,
-    /// every time from the process's start, the step's own length in brackets. Null when the report is off.
+    /// The line: <c>startup: main 30 ms, host 95 ms (+65, jit 120 in 8), scene Level1 160 ms (+65, jit 119 in 9), ...</c>,
+    /// every time from the process's start; in brackets the step's own length and the methods the runtime compiled
+    /// during it (on any thread) and how long that took. Null when the report is off.
     /// </summary>
     public static string? Format()
     {
