@@ -7,12 +7,15 @@ namespace Deadlane.Game.Audio;
 /// Every sound of the game, synthesised from oscillators, noise, envelopes and filters: nothing is read from
 /// a file. Content names a clip by its name ("ZombieGroan1"); <see cref="Register"/> makes the bank the
 /// catalog's source of clips, so a name the bank does not know is a content fault on load.
-/// Contract: a clip is built the first time it is asked for (content asks when a level or data record is
+/// Contract: a clip is handed out the first time it is asked for (content asks when a level or data record is
 /// loaded, never inside a frame) and then shared; the same name always gives the same samples, on every
 /// run, from its own fixed seed. Every clip is mono 44100 Hz with its peak below full scale; a sound is at most a
 /// few seconds long with no click at either end, while a music loop (<see cref="Loops"/>) runs some seconds and its
-/// end leads into its start without a seam. The loops are the costliest to make, so they are made once for the
-/// process and every bank shares their samples.
+/// end leads into its start without a seam. Synthesis is the costliest part of a start (the loops most), so the
+/// samples of every clip are made once for the process, shared by every bank, and made ahead on worker threads
+/// from the first <see cref="Register"/>: a load hands out clips without waiting, and the first read of a clip's
+/// samples or length (its first play) takes them when made, waits for them while a worker makes them, or makes
+/// them itself when no worker has begun. Each maker reads nothing but its own seed, so who makes it changes nothing.
 /// </summary>
 public sealed class SoundBank
 {
@@ -40,9 +43,6 @@ public sealed class SoundBank
     public const string MenuMusic = "MenuMusic";
     public const string LevelMusic = "LevelMusic";
 
-    private static readonly Lazy<float[]> menuMusic = new(MusicSounds.Menu);
-    private static readonly Lazy<float[]> levelMusic = new(MusicSounds.Levels);
-
     private static readonly (string name, Func<float[]> make)[] recipeList =
     {
         (ZombieGroan1, () => VoiceSounds.Groan(1)),
@@ -66,13 +66,15 @@ public sealed class SoundBank
         (ChestOpen, EffectSounds.ChestOpen),
         (UiClick, EffectSounds.UiClick),
         (Bump, EffectSounds.Bump),
-        (MenuMusic, () => menuMusic.Value),
-        (LevelMusic, () => levelMusic.Value),
+        (MenuMusic, MusicSounds.Menu),
+        (LevelMusic, MusicSounds.Levels),
     };
 
     private static readonly string[] loops = { MenuMusic, LevelMusic };
 
-    private static readonly Dictionary<string, Func<float[]>> recipes = recipeList.ToDictionary(r => r.name, r => r.make, StringComparer.Ordinal);
+    // Thread-safe lazy values (execution and publication): a maker runs once for the process, whoever asks first.
+    private static readonly Dictionary<string, Lazy<float[]>> recipes = recipeList.ToDictionary(r => r.name, r => new Lazy<float[]>(r.make), StringComparer.Ordinal);
+    private static int madeAhead;
     private static readonly string[] names = recipeList.Select(r => r.name).ToArray();
 
     private readonly Dictionary<string, AudioClip> built = new(StringComparer.Ordinal);
@@ -88,21 +90,52 @@ public sealed class SoundBank
     {
         var bank = new SoundBank();
         catalog.SetSource<AudioClip>(bank.Find);
+        MakeAhead();
         return bank;
     }
 
-    /// <summary>The clip named <paramref name="name"/>, built on first request; null for a name the bank does not know.</summary>
+    /// <summary>
+    /// Once for the process: every clip's samples are queued to the thread pool, the loops first (the longest to make),
+    /// so they are ready, or nearly, by the time the first scene plays them.
+    /// </summary>
+    private static void MakeAhead()
+    {
+        if (Interlocked.Exchange(ref madeAhead, 1) != 0) return;
+        foreach (string name in loops) Queue(recipes[name]);
+        foreach (var (name, _) in recipeList)
+            if (Array.IndexOf(loops, name) < 0) Queue(recipes[name]);
+
+        static void Queue(Lazy<float[]> samples) => ThreadPool.UnsafeQueueUserWorkItem(static s =>
+        {
+            // A maker that fails fails again, with the same exception, where the clip is first read.
+            try { _ = s.Value; }
+            catch (Exception) { }
+        }, samples, preferLocal: false);
+    }
+
+    /// <summary>The clip named <paramref name="name"/>, made on first request (its samples when first read); null for a name the bank does not know.</summary>
     public AudioClip? Find(string name)
     {
         if (built.TryGetValue(name, out var clip)) return clip;
-        if (!recipes.TryGetValue(name, out var recipe)) return null;
-        clip = new AudioClip(name, recipe());
+        if (!recipes.TryGetValue(name, out var samples)) return null;
+        clip = new AudioClip(name, samples);
         built.Add(name, clip);
         return clip;
     }
 
+    /// <summary>
+    /// The samples of the clip named <paramref name="name"/> made afresh on the calling thread, apart from the process's
+    /// shared copy (what a worker runs to make it ahead); null for a name the bank does not know.
+    /// </summary>
+    public static float[]? Synthesise(string name) => recipeList.FirstOrDefault(r => r.name == name).make?.Invoke();
+
     public AudioClip Get(string name) => Find(name) ?? throw new KeyNotFoundException($"the sound bank has no clip named {MessageText.Quote(name)}");
 
-    /// <summary>Builds every clip now (a desktop start-up that wants them all uploaded before play begins).</summary>
-    public IReadOnlyList<AudioClip> BuildAll() => Names.Select(Get).ToList();
+    /// <summary>Builds every clip now, its samples too (a desktop start-up that wants them all uploaded before play begins).</summary>
+    public IReadOnlyList<AudioClip> BuildAll()
+    {
+        var all = Names.Select(Get).ToList();
+        foreach (var clip in all) _ = clip.SampleCount;
+        return all;
+    }
 }

@@ -12,7 +12,7 @@ namespace Deadlane.Cli;
 public sealed record CommandLineOptions
 {
     public const string Usage =
-        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--window WxH] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--verbose] [--bot] [--bot-input mixed|keys|gamepad] [--bot-script FILE] [--record FILE] [--guide] [--captions] [--difficulty story|gentle|normal]";
+        "usage: deadlane [--headless] [--scene NAME|FILE] [--seconds S] [--seed N] [--input FILE] [--trace FILE] [--screenshot FILE] [--window WxH] [--assets DIR] [--ads ready|after:SECONDS|never|fail] [--fail-on-errors] [--profile] [--startup-report] [--verbose] [--bot] [--bot-input mixed|keys|gamepad] [--bot-script FILE] [--record FILE] [--guide] [--captions] [--difficulty story|gentle|normal]";
 
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -41,6 +41,8 @@ public sealed record CommandLineOptions
     public string? RecordFile { get; init; }
     /// <summary>After the run, the mean time of each stage of the frame goes to stderr (see FrameProfile).</summary>
     public bool Profile { get; init; }
+    /// <summary>Once the first frame is done, one line on stderr with the times of the start's steps (see StartupReport).</summary>
+    public bool StartupReport { get; init; }
     /// <summary>Window only: every log line on the terminal as well as in the log file (headless runs print them all anyway).</summary>
     public bool Verbose { get; init; }
     /// <summary>The run shows the first-run guide, as a window run a person plays does; headless, bot, screenshot and scripted runs go without it otherwise.</summary>
@@ -80,6 +82,7 @@ public sealed record CommandLineOptions
                 "--bot-script" => o with { BotScriptFile = WritableFile(arg, Value()) },
                 "--record" => o with { RecordFile = WritableFile(arg, Value()) },
                 "--profile" => o with { Profile = true },
+                "--startup-report" => o with { StartupReport = true },
                 "--verbose" => o with { Verbose = true },
                 "--guide" => o with { Guide = true },
                 "--difficulty" => o with { Difficulty = ParseDifficulty(arg, Value()) },

@@ -37,6 +37,7 @@ public static class HelpText
             "  --record FILE          window only: write the session's input, the length of every frame and what it started",
             "                         from; --headless --input FILE replays it frame for frame",
             "  --profile              after the run, print the mean time per frame of each stage of the frame on stderr",
+            "  --startup-report       once the first frame is done, print on stderr how long the start's steps took",
             "  --verbose              window only: print every log line on the terminal too, as a headless run does (the",
             "                         window otherwise files them in deadlane.log of the data folder and prints warnings",
             "                         and errors once each)",

@@ -25,7 +25,9 @@ public static class HeadlessRunner
 
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
+        if (options.StartupReport) StartupReport.Begin();
         if (!TryStart(ref options, stderr, ref store, ref settings, closeAdsAutomatically: true, out var script, out var host)) return 2;
+        StartupReport.Mark("host");
 
         using (host)
         {
@@ -53,6 +55,7 @@ public static class HeadlessRunner
                 errors.Attach();
 
                 if (LoadFirstScene(host, options.Scene, stderr) is not null) return 2;
+                StartupReport.Mark($"scene {runtime.Scenes.ActiveScene?.Name}");
 
                 // A recorded session replays frame for frame; otherwise fixed frames for the asked (or recorded) seconds.
                 var lengths = script.Frames;
@@ -63,6 +66,11 @@ public static class HeadlessRunner
                     for (long f = 0; f < frames && !runtime.QuitRequested && !(bot?.Bot.Done ?? false); f++)
                     {
                         runtime.Step(lengths is null ? GameHost.HeadlessFrame : lengths[(int)f]);
+                        if (f == 0 && StartupReport.On)
+                        {
+                            StartupReport.Mark("first frame");
+                            StartupReport.WriteOnce(stderr);
+                        }
                         RunTrace.Flush();
                         if (RunTrace.WriteError is { } failed)
                         {

@@ -23,6 +23,7 @@ public static class WindowRunner
 
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr, IKeyValueStore? store = null, GameSettings? settings = null)
     {
+        if (options.StartupReport) StartupReport.Begin();
         // A developer's lines go to the log file in the data folder; the terminal shows warnings and errors, each once.
         bool echo = DebugLog.EchoToStandardError;
         using var log = LogFileSink.Open(DataFolder.Resolve, stderr, options.Verbose);
@@ -51,6 +52,7 @@ public static class WindowRunner
         // A person playing sees the first-run guide; a capture, the bot or a run of scripted input only with --guide.
         if (!capture && !options.Bot && options.InputFile is null) options = options with { Guide = true };
         if (!HeadlessRunner.TryStart(ref options, stderr, ref store, ref settings, closeAdsAutomatically: closeAds, out var script, out var host, sound)) return 2;
+        StartupReport.Mark("host");
         using (host)
         {
             var runtime = host.Runtime;
@@ -76,6 +78,7 @@ public static class WindowRunner
             }
             using (window)
             {
+                StartupReport.Mark("window");
                 window.Attach(runtime);
                 SessionRecorder? recorder = null;
                 // The player's full-screen action (F11 unless remapped), read after each frame's input stage.
@@ -115,13 +118,18 @@ public static class WindowRunner
                         stderr.WriteLine($"deadlane: {error}");
                         return 2;
                     }
+                    StartupReport.Mark($"scene {runtime.Scenes.ActiveScene?.Name}");
                     if (options.Profile) runtime.Profile = new FrameProfile(runtime.Stages);
                     try
                     {
                         if (capture)
                         {
                             long frames = Math.Max(1, (long)Math.Round((options.Seconds ?? DefaultScreenshotSeconds) / GameHost.HeadlessFrame));
-                            for (long f = 0; f < frames && !runtime.QuitRequested; f++) window.Step(runtime, GameHost.HeadlessFrame);
+                            for (long f = 0; f < frames && !runtime.QuitRequested; f++)
+                            {
+                                window.Step(runtime, GameHost.HeadlessFrame);
+                                if (f == 0) FirstFramePresented(stderr);
+                            }
                             window.Renderer.SaveScreenshot(options.ScreenshotFile!);
                             DebugLog.Log($"window: saved {options.ScreenshotFile}");
                         }
@@ -135,6 +143,7 @@ public static class WindowRunner
                                 float frame = bot is not null ? GameHost.HeadlessFrame : Math.Clamp(window.FrameSeconds, 0.001f, 0.1f);
                                 recorder?.Frames.Add(frame);
                                 window.Step(runtime, frame);
+                                FirstFramePresented(stderr);
                                 if (fullScreen?.WasPressedThisFrame() == true) window.ToggleFullScreen();
                             }
                         }
@@ -162,6 +171,13 @@ public static class WindowRunner
                 }
             }
         }
+    }
+
+    private static void FirstFramePresented(TextWriter stderr)
+    {
+        if (!StartupReport.On) return;
+        StartupReport.Mark("first frame");
+        StartupReport.WriteOnce(stderr);
     }
 
     /// <summary>

@@ -49,6 +49,19 @@ public class WindowLogTests
     }
 
     [DisplayFact]
+    public void A_capture_with_a_startup_report_prints_the_window_s_steps_in_order_once_its_first_frame_is_shown()
+    {
+        var (code, terminal, _) = Capture("--startup-report");
+        Assert.True(code == 0, string.Join('\n', terminal));
+        var line = Assert.Single(terminal);
+        var m = System.Text.RegularExpressions.Regex.Match(line,
+            @"^startup: main (\d+) ms, host (\d+) ms \([^)]*\), window (\d+) ms \([^)]*\), scene Level1 (\d+) ms \([^)]*\), first frame (\d+) ms \([^)]*\)$");
+        Assert.True(m.Success, line);
+        var times = Enumerable.Range(1, 5).Select(g => int.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(times.Order(), times);
+    }
+
+    [DisplayFact]
     public void A_log_file_that_cannot_be_opened_is_one_warning_and_the_capture_still_succeeds()
     {
         string data = Directory.CreateTempSubdirectory("deadlane-window-log-").FullName;

@@ -31,4 +31,57 @@ public class AudioClipTests
         var e = Assert.Throws<ArgumentException>(() => new AudioClip("broken", new[] { 0f, bad }));
         Assert.Contains("sample 1 of clip 'broken'", e.Message);
     }
+
+    [Fact]
+    public void A_clip_given_its_maker_makes_its_samples_once_when_first_read()
+    {
+        int runs = 0;
+        var clip = new AudioClip("made", new Lazy<float[]>(() =>
+        {
+            Interlocked.Increment(ref runs);
+            return new float[22050];
+        }));
+        Assert.Equal(0, runs);
+
+        Assert.Equal(0.5f, clip.Length);
+        Assert.Equal(22050, clip.SampleCount);
+        Assert.Equal(22050, clip.Samples.Length);
+        Assert.Equal(new short[22050], clip.ToPcm16());
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void A_maker_read_from_many_threads_at_once_runs_once_and_every_reader_gets_its_samples()
+    {
+        int runs = 0;
+        using var go = new ManualResetEventSlim();
+        var clip = new AudioClip("shared", new Lazy<float[]>(() =>
+        {
+            Interlocked.Increment(ref runs);
+            Thread.Sleep(20);
+            return new[] { 0.25f, -0.5f };
+        }));
+        var counts = new int[8];
+        var readers = Enumerable.Range(0, counts.Length).Select(i => new Thread(() =>
+        {
+            go.Wait();
+            counts[i] = clip.SampleCount;
+        })).ToList();
+        readers.ForEach(t => t.Start());
+        go.Set();
+        readers.ForEach(t => t.Join());
+
+        Assert.Equal(1, runs);
+        Assert.All(counts, c => Assert.Equal(2, c));
+        Assert.Equal(-0.5f, clip.Samples[1]);
+    }
+
+    [Fact]
+    public void A_made_sample_that_is_not_a_number_is_refused_when_read()
+    {
+        var clip = new AudioClip("broken", new Lazy<float[]>(() => new[] { 0f, 0f, float.NaN }));
+
+        var e = Assert.Throws<ArgumentException>(() => clip.Length);
+        Assert.Contains("sample 2 of clip 'broken'", e.Message);
+    }
 }

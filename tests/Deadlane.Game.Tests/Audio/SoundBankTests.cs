@@ -72,6 +72,36 @@ public sealed class SoundBankTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_made_ahead_on_a_worker_has_the_samples_of_its_recipe_run_alone_in_any_order()
+    {
+        // A fresh bank hands out clips at once; their samples come from the process's workers (or whoever asked first).
+        var bank = new SoundBank();
+        var clips = SoundBank.Names.Select(bank.Get).ToList();
+
+        // Made again on this thread, last name first, each equals the shared copy bit for bit.
+        foreach (var name in SoundBank.Names.Reverse())
+        {
+            var alone = SoundBank.Synthesise(name)!;
+            var shared = clips.Single(c => c.Name == name).Samples.ToArray();
+            Assert.True(alone.AsSpan().SequenceEqual(shared), $"{name} made ahead differs from {name} made alone");
+        }
+        Assert.Null(SoundBank.Synthesise("NoSuchClip"));
+        Assert.Null(bank.Find("NoSuchClip"));
+    }
+
+    [Fact]
+    public void Clips_asked_for_from_many_threads_at_once_share_one_copy_of_their_samples()
+    {
+        var banks = Enumerable.Range(0, 8).Select(_ => new SoundBank()).ToArray();
+        var seen = new float[banks.Length][][];
+        Parallel.For(0, banks.Length, b => seen[b] = SoundBank.Names.Select(n => banks[b].Get(n).Samples.ToArray()).ToArray());
+
+        for (int b = 1; b < banks.Length; b++)
+            for (int n = 0; n < SoundBank.Names.Count; n++)
+                Assert.True(seen[0][n].AsSpan().SequenceEqual(seen[b][n]), $"bank {b} heard another {SoundBank.Names[n]}");
+    }
+
+    [Fact]
     public void Every_clip_the_shipped_content_names_is_a_synthesised_clip()
     {
         using var host = GameHost.Create(new HostSettings { AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore() });

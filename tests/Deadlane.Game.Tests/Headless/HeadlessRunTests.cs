@@ -43,6 +43,26 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_startup_report_prints_one_line_of_the_start_s_steps_in_order_and_keeps_the_trace_and_summary()
+    {
+        var plain = HeadlessRun.Run(null, "--scene", "Level1", "--seconds", "0.5", "--seed", "3");
+        var reported = HeadlessRun.Run(null, "--scene", "Level1", "--seconds", "0.5", "--seed", "3", "--startup-report");
+        Assert.Equal(0, reported.ExitCode);
+        Assert.Equal(plain.Trace, reported.Trace);
+        Assert.Equal(plain.Summary, reported.Summary);
+        Assert.DoesNotContain("startup:", plain.Stderr);
+        Assert.DoesNotContain("startup:", reported.Stdout);
+
+        var lines = reported.Stderr.Replace("\r", "").Split('\n').Where(l => l.StartsWith("startup:", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        var m = System.Text.RegularExpressions.Regex.Match(line,
+            @"^startup: main (\d+) ms, host (\d+) ms \(\+\d+, jit \d+ in \d+\), scene Level1 (\d+) ms \(\+\d+, jit \d+ in \d+\), first frame (\d+) ms \(\+\d+, jit \d+ in \d+\)$");
+        Assert.True(m.Success, line);
+        var times = Enumerable.Range(1, 4).Select(g => int.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(times.Order(), times);
+    }
+
+    [Fact]
     public void Scripted_press_clicks_the_named_button_in_the_frame_that_reaches_its_time()
     {
         string script = HeadlessRun.TempFile("""[{"at": 0.5, "press": "StartButton"}, {"at": 1.0, "press": "StartButton"}]""");
