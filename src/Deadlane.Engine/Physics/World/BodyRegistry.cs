@@ -111,6 +111,9 @@ internal sealed class BodyRegistry
         }
         dirtyBodies.Clear();
         gathered.Clear();
+        // Room for every body of the scene, parked ones counted: a ragdoll's bones coming in at a death grow no list.
+        Bodies.EnsureCapacity(Bodies.Count + parkedCount);
+        TriggerEntries.EnsureCapacity(Count);
 
         foreach (var c in dirtyColliders) PlaceCollider(c);
         dirtyColliders.Clear();

@@ -56,6 +56,18 @@ internal sealed class JointSet
     /// <summary>Joints that start every step from rest are listed again before the next step.</summary>
     public void PreprocessingChanged() => coldDirty = true;
 
+    /// <summary>
+    /// Room for every joint in the scene, made or waiting (a living rig's joints wait while its bones are parked), so
+    /// a ragdoll's joints coming in at a death grow none of the lists; the library's own constraints are still made then.
+    /// </summary>
+    public void Reserve()
+    {
+        int all = built.Count + waiting.Count;
+        built.EnsureCapacity(all);
+        cold.EnsureCapacity(all);
+        JointedPairs.EnsureCapacity(all);
+    }
+
     /// <summary>At the safe point, first: joints that changed or left come apart while their bodies are still valid.</summary>
     public void TakeApartChanged()
     {
@@ -254,7 +266,8 @@ internal sealed class JointSet
             cone.Initialize(J.V(axis), AngularLimit.FromDegree(0f, Math.Clamp(j.SwingLimit, 0f, 180f)));
             var twist = world.CreateConstraint<TwistAngle>(b1, b2);
             twist.Initialize(J.V(axis), J.V(axis), AngularLimit.FromDegree(low, high));
-            made.Constraints = new Constraint[] { socket, cone, twist };
+            // One array of the joint's whole size: the friction servo, when there is one, takes the last place.
+            made.Constraints = j.Friction > 0f ? new Constraint[] { socket, cone, twist, null! } : new Constraint[] { socket, cone, twist };
         }
         if (turned) b2.Orientation = actual;
         if (j.Friction > 0f)
@@ -267,10 +280,14 @@ internal sealed class JointSet
             servo.Softness = 0f;
             servo.MaximumTorque = j.Friction;
             made.FrictionServo = servo;
-            var withServo = new Constraint[made.Constraints.Length + 1];
-            made.Constraints.CopyTo(withServo, 0);
-            withServo[^1] = servo;
-            made.Constraints = withServo;
+            if (made.Hinge is null) made.Constraints[^1] = servo;
+            else
+            {
+                var withServo = new Constraint[made.Constraints.Length + 1];
+                made.Constraints.CopyTo(withServo, 0);
+                withServo[^1] = servo;
+                made.Constraints = withServo;
+            }
         }
         if (inReference)
         {
