@@ -30,7 +30,7 @@ public class FightAllocationTests
 
     /// <summary>
     /// A ragdoll coming into the library's world: 11 bodies, 13 shapes and 40 constraints made by the library, its
-    /// contacts in the steps after; about 29 KB a death today. Four times that is a fault (a list or a search growing).
+    /// contacts in the steps after; about 24 KB a death today. Five times that is a fault (a list or a search growing).
     /// </summary>
     private const long PhysicsBytesPerDeath = 120_000;
 

@@ -89,8 +89,12 @@ internal sealed class JointSet
             var j = waiting[i];
             if (!j.IsActive || j.IsDestroyed) { waiting.RemoveAt(i); continue; }
             if (TryBuild(j)) waiting.RemoveAt(i);
+            else if (j.SpareEntry is null && !j.IsHinge) j.SpareEntry = new JointEntry(j, BallConstraints(j));
         }
     }
+
+    /// <summary>The constraints of a joint that is not a hinge: ball socket, cone and twist, and the friction servo if it has friction.</summary>
+    private static int BallConstraints(CharacterJoint j) => j.Friction > 0f ? 4 : 3;
 
     /// <summary>Whether a made joint ties the body to one that is not idle (<see cref="BodyRegistry.IsIdle"/>): it must not be parked.</summary>
     public bool TiesToBusy(BodyEntry e)
@@ -212,7 +216,14 @@ internal sealed class JointSet
         }
         var b1 = e1?.Body ?? world.NullBody;
         var b2 = e2.Body;
-        var made = new JointEntry(j, e1, e2);
+        JointEntry made;
+        if (j.SpareEntry is { } spare)
+        {
+            j.SpareEntry = null;
+            made = spare;
+            made.Tie(e1, e2);
+        }
+        else made = new JointEntry(j, e1, e2);
 
         // Everything is measured in the reference pose: this object as it stood against the connected one
         // when the joint was set up (a world joint: where it stands now), whatever pose it has been turned to since.
@@ -266,8 +277,13 @@ internal sealed class JointSet
             cone.Initialize(J.V(axis), AngularLimit.FromDegree(0f, Math.Clamp(j.SwingLimit, 0f, 180f)));
             var twist = world.CreateConstraint<TwistAngle>(b1, b2);
             twist.Initialize(J.V(axis), J.V(axis), AngularLimit.FromDegree(low, high));
-            // One array of the joint's whole size: the friction servo, when there is one, takes the last place.
-            made.Constraints = j.Friction > 0f ? new Constraint[] { socket, cone, twist, null! } : new Constraint[] { socket, cone, twist };
+            // One array of the joint's whole size (made ahead with a spare record): the friction servo, when there is
+            // one, takes the last place.
+            int count = BallConstraints(j);
+            if (made.Constraints.Length != count) made.Constraints = new Constraint[count];
+            made.Constraints[0] = socket;
+            made.Constraints[1] = cone;
+            made.Constraints[2] = twist;
         }
         if (turned) b2.Orientation = actual;
         if (j.Friction > 0f)
