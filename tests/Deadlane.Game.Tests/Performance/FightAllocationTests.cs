@@ -51,7 +51,8 @@ public class FightAllocationTests
             var ragdolls = scene.FindObjectsOfType<RagDollManager>();
             PlayWorld.OpenDoor();
             // Warm: the run under way and three fights over, so every path has run and the lists a fight fills have
-            // grown to their size (one grows by 536 B in the frame after the third death, once).
+            // grown to their size (the character's view gathers the enemy colliders within its radius, and its list
+            // grows from 32 to 64 in the frame after the third death: 536 B, once).
             for (int f = 0; f < 60 * 30 && ragdolls.Count(r => r.IsRagdoll) < 3; f++) Frame(host);
             for (int f = 0; f < 60; f++) Frame(host);
             int deadBefore = ragdolls.Count(r => r.IsRagdoll);
