@@ -49,6 +49,8 @@ public sealed class CharacterJoint : Component
     // (constraints, bodies, pivots) is in its own record, linked here.
     internal PhysicsWorld? World;
     internal JointEntry? Entry;
+    /// <summary>Made ahead while the joint waits for a parked body, taken when it is made.</summary>
+    internal JointEntry? SpareEntry;
     /// <summary>Waiting in the world's list of changed joints for its next safe point (a flag here costs nothing per joint).</summary>
     internal bool Queued;
     /// <summary>The mark of its entry in the world's list of joints waiting for their bodies; 0 when it waits for none.</summary>

@@ -76,6 +76,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly PhysicsQueries queries;
     /// <summary>Something was activated, deactivated or changed since the last safe point.</summary>
     private bool structureDirty;
+    private bool stepping;
+    private long allocatedBytes;
 
     private PhysicsWorld(GameRuntime runtime)
     {
@@ -136,6 +138,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
+    /// <summary>
+    /// Bytes allocated on this thread while this world applied changes (bodies, shapes and joints coming in or going
+    /// out) or stepped, since it was made. A ragdoll coming in still allocates here: the library makes a new body
+    /// object for every body it takes in (one it let go cannot come back), a new constraint for every part of a joint
+    /// and a new contact for every pair of shapes that begins to touch. Read it to hold the rest of a frame to nothing.
+    /// </summary>
+    public long AllocatedBytes => allocatedBytes;
+
     // ----- queries -----
 
     /// <summary>
@@ -164,6 +174,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
     // ----- the fixed step -----
 
     public void StepWorld(float dt)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stepping = true;
+        Step(dt);
+        stepping = false;
+        allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void Step(float dt)
     {
         moved.BeginStep();
         ApplyPendingChanges();
@@ -206,11 +225,19 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         if (!structureDirty) return;
         structureDirty = false;
+        long before = stepping ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        ApplyChanges();
+        if (!stepping) allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void ApplyChanges()
+    {
         // Joints that changed or left come apart first, while their bodies are still valid.
         joints.TakeApartChanged();
         registry.Apply();
         // Parked bodies that joints tie to busy bodies come in before the joints are made.
         while (joints.KeepInTiedParked(registry)) registry.Apply();
+        joints.Reserve();
         joints.BuildWaiting();
         var unplaced = registry.Unplaced;
         for (int i = 0; i < unplaced.Count; i++)

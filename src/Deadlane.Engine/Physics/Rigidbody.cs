@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     // Run-time state, reset whenever the component is created.
     internal PhysicsWorld? World;
     internal BodyEntry? Entry;
+    /// <summary>Made ahead while the body is parked, taken when it comes in (<see cref="BodyEntry(Rigidbody, int)"/>).</summary>
+    internal BodyEntry? SpareEntry;
     /// <summary>Live but kept out of the library's world (kinematic, no collider, no move waiting): Entry is null.</summary>
     internal bool Parked;
     /// <summary>A joint ties this body to one that is not idle: it is not parked again while it lives.</summary>

@@ -20,15 +20,38 @@ internal sealed class BodyEntry
         Owner = owner;
         Serial = serial;
         Depth = depth;
+        Colliders = new();
+        Shapes = new();
+    }
+
+    /// <summary>
+    /// A record made ahead for a parked body, with room for its colliders, so its coming in (a death) makes none:
+    /// it is numbered and given its library body then (<see cref="Enter"/>), and is used once.
+    /// </summary>
+    public BodyEntry(Rigidbody component, int colliders)
+    {
+        Body = null!;
+        Component = component;
+        Owner = component.SceneObject;
+        Colliders = new(colliders);
+        Shapes = new(colliders);
+    }
+
+    /// <summary>A record made ahead takes its body, serial and depth as it comes in.</summary>
+    public void Enter(JBody body, int serial, int depth)
+    {
+        Body = body;
+        Serial = serial;
+        Depth = depth;
     }
 
     public JBody Body;
     public readonly Rigidbody? Component;
     public readonly SceneObject Owner;
-    public readonly int Serial;
-    public readonly int Depth;
-    public readonly List<Collider> Colliders = new();
-    public readonly List<ColliderShape> Shapes = new();
+    public int Serial { get; private set; }
+    public int Depth { get; private set; }
+    public readonly List<Collider> Colliders;
+    public readonly List<ColliderShape> Shapes;
 
     /// <summary>Centre of mass in the owner's frame (rotation only: shapes are already scaled).</summary>
     public Vector3 CenterOfMass;

@@ -111,8 +111,11 @@ internal sealed class BodyRegistry
         {
             if (IsLive(rb) && rb.Entry is null)
             {
-                bool park = !rb.KeptIn && CanPark(rb) && !HasLiveCollider(rb);
+                int owned = 0;
+                bool park = !rb.KeptIn && CanPark(rb) && !HasLiveCollider(rb, out owned);
                 SetParked(rb, park);
+                // The record it will come in with is made now, at the load, not at its death.
+                if (park) rb.SpareEntry ??= new BodyEntry(rb, owned);
                 if (park) continue;
                 CreateBodyEntry(rb);
             }
@@ -124,6 +127,9 @@ internal sealed class BodyRegistry
         foreach (var rb in dirtyBodies) rb.Queued = false;
         dirtyBodies.Clear();
         gathered.Clear();
+        // Room for every body of the scene, parked ones counted: a ragdoll's bones coming in at a death grow no list.
+        Bodies.EnsureCapacity(Bodies.Count + parkedCount);
+        TriggerEntries.EnsureCapacity(Count);
 
         foreach (var c in dirtyColliders) PlaceCollider(c);
         dirtyColliders.Clear();
@@ -235,13 +241,19 @@ internal sealed class BodyRegistry
         MarkDirty(rb);
     }
 
-    private bool HasLiveCollider(Rigidbody rb)
+    /// <summary>Whether a collider of the body's own is on; <paramref name="owned"/> counts them, on or off.</summary>
+    private bool HasLiveCollider(Rigidbody rb, out int owned)
     {
         gathered.Clear();
         rb.SceneObject.GetComponentsInChildren(gathered, includeInactive: true);
         bool any = false;
+        owned = 0;
         foreach (var c in gathered)
-            if (IsLive(c) && OwnerOf(c) == rb) { any = true; break; }
+        {
+            if (OwnerOf(c) != rb) continue;
+            owned++;
+            if (IsLive(c)) any = true;
+        }
         gathered.Clear();
         return any;
     }
@@ -324,7 +336,14 @@ internal sealed class BodyRegistry
     private void CreateBodyEntry(Rigidbody rb)
     {
         var body = world.CreateRigidBody();
-        var e = new BodyEntry(body, rb, rb.SceneObject, ++nextBodySerial, Depth(rb.SceneObject));
+        BodyEntry e;
+        if (rb.SpareEntry is { } spare)
+        {
+            rb.SpareEntry = null;
+            e = spare;
+            e.Enter(body, ++nextBodySerial, Depth(rb.SceneObject));
+        }
+        else e = new BodyEntry(body, rb, rb.SceneObject, ++nextBodySerial, Depth(rb.SceneObject));
         body.Tag = e;
         rb.Entry = e;
         var t = rb.Transform;

@@ -17,13 +17,31 @@ internal sealed class JointEntry
         Body2 = body2;
     }
 
+    /// <summary>
+    /// A record made ahead for a joint waiting on a parked body, with its list of <paramref name="constraints"/>, so
+    /// its making (a death) makes none of ours: it takes its bodies then (<see cref="Tie"/>), and is used once.
+    /// </summary>
+    public JointEntry(CharacterJoint joint, int constraints)
+    {
+        Joint = joint;
+        Body2 = null!;
+        Constraints = new Constraint[constraints];
+    }
+
+    /// <summary>A record made ahead takes the joint's two bodies as the joint is made.</summary>
+    public void Tie(BodyEntry? body1, BodyEntry body2)
+    {
+        Body1 = body1;
+        Body2 = body2;
+    }
+
     public readonly CharacterJoint Joint;
 
     /// <summary>The connected body, or null for the world.</summary>
-    public readonly BodyEntry? Body1;
+    public BodyEntry? Body1 { get; private set; }
 
     /// <summary>The body on the joint's own object.</summary>
-    public readonly BodyEntry Body2;
+    public BodyEntry Body2 { get; private set; }
 
     public Constraint[] Constraints = Array.Empty<Constraint>();
     public HingeJoint? Hinge;

@@ -62,6 +62,18 @@ internal sealed class JointSet
     /// <summary>Joints that start every step from rest are listed again before the next step.</summary>
     public void PreprocessingChanged() => coldDirty = true;
 
+    /// <summary>
+    /// Room for every joint in the scene, made or waiting (a living rig's joints wait while its bones are parked), so
+    /// a ragdoll's joints coming in at a death grow none of the lists; the library's own constraints are still made then.
+    /// </summary>
+    public void Reserve()
+    {
+        int all = built.Count + waiting.Count;
+        built.EnsureCapacity(all);
+        cold.EnsureCapacity(all);
+        JointedPairs.EnsureCapacity(all);
+    }
+
     /// <summary>At the safe point, first: joints that changed or left come apart while their bodies are still valid.</summary>
     public void TakeApartChanged()
     {
@@ -83,6 +95,7 @@ internal sealed class JointSet
             var (j, mark) = waiting[i];
             if (j.WaitingMark != mark) continue;
             if (!j.IsActive || j.IsDestroyed || TryBuild(j)) j.WaitingMark = 0;
+            else if (j.SpareEntry is null && !j.IsHinge) j.SpareEntry = new JointEntry(j, BallConstraints(j));
         }
         waiting.RemoveAll(static w => w.Joint.WaitingMark != w.Mark);
     }
@@ -92,6 +105,9 @@ internal sealed class JointSet
         j.WaitingMark = ++lastWaitingMark;
         waiting.Add((j, j.WaitingMark));
     }
+
+    /// <summary>The constraints of a joint that is not a hinge: ball socket, cone and twist, and the friction servo if it has friction.</summary>
+    private static int BallConstraints(CharacterJoint j) => j.Friction > 0f ? 4 : 3;
 
     /// <summary>Whether a made joint ties the body to one that is not idle (<see cref="BodyRegistry.IsIdle"/>): it must not be parked.</summary>
     public bool TiesToBusy(BodyEntry e)
@@ -213,7 +229,14 @@ internal sealed class JointSet
         }
         var b1 = e1?.Body ?? world.NullBody;
         var b2 = e2.Body;
-        var made = new JointEntry(j, e1, e2);
+        JointEntry made;
+        if (j.SpareEntry is { } spare)
+        {
+            j.SpareEntry = null;
+            made = spare;
+            made.Tie(e1, e2);
+        }
+        else made = new JointEntry(j, e1, e2);
 
         // Everything is measured in the reference pose: this object as it stood against the connected one
         // when the joint was set up (a world joint: where it stands now), whatever pose it has been turned to since.
@@ -267,7 +290,13 @@ internal sealed class JointSet
             cone.Initialize(J.V(axis), AngularLimit.FromDegree(0f, Math.Clamp(j.SwingLimit, 0f, 180f)));
             var twist = world.CreateConstraint<TwistAngle>(b1, b2);
             twist.Initialize(J.V(axis), J.V(axis), AngularLimit.FromDegree(low, high));
-            made.Constraints = new Constraint[] { socket, cone, twist };
+            // One array of the joint's whole size (made ahead with a spare record): the friction servo, when there is
+            // one, takes the last place.
+            int count = BallConstraints(j);
+            if (made.Constraints.Length != count) made.Constraints = new Constraint[count];
+            made.Constraints[0] = socket;
+            made.Constraints[1] = cone;
+            made.Constraints[2] = twist;
         }
         if (turned) b2.Orientation = actual;
         if (j.Friction > 0f)
@@ -280,10 +309,14 @@ internal sealed class JointSet
             servo.Softness = 0f;
             servo.MaximumTorque = j.Friction;
             made.FrictionServo = servo;
-            var withServo = new Constraint[made.Constraints.Length + 1];
-            made.Constraints.CopyTo(withServo, 0);
-            withServo[^1] = servo;
-            made.Constraints = withServo;
+            if (made.Hinge is null) made.Constraints[^1] = servo;
+            else
+            {
+                var withServo = new Constraint[made.Constraints.Length + 1];
+                made.Constraints.CopyTo(withServo, 0);
+                withServo[^1] = servo;
+                made.Constraints = withServo;
+            }
         }
         if (inReference)
         {
