@@ -104,4 +104,27 @@ public class PosePlacementTests
         Assert.True(y.Hits(-10f, 40f));
         Assert.False(y.Hits(-10f, 0f));
     }
+
+    [Fact]
+    public void A_kinematic_body_placed_into_a_resting_ball_pushes_it_in_that_same_step()
+    {
+        var s = new PhysicsScene();
+        s.Floor(100f);
+        var ball = s.Add("Ball", new Vector3(20f, 0.5f, 0f));
+        var ballBody = Body(ball);
+        Sphere(ball, 0.5f);
+        var pusher = s.Add("Pusher", new Vector3(0f, 0.5f, 0f));
+        Body(pusher, kinematic: true, gravity: false);
+        Box(pusher, Vector3.One);
+        s.Start();
+        s.Step(30);
+        Assert.True(ballBody.Velocity.Length() < 0.05f, $"the ball settles first ({ballBody.Velocity})");
+
+        // Half inside the ball from its left: the contact is found in this step (not one later, as it would be if the
+        // pusher's broad-phase proxy waited for the step's own pass) and pushes the ball to the right.
+        pusher.Transform.Position = new Vector3(19.2f, 0.5f, 0f);
+        s.StepOnce();
+
+        Assert.True(ballBody.Velocity.X > 1e-3f, $"the ball moves off at {ballBody.Velocity}");
+    }
 }
