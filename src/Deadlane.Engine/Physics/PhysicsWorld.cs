@@ -206,6 +206,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     public void DispatchTriggers() => triggers.Dispatch();
 
+    /// <summary>How many times a body was put at a pose by hand so far, each with its whole pose in one broad-phase update (for tests).</summary>
+    internal long BodyPlacements => poses.Placements;
+
     /// <summary>How many times two colliders' shapes were tested for overlap by the trigger pass so far (for tests).</summary>
     internal long TriggerPairTests => triggers.PairTests;
 

@@ -79,4 +79,7 @@ internal sealed class BodyEntry
 
     /// <summary>The step in which the body last moved or may have moved (awake, teleported, driven, projected).</summary>
     public int MovedStamp;
+
+    /// <summary>How many times the body was placed at a pose by hand (for tests).</summary>
+    public int Placements;
 }

@@ -124,11 +124,21 @@ internal sealed class PoseSync
         e.MovedThisStep = true;
     }
 
+    /// <summary>How many times a body was placed at a pose by hand since the world began (for tests).</summary>
+    public long Placements { get; private set; }
+
+    /// <summary>
+    /// Puts the body at a new pose by hand. The position goes into the body's data first and the orientation through
+    /// the library's setter, so the whole pose reaches its bounds, its contacts and its broad-phase proxies in one
+    /// update (a position and then an orientation through the setters would update the broad phase twice).
+    /// </summary>
     private void Teleport(BodyEntry e, Vector3 position, Quaternion rotation, bool keepVelocity)
     {
         moved.Mark(e);
+        Placements++;
+        e.Placements++;
         var body = e.Body;
-        body.Position = J.V(position + Vector3.Transform(e.CenterOfMass, rotation));
+        body.Data.Position = J.V(position + Vector3.Transform(e.CenterOfMass, rotation));
         body.Orientation = J.Q(rotation);
         if (!keepVelocity && body.MotionType == MotionType.Kinematic)
         {
