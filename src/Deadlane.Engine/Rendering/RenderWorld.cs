@@ -26,6 +26,8 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     /// <summary>Slots of renderers that left outside the visibility walk, emptied in place and closed up before the list is next read.</summary>
     private int holes;
     private bool walking;
+    // The visibility walk's slot, and how many renderers at or before it left during the walk since it last moved.
+    private int walkAt, walkSkips;
     private readonly List<Camera> cameras = new(4);
     private readonly List<Light> lights = new(2);
     private readonly List<ParticleEffect> effects = new(32);
@@ -143,14 +145,12 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     {
         int i = r.WorldIndex;
         if (!Holds(renderers, i, r)) return;
-        // A level's load switches thousands of parts off one after another: closing the list up at each would cost
-        // their number squared. The walk, whose index goes over the list as it stands, sees it close up at once.
-        if (walking) RemoveAt(renderers, i, static (x, index) => x.WorldIndex = index);
-        else
-        {
-            renderers[i] = null!;
-            holes++;
-        }
+        // A level's load, or a crowd going out of view, switches thousands of parts off one after another: closing
+        // the list up at each would cost their number squared. The slot is emptied and closed up later in one walk;
+        // the visibility walk passes over empty slots as if the list had closed up at once (see WalkVisibility).
+        renderers[i] = null!;
+        holes++;
+        if (walking && i <= walkAt) walkSkips++;
         r.WorldIndex = -1;
         r.World = null;
         if (r.isVisible)
@@ -205,7 +205,8 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
     /// <summary>Closes up the emptied slots in one walk, keeping the order.</summary>
     private void CloseHoles()
     {
-        if (holes == 0) return;
+        // Slots keep their places while the visibility walk goes over them.
+        if (holes == 0 || walking) return;
         holes = 0;
         int kept = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -293,11 +294,23 @@ public sealed class RenderWorld : IFrameSystem, ISceneScoped
         finally { walking = false; }
     }
 
+    // The walk goes over the renderers as a list that closes up at each removal, with an index that only counts
+    // up: a renderer at or before the index that leaves during the walk moves every later one a place down, so
+    // the one next in line is passed over, as the order of the visibility notifications has always been.
     private void WalkVisibility()
     {
-        for (int i = 0; i < renderers.Count; i++)
+        walkAt = -1;
+        walkSkips = 0;
+        while (true)
         {
-            var r = renderers[i];
+            int step = 1 + walkSkips;
+            walkSkips = 0;
+            int at = walkAt;
+            while (step > 0 && ++at < renderers.Count)
+                if (renderers[at] is not null) step--;
+            if (at >= renderers.Count) return;
+            walkAt = at;
+            var r = renderers[at];
             if (r.VisibilityHandlers.Count == 0) continue;
             r.VisibilityPass = pass;
             bool seen = Seen(r);
