@@ -8,8 +8,9 @@ namespace Deadlane.Bench;
 
 /// <summary>
 /// One whole unpaced frame in the window (input, update, physics, animation, visibility, drawing, UI, the swap)
-/// of Level1 crowded to 200 enemies (<see cref="CrowdLevels.Crowd"/>), at 1280 x 720, the character run and kept
-/// in the first stretch as in <see cref="CrowdFrameBenchmarks"/>. Needs a display (run under
+/// of Level1 crowded to 200 or 400 enemies (<see cref="CrowdLevels.Crowd"/>), at 1280 x 720, the character run and kept
+/// in the first stretch as in <see cref="CrowdFrameBenchmarks"/>; beside it (<see cref="BareRaylib"/>) raylib alone
+/// drawing the meshes the frame draws, frozen where they stood after the warm-up (<see cref="BareRaylibScene"/>). Needs a display (run under
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>); without one it says so and measures nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,8 +21,13 @@ public class CrowdWindowBenchmarks
     private Deadlane.Engine.SceneModel.SceneObject player = null!;
     private int frames;
 
-    [Params(200)]
+    [Params(200, 400)]
     public int Enemies = 200;
+
+    [Params(false, true)]
+    public bool BareRaylib;
+
+    private BareRaylibScene? bare;
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +45,10 @@ public class CrowdWindowBenchmarks
         player = host.Runtime.Scenes.ActiveScene!.FindWithTag("Player")!;
         new Deadlane.Game.World.EventManager().OpenDoor();
         for (int i = 0; i < 300; i++) Step();
+        if (!BareRaylib) return;
+        var world = host.Runtime.Require<Deadlane.Engine.Rendering.RenderWorld>();
+        bare = new BareRaylibScene(world, BareRaylibScene.InView(world, window.Renderer.TargetSize));
+        Console.WriteLine($"CrowdWindowBenchmarks: bare raylib draws {bare.Parts} parts; the lit renderer's last frame made {window.Renderer.LastDrawCalls} draw calls");
     }
 
     private void Step()
@@ -55,7 +65,8 @@ public class CrowdWindowBenchmarks
     public void Frame()
     {
         if (window is null) return;
-        Step();
+        if (bare is not null) bare.Draw();
+        else Step();
     }
 
     [GlobalCleanup]

@@ -15,25 +15,25 @@ namespace Deadlane.Bench;
 
 /// <summary>
 /// Whole frames in the window (update, visibility, drawing, the UI, the swap), unpaced: the Showcase scene,
-/// a lane with 200 zombies whose bones swing every frame, and beside them a bare raylib loop drawing the same
-/// 200 x 11 part meshes one DrawMesh call each, as the cost a naive backend would pay; the zombie lane is also
+/// a lane with 200 (and 400) zombies whose bones swing every frame, and beside them a bare raylib loop drawing the same
+/// 200 (400) x 11 part meshes one DrawMesh call each, as the cost a naive backend would pay; the zombie lane is also
 /// measured without its draw stage, to tell the frame's own work from the drawing. Needs a display
 /// (run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>); without one every benchmark says so and returns.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowBenchmarks
 {
-    private const int Zombies = 200;
     private GameHost? host;
     private DesktopWindow? window;
-    private Raylib_cs.Mesh[] bareMeshes = Array.Empty<Raylib_cs.Mesh>();
-    private Matrix4x4[] bareMatrices = Array.Empty<Matrix4x4>();
-    private Raylib_cs.Material bareMaterial;
-    private Camera3D bareCamera;
+    private BareRaylibScene? bare;
     private bool noDisplay;
 
-    [Params("Showcase", "Lane200Zombies", "Lane200ZombiesNoDraw", "BareRaylib200Zombies")]
+    [Params("Showcase", "Lane200Zombies", "Lane200ZombiesNoDraw", "BareRaylib200Zombies", "Lane400Zombies", "BareRaylib400Zombies")]
     public string Case = "Showcase";
+
+    // 200 zombies stand five abreast on 160 m of lane; 400 stand ten abreast on the same lane, so both fill the same view.
+    private int Zombies => Case.Contains("400", StringComparison.Ordinal) ? 400 : 200;
+    private bool Bare => Case.StartsWith("BareRaylib", StringComparison.Ordinal);
 
     /// <summary>Swings a zombie's arms and legs every frame, so its bones move as under a clip.</summary>
     public sealed class Shamble : Component
@@ -82,7 +82,7 @@ public class WindowBenchmarks
         if (Case == "Showcase") runtime.Scenes.LoadNow("Showcase");
         else BuildZombieLane(runtime);
         for (int i = 0; i < 30; i++) window.Step(runtime, 1f / 60f); // uploads, first allocations, starts
-        if (Case == "BareRaylib200Zombies") PrepareBare(runtime);
+        if (Bare) PrepareBare(runtime);
         // The same frame without its draw stage: what updates, animation and visibility cost on their own.
         if (Case == "Lane200ZombiesNoDraw") runtime.Renderer = null;
     }
@@ -100,9 +100,11 @@ public class WindowBenchmarks
         var templates = host!.Content.Templates;
         foreach (float z in new[] { -20f, 20f, 60f, 100f })
             runtime.Instantiate(templates.Get(GameArt.LaneSectionTemplate), new Vector3(0, 0, z), Quaternion.Identity);
+        int abreast = Zombies / 40;
+        float step = 6f / abreast;
         for (int i = 0; i < Zombies; i++)
         {
-            var at = new Vector3(-2.4f + (i % 5) * 1.2f, 0, 4f + (i / 5) * 2f);
+            var at = new Vector3(-3f + step * 0.5f + (i % abreast) * step, 0, 4f + (i / abreast) * 2f);
             var zombie = runtime.Instantiate(templates.Get(GameArt.ZombieModel), at, MathX.Euler(0, 180f + (i * 37 % 40) - 20f, 0));
             zombie.AddComponent<Shamble>();
         }
@@ -114,57 +116,19 @@ public class WindowBenchmarks
         var world = runtime.Require<RenderWorld>();
         var parts = new List<Renderer>();
         foreach (var r in world.Renderers) if (r is SkinnedMeshRenderer) parts.Add(r);
-        var cache = new Dictionary<Deadlane.Engine.Rendering.Mesh, Raylib_cs.Mesh>();
-        bareMeshes = new Raylib_cs.Mesh[parts.Count];
-        bareMatrices = new Matrix4x4[parts.Count];
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var m = parts[i].DrawnMesh!;
-            if (!cache.TryGetValue(m, out var uploaded))
-            {
-                uploaded = Upload(m);
-                cache[m] = uploaded;
-            }
-            bareMeshes[i] = uploaded;
-            bareMatrices[i] = RaylibSpace.ModelMatrix(parts[i].WorldMatrix);
-        }
-        bareMaterial = Raylib.LoadMaterialDefault();
-        var cam = world.ActiveCamera!.Transform;
-        bareCamera = new Camera3D(RaylibSpace.Point(cam.Position), RaylibSpace.Point(cam.Position + cam.Forward), RaylibSpace.Direction(cam.Up), 55f, CameraProjection.Perspective);
-    }
-
-    private static unsafe Raylib_cs.Mesh Upload(Deadlane.Engine.Rendering.Mesh m)
-    {
-        var rm = new Raylib_cs.Mesh(m.VertexCount, m.TriangleCount);
-        rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices(); rm.AllocTexCoords();
-        var v = rm.VerticesAs<Vector3>(); var n = rm.NormalsAs<Vector3>(); var c = rm.ColorsAs<Color>();
-        for (int i = 0; i < m.VertexCount; i++)
-        {
-            v[i] = m.Vertices[i];
-            n[i] = m.Normals[i];
-            var col = m.Colors[i];
-            c[i] = new Color((byte)(col.X * 255), (byte)(col.Y * 255), (byte)(col.Z * 255), (byte)255);
-        }
-        RaylibSpace.Triangles(m.Indices, rm.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref rm, false);
-        return rm;
+        bare = new BareRaylibScene(world, parts);
     }
 
     [Benchmark]
     public void Frame()
     {
         if (noDisplay) return;
-        if (Case != "BareRaylib200Zombies")
+        if (!Bare)
         {
             window!.Step(host!.Runtime, 1f / 60f);
             return;
         }
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(163, 181, 201, 255));
-        Raylib.BeginMode3D(bareCamera);
-        for (int i = 0; i < bareMeshes.Length; i++) Raylib.DrawMesh(bareMeshes[i], bareMaterial, bareMatrices[i]);
-        Raylib.EndMode3D();
-        Raylib.EndDrawing();
+        bare!.Draw();
     }
 
     [GlobalCleanup]
