@@ -316,32 +316,12 @@ public sealed class FocusTests
 }
 
 /// <summary>An icon dragged as the inventory drags its icons, with no click handler of its own (so the focus carries it).</summary>
-public sealed class CarriedIcon : Recorder, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class CarriedIcon : LiftedIcon
 {
-    public Transform? Destination;
-
-    public void OnBeginDrag(PointerEventData e)
+    // Settles into its place, as the inventory's icons do.
+    protected override void Settle(UiRect rect)
     {
-        Note("begin");
-        Destination = Transform.Parent;
-        var root = Transform;
-        while (root.Parent is not null) root = root.Parent;
-        GetComponent<UiRect>()!.SetParent(root);
-        GetComponent<Image>()!.RaycastTarget = false;
-    }
-
-    public void OnDrag(PointerEventData e)
-    {
-        Note("drag");
-        GetComponent<UiRect>()!.ScreenPosition = e.Position;
-    }
-
-    public void OnEndDrag(PointerEventData e)
-    {
-        Note($"end under {Destination?.SceneObject.Name}");
-        // Settles into its place, as the inventory's icons do.
-        GetComponent<UiRect>()!.SetParent(Destination, keepScreenPosition: false);
-        GetComponent<UiRect>()!.AnchoredPosition = new Vector2(10, 10);
-        GetComponent<Image>()!.RaycastTarget = true;
+        rect.SetParent(Destination, keepScreenPosition: false);
+        rect.AnchoredPosition = new Vector2(10, 10);
     }
 }

@@ -98,7 +98,7 @@ public sealed class DropRecorder : Recorder, IDropHandler
 /// An icon that is dragged the way the inventory drags its icons: lifted to the root and no longer a
 /// ray-cast target while dragged, attached at the end of the drag under whatever a drop target chose.
 /// </summary>
-public sealed class DraggedIcon : Recorder, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+public abstract class LiftedIcon : Recorder, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public Transform? Destination;
 
@@ -121,10 +121,17 @@ public sealed class DraggedIcon : Recorder, IBeginDragHandler, IDragHandler, IEn
     public void OnEndDrag(PointerEventData e)
     {
         Note($"end under {Destination?.SceneObject.Name}");
-        GetComponent<UiRect>()!.SetParent(Destination);
+        Settle(GetComponent<UiRect>()!);
         GetComponent<Image>()!.RaycastTarget = true;
     }
 
+    /// <summary>Puts the icon under <see cref="Destination"/> as the drag ends.</summary>
+    protected virtual void Settle(UiRect rect) => rect.SetParent(Destination);
+}
+
+/// <summary>A lifted icon that also hears clicks.</summary>
+public sealed class DraggedIcon : LiftedIcon, IPointerClickHandler
+{
     public void OnPointerClick(PointerEventData e) => Note("click");
 }
 
