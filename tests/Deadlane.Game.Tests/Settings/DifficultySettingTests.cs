@@ -21,25 +21,13 @@ namespace Deadlane.Game.Tests.Settings;
 [Collection("Static state")]
 public sealed class DifficultySettingTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("deadlane-difficulty-").FullName;
-    private readonly List<string> log = new();
-    private readonly Action<LogLevel, string> sink;
+    private readonly LoggedFolder scratch = new("deadlane-difficulty-");
 
-    public DifficultySettingTests()
-    {
-        sink = (_, message) => log.Add(message);
-        DebugLog.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        DebugLog.RemoveSink(sink);
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => scratch.Dispose();
 
     private string Write(string text)
     {
-        string path = Path.Combine(folder, GameSettings.FileName);
+        string path = Path.Combine(scratch.Folder, GameSettings.FileName);
         File.WriteAllText(path, text);
         return path;
     }
@@ -53,7 +41,7 @@ public sealed class DifficultySettingTests : IDisposable
     public void Settings_json_reads_the_difficulty_and_an_older_file_without_it_reads_normal(string text, DifficultyLevel expected)
     {
         Assert.Equal(expected, SettingsFile.Load(Write(text)).Game.Difficulty);
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
     }
 
     [Theory]
@@ -64,7 +52,7 @@ public sealed class DifficultySettingTests : IDisposable
     {
         string path = Write($$"""{"difficulty": {{value}}, "volume": 0.5}""");
         var settings = SettingsFile.Load(path);
-        string line = Assert.Single(log);
+        string line = Assert.Single(scratch.Lines);
         Assert.Contains($"'{path}'", line);
         Assert.Contains(expected, line);
         Assert.DoesNotContain("\n", line);
@@ -74,7 +62,7 @@ public sealed class DifficultySettingTests : IDisposable
     [Fact]
     public void A_change_of_the_difficulty_is_saved_in_settings_json_and_read_back()
     {
-        string path = Path.Combine(folder, GameSettings.FileName);
+        string path = Path.Combine(scratch.Folder, GameSettings.FileName);
         var host = GameHost.Create(new HostSettings
         {
             AssetsFolder = HeadlessRun.AssetsFolder, Store = new InMemoryKeyValueStore(), SettingsFile = path,
@@ -89,7 +77,7 @@ public sealed class DifficultySettingTests : IDisposable
         }
         Assert.Contains("\"difficulty\": \"gentle\"", File.ReadAllText(path));
         Assert.Equal(DifficultyLevel.Gentle, SettingsFile.Load(path).Game.Difficulty);
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
     }
 
     [Theory]

@@ -16,23 +16,11 @@ namespace Deadlane.Game.Tests.Settings;
 [Collection("Static state")]
 public sealed class GameSettingsServiceTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("deadlane-settings-").FullName;
-    private readonly List<string> log = new();
-    private readonly Action<LogLevel, string> sink;
+    private readonly LoggedFolder scratch = new("deadlane-settings-", LogLevel.Warning);
 
-    public GameSettingsServiceTests()
-    {
-        sink = (level, message) => { if (level >= LogLevel.Warning) log.Add(message); };
-        DebugLog.AddSink(sink);
-    }
+    public void Dispose() => scratch.Dispose();
 
-    public void Dispose()
-    {
-        DebugLog.RemoveSink(sink);
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private string SettingsPath => Path.Combine(folder, "settings.json");
+    private string SettingsPath => Path.Combine(scratch.Folder, "settings.json");
 
     private static (GameRuntime runtime, AudioService audio, AdService ads) Services()
     {
@@ -88,7 +76,7 @@ public sealed class GameSettingsServiceTests : IDisposable
 
         Assert.Equal(new[] { "70% False True saved=True", "70% False False saved=True", "70% True False saved=True", "70% True True saved=True" }, heard);
         Assert.Equal((new PlayerSettingValues { Volume = 0.7f, FullScreen = true }, new GameSettingValues { AdFree = true }), (settings.Values, game.Values));
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
     }
 
     /// <summary>The settings after volume, full screen and ad-free as a new file writes them, at their defaults.</summary>
@@ -130,12 +118,12 @@ public sealed class GameSettingsServiceTests : IDisposable
 
         byte[] bytes = File.ReadAllBytes(SettingsPath);
         Assert.Equal(after, Encoding.UTF8.GetString(bytes));
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
         // Read back as the game reads it: comments and trailing commas allowed.
         int bom = bytes.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }) ? 3 : 0;
         using var json = JsonDocument.Parse(bytes.AsMemory(bom), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = json.RootElement;
         Assert.Equal((0.3, true, false), (root.GetProperty("volume").GetDouble(), root.GetProperty("fullScreen").GetBoolean(), root.GetProperty("adFree").GetBoolean()));
-        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(scratch.Folder).Select(Path.GetFileName));
     }
 }

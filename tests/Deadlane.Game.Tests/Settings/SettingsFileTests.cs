@@ -8,25 +8,13 @@ namespace Deadlane.Game.Tests.Settings;
 [Collection("Static state")]
 public sealed class SettingsFileTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("deadlane-settings-").FullName;
-    private readonly List<string> log = new();
-    private readonly Action<LogLevel, string> sink;
+    private readonly LoggedFolder scratch = new("deadlane-settings-");
 
-    public SettingsFileTests()
-    {
-        sink = (_, message) => log.Add(message);
-        DebugLog.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        DebugLog.RemoveSink(sink);
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => scratch.Dispose();
 
     private string Write(string text)
     {
-        string path = Path.Combine(folder, GameSettings.FileName);
+        string path = Path.Combine(scratch.Folder, GameSettings.FileName);
         File.WriteAllText(path, text);
         return path;
     }
@@ -34,11 +22,11 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void A_missing_file_is_the_defaults_without_a_word()
     {
-        var settings = SettingsFile.Load(Path.Combine(folder, GameSettings.FileName));
+        var settings = SettingsFile.Load(Path.Combine(scratch.Folder, GameSettings.FileName));
         Assert.Equal(new GameSettings(), settings);
         Assert.Equal((1f, false, false, "000000000", "after:2", 3f),
             (settings.Player.Volume, settings.Player.FullScreen, settings.Game.AdFree, settings.AdAppKey, settings.Ads.ToString(), settings.AdCountdown));
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
     }
 
     [Fact]
@@ -73,7 +61,7 @@ public sealed class SettingsFileTests : IDisposable
             AdAppKey = "0a1b2c3d4", Ads = AdBehaviour.After(1.5f), AdCountdown = 5f, File = path,
         }, settings);
         Assert.Equal(new Dictionary<Guid, string> { [Guid.Parse("6216f774-37c5-4a1f-88e8-e28658b3cf34")] = "<Keyboard>/l" }, settings.Player.Bindings);
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
 
         var ads = settings.ToAdSettings(AdBehaviour.Fail, closeAutomatically: true);
         Assert.Equal(("0a1b2c3d4", true, AdBehaviour.Fail, 5f, true), (ads.AppKey, ads.AdvertsOff, ads.Behaviour, ads.CountdownSeconds, ads.CloseAutomatically));
@@ -110,7 +98,7 @@ public sealed class SettingsFileTests : IDisposable
             "stickDeadZone" => player.StickDeadZone,
             _ => player.StickSensitivity,
         };
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
         Assert.Equal((float)value, read);
     }
 
@@ -149,7 +137,7 @@ public sealed class SettingsFileTests : IDisposable
 
         var settings = SettingsFile.Load(path);
 
-        string line = Assert.Single(log);
+        string line = Assert.Single(scratch.Lines);
         Assert.Contains($"'{path}'", line);
         Assert.Contains(expected, line);
         var read = new GameSettings { File = path };
@@ -161,7 +149,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         // The map the bindings are checked against is the current game's, and its assets folder has none.
         var runtime = new Deadlane.Engine.Core.GameRuntime();
-        Deadlane.Engine.Input.InputSystem.Install(runtime).Maps = new Deadlane.Engine.Input.InputActionLibrary(folder);
+        Deadlane.Engine.Input.InputSystem.Install(runtime).Maps = new Deadlane.Engine.Input.InputActionLibrary(scratch.Folder);
         runtime.MakeCurrent();
         try
         {
@@ -170,7 +158,7 @@ public sealed class SettingsFileTests : IDisposable
 
             var settings = SettingsFile.Load(path);
 
-            Assert.Empty(log);
+            Assert.Empty(scratch.Lines);
             Assert.Equal("<Keyboard>/l", settings.Player.Bindings[noBinding]);
         }
         finally
@@ -184,7 +172,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         string path = Write("""{"volume": 2, "ads": "often", "adFree": true}""");
         var settings = SettingsFile.Load(path);
-        string line = Assert.Single(log);
+        string line = Assert.Single(scratch.Lines);
         Assert.Contains("'volume'", line);
         Assert.Contains("'ads'", line);
         Assert.True(settings.Game.AdFree);
@@ -201,7 +189,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         string path = Write(text.Replace("\\n", "\n"));
         var settings = SettingsFile.Load(path);
-        string line = Assert.Single(log);
+        string line = Assert.Single(scratch.Lines);
         Assert.Contains($"'{path}'", line);
         Assert.Contains(expected, line);
         Assert.Equal(new GameSettings { File = path }, settings);
@@ -210,10 +198,10 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void A_folder_in_the_files_place_is_one_line_and_every_default()
     {
-        string path = Path.Combine(folder, GameSettings.FileName);
+        string path = Path.Combine(scratch.Folder, GameSettings.FileName);
         Directory.CreateDirectory(path);
         Assert.Equal(new GameSettings(), SettingsFile.Load(path));
-        string line = Assert.Single(log);
+        string line = Assert.Single(scratch.Lines);
         Assert.Contains($"'{path}' cannot be read", line);
     }
 
@@ -222,7 +210,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         string path = Write("""{"volume": 7, "adFree": true}""");
         string? data = Environment.GetEnvironmentVariable("DEADLANE_DATA_DIR");
-        Environment.SetEnvironmentVariable("DEADLANE_DATA_DIR", folder);
+        Environment.SetEnvironmentVariable("DEADLANE_DATA_DIR", scratch.Folder);
         try
         {
             var stdout = new StringWriter();
@@ -235,9 +223,9 @@ public sealed class SettingsFileTests : IDisposable
         {
             Environment.SetEnvironmentVariable("DEADLANE_DATA_DIR", data);
         }
-        string line = Assert.Single(log, l => l.StartsWith("Settings:", StringComparison.Ordinal));
+        string line = Assert.Single(scratch.Lines, l => l.StartsWith("Settings:", StringComparison.Ordinal));
         Assert.Contains($"'{path}'", line);
         Assert.Contains("'volume' must be a number from 0 to 1, not 7", line);
-        Assert.True(File.Exists(Path.Combine(folder, "progress.db")));
+        Assert.True(File.Exists(Path.Combine(scratch.Folder, "progress.db")));
     }
 }

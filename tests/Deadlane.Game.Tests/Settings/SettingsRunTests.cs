@@ -15,29 +15,17 @@ namespace Deadlane.Game.Tests.Settings;
 [Collection("Static state")]
 public sealed class SettingsRunTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("deadlane-settings-run-").FullName;
-    private readonly List<string> log = new();
-    private readonly Action<LogLevel, string> sink;
+    private readonly LoggedFolder scratch = new("deadlane-settings-run-", LogLevel.Warning);
 
-    public SettingsRunTests()
-    {
-        sink = (level, message) => { if (level >= LogLevel.Warning) log.Add(message); };
-        DebugLog.AddSink(sink);
-    }
+    public void Dispose() => scratch.Dispose();
 
-    public void Dispose()
-    {
-        DebugLog.RemoveSink(sink);
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private string SettingsPath => Path.Combine(folder, GameSettings.FileName);
-    private string ProgressPath => Path.Combine(folder, SqliteKeyValueStore.DefaultFileName);
+    private string SettingsPath => Path.Combine(scratch.Folder, GameSettings.FileName);
+    private string ProgressPath => Path.Combine(scratch.Folder, SqliteKeyValueStore.DefaultFileName);
 
     private JsonElement Run(string? script, double seconds)
     {
         string? data = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, folder);
+        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, scratch.Folder);
         string? scriptFile = script is null ? null : HeadlessRun.TempFile(script);
         try
         {
@@ -131,7 +119,7 @@ public sealed class SettingsRunTests : IDisposable
         var second = Run(script: null, seconds: 0.1);
         Assert.Equal((0.1, true, true), Settings(second));
         Assert.Equal(Chosen, Others(second));
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
     }
 
     [Fact]
@@ -143,6 +131,6 @@ public sealed class SettingsRunTests : IDisposable
         Run("""[{"at": 0.1, "press": "SettingsButton"}, {"at": 0.2, "press": "Volume/Down"}]""", seconds: 0.3);
 
         Assert.Equal(new GameSettings { Player = new() { Volume = 0.9f }, File = SettingsPath }, SettingsFile.Load(SettingsPath));
-        Assert.Empty(log);
+        Assert.Empty(scratch.Lines);
     }
 }
