@@ -11,6 +11,7 @@ namespace Deadlane.Bench;
 /// iteration (<see cref="ProgramRun"/>). Both grow with the number of enemies, no faster.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)] // every job (--job short too): one window per load, never two from the state the first left
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class EnemyGridBenchmarks
 {

@@ -10,7 +10,9 @@ namespace Deadlane.Bench;
 /// frames rather than a state a long warm-up left behind.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
+[InvocationCount(1)] // every job (--job short too): one window per load, never two from the state the first left
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7, id: "FreshLoad")]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, id: "FreshProcess")]
 public class Level1FrameBenchmarks
 {
     private readonly ProgramRun run = new("Level1");

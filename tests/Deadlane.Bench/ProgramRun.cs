@@ -13,6 +13,9 @@ namespace Deadlane.Bench;
 /// input. Benchmarks measure a fixed window of its frames, <see cref="From"/> to <see cref="To"/> (by default 10 s to 40 s), and load it
 /// again for every window, so no window starts from a state the warm-up left behind (a crowd that has run into
 /// the character, settled, died or left): the window is the program's own frames, those the difference of a 40 s and a 10 s run measures.
+/// A benchmark's <c>FreshLoad</c> job measures the window in a process that has already played it (its code compiled
+/// at full speed, the sounds made); its <c>FreshProcess</c> job measures the first window of new processes, as the
+/// program's own run has it.
 /// </summary>
 public sealed class ProgramRun : IDisposable
 {
