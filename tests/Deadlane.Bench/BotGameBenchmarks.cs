@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Deadlane.Cli;
 using Deadlane.Engine.Storage;
 using Deadlane.Hosting;
@@ -8,9 +9,12 @@ namespace Deadlane.Bench;
 /// <summary>
 /// The bot's whole game headless, as <c>--headless --bot</c> runs it: New game on the menu, the three streets with
 /// their fights, checkpoints and shops, and back to the menu (about 4 minutes of game time, some 14,000 frames),
-/// through the real program with a store in memory and the ad network's defaults.
+/// through the real program with a store in memory and the ad network's defaults. <c>WarmProcess</c> plays game after
+/// game in one process; <c>FreshProcess</c> plays the first game of new processes, as <c>--headless --bot</c> does.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(id: "WarmProcess")]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, id: "FreshProcess")]
 public class BotGameBenchmarks
 {
     [Params(1UL)]

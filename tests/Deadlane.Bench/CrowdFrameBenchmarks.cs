@@ -1,55 +1,45 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Deadlane.Engine.Storage;
-using Deadlane.Game.Player;
-using Deadlane.Hosting;
+using BenchmarkDotNet.Engines;
 
 namespace Deadlane.Bench;
 
 /// <summary>
 /// One headless frame of Level1 with its road crowded to 50 ... 800 enemies (<see cref="CrowdLevels.Crowd"/>):
-/// game logic, animation, navigation, physics with triggers and visibility, as the game runs them. The run is
-/// started and the character kept in the first stretch of the road, put back every second and a half with its
-/// health topped up, so far enemies wander while those ahead of it within reach run at it, frame after frame.
-/// The setup also counts the bytes every one of 600 frames allocates (the allocation column is an average; this
-/// is the worst frame) and prints them.
+/// game logic, animation, navigation, physics with triggers and visibility, as <c>--headless --scene</c> runs
+/// them with no input. Each iteration loads the level into a new host and measures its frames from 10 s to 40 s
+/// (<see cref="ProgramRun"/>), the frames the program's own run spends in the difference of a 40 s and a 10 s run,
+/// so the figure is the program's and never a state thousands of warm-up frames left behind. The cleanup also
+/// counts the bytes every one of the window's first 600 frames allocates (the allocation column is an average;
+/// this is the worst frame) and prints them.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)] // every job (--job short too): one window per load, never two from the state the first left
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7, id: "FreshLoad")]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, id: "FreshProcess")]
 public class CrowdFrameBenchmarks
 {
-    private GameHost host = null!;
-    private int frames;
-    private Deadlane.Engine.SceneModel.SceneObject player = null!;
+    private ProgramRun run = null!;
 
     [Params(50, 100, 200, 400, 800)]
     public int Enemies = 200;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        host = GameHost.Create(new HostSettings { Seed = 1, AssetsFolder = BenchAssets.Locate(), Store = new InMemoryKeyValueStore() });
-        if (!host.Runtime.Scenes.LoadNow(CrowdLevels.Crowd(Enemies))) throw new InvalidOperationException(host.Runtime.Scenes.LastError);
-        player = host.Runtime.Scenes.ActiveScene!.FindWithTag("Player")!;
-        new Deadlane.Game.World.EventManager().OpenDoor();
-        for (int i = 0; i < 600; i++) Step();
-        FrameAllocations.Report($"Crowd{Enemies}", 600, Step);
-    }
+    public void Setup() => run = new ProgramRun(CrowdLevels.Crowd(Enemies));
 
+    [IterationSetup]
+    public void Load() => run.Start();
+
+    /// <summary>Counts the allocations last, on a load of its own, so the fresh process's window is its first.</summary>
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
-
-    private void Step()
+    public void Cleanup()
     {
-        host.Runtime.Step(GameHost.HeadlessFrame);
-        if (++frames % 90 == 0)
-        {
-            player.Transform.Position = new Vector3(0, 0.02f, 6f);
-            PlayerHealth.playerHealth = 3;
-        }
+        run.Start();
+        FrameAllocations.Report($"Crowd{Enemies}", 600, run.Step);
+        run.Dispose();
     }
 
-    [Benchmark]
-    public void Frame() => Step();
+    [Benchmark(OperationsPerInvoke = ProgramRun.DefaultFrames)]
+    public void Frame() => run.Window();
 }
 
 /// <summary>Counts what each of a run of frames allocates on this thread and prints the total and the worst frame.</summary>

@@ -1,43 +1,28 @@
 using BenchmarkDotNet.Attributes;
-using Deadlane.Engine.Storage;
-using Deadlane.Hosting;
+using BenchmarkDotNet.Engines;
 
 namespace Deadlane.Bench;
 
 /// <summary>
-/// One headless frame of the shipped first level while the character runs: physics, triggers, navigation,
-/// animation, the player's and the enemies' components. The run is started and warmed up first; the frame is
-/// measured while the character is on its way between the zombies.
+/// One headless frame of the shipped first level as <c>--headless --scene Level1</c> plays it with no input:
+/// physics, triggers, navigation, animation, the player's and the enemies' components. Each iteration loads the
+/// level into a new host and measures its frames from 10 s to 40 s (<see cref="ProgramRun"/>), the program's own
+/// frames rather than a state a long warm-up left behind.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)] // every job (--job short too): one window per load, never two from the state the first left
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7, id: "FreshLoad")]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, id: "FreshProcess")]
 public class Level1FrameBenchmarks
 {
-    private GameHost host = null!;
-    private int frames;
+    private readonly ProgramRun run = new("Level1");
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        host = GameHost.Create(new HostSettings { AssetsFolder = BenchAssets.Locate(), Store = new InMemoryKeyValueStore() });
-        host.Runtime.Scenes.LoadNow("Level1");
-        new Deadlane.Game.World.EventManager().OpenDoor();
-        for (int i = 0; i < 120; i++) Step();
-    }
+    [IterationSetup]
+    public void Load() => run.Start();
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => run.Dispose();
 
-    private void Step()
-    {
-        host.Runtime.Step(GameHost.HeadlessFrame);
-        // Keep the character in the stretch before the first zombie so every frame is alike.
-        if (++frames % 90 == 0)
-        {
-            var player = host.Runtime.Scenes.ActiveScene!.FindWithTag("Player")!;
-            player.Transform.Position = new System.Numerics.Vector3(0, 0.02f, 6f);
-        }
-    }
-
-    [Benchmark]
-    public void Frame() => Step();
+    [Benchmark(OperationsPerInvoke = ProgramRun.DefaultFrames)]
+    public void Frame() => run.Window();
 }
