@@ -42,6 +42,17 @@ public sealed class FocusTests
 
         public string? Focused => Focus.Focused?.Name;
 
+        /// <summary>An inventory canvas with three drop slots in a row, far enough apart that left and right walk them.</summary>
+        public (SceneObject A, SceneObject B, SceneObject C) ThreeSlots()
+        {
+            var canvas = W.Canvas("Inventory");
+            var slots = (W.Box("slotA", canvas, 100, 100, 100, 100), W.Box("slotB", canvas, 500, 100, 100, 100), W.Box("slotC", canvas, 800, 100, 100, 100));
+            W.Add<IconSlot>(slots.Item1);
+            W.Add<IconSlot>(slots.Item2);
+            W.Add<IconSlot>(slots.Item3);
+            return slots;
+        }
+
         /// <summary>A button that notes its clicks in the shared log.</summary>
         public SceneObject Button(string name, SceneObject parent, float x, float y, float w = 100, float h = 60)
         {
@@ -223,13 +234,7 @@ public sealed class FocusTests
     public void An_icon_that_is_also_a_button_is_clicked_by_confirm_not_carried()
     {
         var f = new FocusWorld();
-        var canvas = f.W.Canvas("Inventory");
-        var slotA = f.W.Box("slotA", canvas, 100, 100, 100, 100);
-        var slotB = f.W.Box("slotB", canvas, 500, 100, 100, 100);
-        var slotC = f.W.Box("slotC", canvas, 800, 100, 100, 100);
-        f.W.Add<IconSlot>(slotA);
-        f.W.Add<IconSlot>(slotB);
-        f.W.Add<IconSlot>(slotC);
+        var (slotA, _, slotC) = f.ThreeSlots();
         var icon = f.W.Box("icon", slotA, 10, 10, 80, 80);
         f.W.Add<DraggedIcon>(icon);
         f.W.Add<DraggedIcon>(f.W.Box("other", slotC, 10, 10, 80, 80));
@@ -246,11 +251,7 @@ public sealed class FocusTests
     public void A_carried_icon_drops_where_the_focus_is_refused_drops_included_and_back_puts_it_down_unmoved()
     {
         var f = new FocusWorld();
-        var canvas = f.W.Canvas("Inventory");
-        var slotA = f.W.Box("slotA", canvas, 100, 100, 100, 100);
-        var slotB = f.W.Box("slotB", canvas, 500, 100, 100, 100);
-        var slotC = f.W.Box("slotC", canvas, 800, 100, 100, 100);
-        foreach (var s in new[] { slotA, slotB, slotC }) f.W.Add<IconSlot>(s);
+        var (slotA, slotB, slotC) = f.ThreeSlots();
         var icon = f.W.Box("icon", slotA, 10, 10, 80, 80);
         icon.AddComponent<CarriedIcon>().Log = f.W.Log;
         f.W.Box("other", slotC, 10, 10, 80, 80);
